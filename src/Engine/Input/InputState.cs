@@ -1,0 +1,69 @@
+namespace Homestead.Engine;
+
+/// <summary>
+/// Named virtual buttons and axes, read as pressed this frame, held, released this frame, or an axis value.
+/// Sources (keyboard bindings, on-screen controls, input scripts, tests) write into it before a frame;
+/// the frame's end clears the one-frame edges and the per-frame deltas.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<string> _held = [];
+    private readonly HashSet<string> _down = [];
+    private readonly HashSet<string> _up = [];
+    private readonly Dictionary<string, float> _axes = [];
+    private readonly Dictionary<string, float> _deltas = [];
+
+    public bool GetButtonDown(string name) => _down.Contains(name);
+    public bool GetButton(string name) => _held.Contains(name) || _down.Contains(name);
+    public bool GetButtonUp(string name) => _up.Contains(name);
+    public float GetAxis(string name) =>
+        (_axes.TryGetValue(name, out var v) ? v : 0f) + (_deltas.TryGetValue(name, out var d) ? d : 0f);
+
+    /// <summary>Starts holding a button; the frame it starts in reads it as pressed.</summary>
+    public void Press(string name) { if (_held.Add(name)) _down.Add(name); }
+    public void Release(string name) { if (_held.Remove(name)) _up.Add(name); }
+    public void SetHeld(string name, bool held) { if (held) Press(name); else Release(name); }
+    /// <summary>Pressed and released within one frame.</summary>
+    public void Tap(string name) { _down.Add(name); _up.Add(name); }
+
+    /// <summary>A lasting axis value (a stick).</summary>
+    public void SetAxis(string name, float value) => _axes[name] = value;
+    /// <summary>An amount for this frame only (a mouse movement).</summary>
+    public void AddAxisDelta(string name, float delta) => _deltas[name] = (_deltas.TryGetValue(name, out var d) ? d : 0f) + delta;
+
+    /// <summary>Pointer position in screen pixels, origin top-left.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerUp { get; private set; }
+    public float Wheel { get; set; }
+
+    /// <summary>Set by the widget layer when this frame's pointer press landed on a widget.</summary>
+    public bool PointerOverUi { get; set; }
+
+    /// <summary>True while the cursor is locked for looking around (set by the game, applied by the window).</summary>
+    public bool CursorLocked { get; set; }
+
+    public void SetPointer(bool held)
+    {
+        if (held && !PointerHeld) PointerDown = true;
+        if (!held && PointerHeld) PointerUp = true;
+        PointerHeld = held;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var n in _held.ToArray()) Release(n);
+        _axes.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        _down.Clear();
+        _up.Clear();
+        _deltas.Clear();
+        PointerDown = false;
+        PointerUp = false;
+        Wheel = 0;
+    }
+}

@@ -1,0 +1,256 @@
+using System.Globalization;
+using Homestead.Engine.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Homestead.Engine.Preferences;
+
+/// <summary>The SQLite file behind a preference store: opening, recovery from a damaged file, and batched commits.</summary>
+internal sealed class PreferenceFile : IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    // SQLite primary result codes that mean "this file is not a usable preference database".
+    // Anything else (cannot open, read-only, busy, disk full, I/O) says nothing about the file's
+    // contents, so such a file is left where it is.
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteMismatch = 20;
+    private const int SqliteFormat = 24;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey, _upsertType, _upsertInt, _upsertReal, _upsertText;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+
+    public string Path { get; }
+
+    private PreferenceFile(string path, SqliteConnection connection)
+    {
+        Path = path;
+        _connection = connection;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, type, int_value, real_value, text_value) VALUES ($key, $type, $int, $real, $text) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, " +
+            "real_value = excluded.real_value, text_value = excluded.text_value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
+        _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
+        _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
+        _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
+        _upsert.Prepare();
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+
+        _deleteAll = connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs";
+        _deleteAll.Prepare();
+    }
+
+    /// <summary>
+    /// Opens or creates the file and loads every row. Returns null (after one Error line) when the
+    /// folder or file cannot be used; the caller then keeps preferences in memory only.
+    /// A damaged file is moved aside, never deleted, and a fresh one is started.
+    /// </summary>
+    public static PreferenceFile? Open(string dataDirectory, Log log, out Dictionary<string, PreferenceValue> values)
+    {
+        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        string path;
+        try
+        {
+            path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDirectory), FileName);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"preferences: data folder '{dataDirectory}' cannot be used ({e.Message}); settings will not be saved this session");
+            return null;
+        }
+
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return Load(path, log, out values);
+            }
+            catch (SqliteException e) when (attempt == 0 && IsDamage(e))
+            {
+                string? movedTo = MoveAside(path, out string? moveError);
+                if (movedTo is null)
+                {
+                    log.Error($"preferences: {path} is damaged ({e.Message}) and could not be moved aside ({moveError}); " +
+                              "nothing was deleted and settings will not be saved this session");
+                    return null;
+                }
+                log.Error($"preferences: {path} was damaged ({e.Message}); kept it as {movedTo} and started with empty preferences");
+            }
+            catch (SqliteException e)
+            {
+                log.Error($"preferences: {path} cannot be opened ({e.Message}); settings will not be saved this session");
+                return null;
+            }
+        }
+    }
+
+    private static PreferenceFile Load(string path, Log log, out Dictionary<string, PreferenceValue> values)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // without pooling, Dispose really closes the file, so a damaged one can be moved and a test folder deleted
+            Pooling = false,
+            // seconds to wait on a lock held by another process before giving up
+            DefaultTimeout = 5,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // WAL makes a frame's commit one append to the log instead of rewriting pages in place, and
+            // readers never block on it. With WAL, synchronous=NORMAL only syncs at checkpoints: a killed
+            // process loses nothing committed and a power cut can lose at most the last few commits, but the
+            // file always stays consistent. That is the right trade for settings written every frame.
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+
+            // quick_check reads every page like integrity_check but skips matching index entries to rows,
+            // which keeps start-up fast while still catching a torn or overwritten file.
+            string? check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                throw new SqliteException($"integrity check failed: {check}", SqliteCorrupt);
+
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, " +
+                "int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID");
+
+            values = ReadAll(connection, path, log);
+            return new PreferenceFile(path, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static Dictionary<string, PreferenceValue> ReadAll(SqliteConnection connection, string path, Log log)
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        int skipped = 0;
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, type, int_value, real_value, text_value FROM prefs";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            {
+                skipped++;
+                continue;
+            }
+            string key = reader.GetString(0);
+            PreferenceValue? value = reader.GetInt64(1) switch
+            {
+                (long)PreferenceType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    => PreferenceValue.OfInt((int)reader.GetInt64(2)),
+                // SQLite stores NaN as NULL
+                (long)PreferenceType.Float => PreferenceValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)),
+                (long)PreferenceType.String when !reader.IsDBNull(4) => PreferenceValue.OfString(reader.GetString(4)),
+                _ => null,
+            };
+            if (value is { } v) values[key] = v;
+            else skipped++;
+        }
+        // A stray row (edited by hand, or from a newer build) costs only that row, not the whole file.
+        if (skipped > 0)
+            log.Warning($"preferences: skipped {skipped} unreadable row(s) in {path}");
+        return values;
+    }
+
+    /// <summary>Writes one batch in a single transaction; on failure nothing of it is written and the exception is passed on.</summary>
+    public void Commit(bool deleteAll, IReadOnlyDictionary<string, PreferenceValue?> changes)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        _delete.Transaction = transaction;
+        _deleteAll.Transaction = transaction;
+
+        if (deleteAll) _deleteAll.ExecuteNonQuery();
+        foreach (var (key, change) in changes)
+        {
+            if (change is not { } value)
+            {
+                _deleteKey.Value = key;
+                _delete.ExecuteNonQuery();
+                continue;
+            }
+            _upsertKey.Value = key;
+            _upsertType.Value = (int)value.Type;
+            _upsertInt.Value = value.Type == PreferenceType.Int ? value.Int : DBNull.Value;
+            // widening float to double is exact, so (float) on the way back gives the same bits
+            _upsertReal.Value = value.Type == PreferenceType.Float ? (double)value.Float : DBNull.Value;
+            _upsertText.Value = value.Type == PreferenceType.String ? value.Text : DBNull.Value;
+            _upsert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+    }
+
+    private static bool IsDamage(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteMismatch or SqliteFormat or SqliteNotADatabase;
+
+    /// <summary>Renames the file and its -wal/-shm companions to prefs.db.damaged-&lt;UTC time&gt;; returns the new name or null.</summary>
+    private static string? MoveAside(string path, out string? error)
+    {
+        error = null;
+        // the system clock, not the game clock: this name is for a person looking at the folder later
+        string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            // companions first: a log left behind could otherwise be replayed into the fresh file
+            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+            {
+                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+            }
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

@@ -1,0 +1,161 @@
+using Homestead.Engine.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Homestead.Engine.Preferences;
+
+/// <summary>
+/// Typed settings that survive a restart. Reads come from memory; writes go to memory at once and to
+/// the file either at once or, between <see cref="BeginFrame"/> and <see cref="EndFrame"/>, as one
+/// transaction per frame, so a crash loses at most the frame in progress. Main thread only.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    private readonly Dictionary<string, PreferenceValue> _values;
+    // What the file still lacks: the latest change per key (null = deleted), after an optional wipe.
+    // Memory is always the file plus these, which is why a failed commit can simply be retried later.
+    private readonly Dictionary<string, PreferenceValue?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private readonly Log? _log;
+    private PreferenceFile? _file;
+    private bool _saveFailing;
+
+    private PreferenceStore(PreferenceFile? file, Dictionary<string, PreferenceValue> values, Log? log)
+    {
+        _file = file;
+        _values = values;
+        _log = log;
+    }
+
+    /// <summary>
+    /// Opens (or creates) prefs.db in the folder. Never throws for a bad file or folder: a damaged file is
+    /// kept under a new name and the store starts empty; an unusable folder gives a store in memory only.
+    /// Both cases write one Error line to the log.
+    /// </summary>
+    public static PreferenceStore Open(string dataDirectory, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        var file = PreferenceFile.Open(dataDirectory, log, out var values);
+        return new PreferenceStore(file, values, log);
+    }
+
+    /// <summary>A store with no file, for tests of game code.</summary>
+    public static PreferenceStore InMemory() => new(null, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), null);
+
+    public bool InFrame { get; private set; }
+
+    /// <summary>Changes not yet in the file: one per key written since the last commit, plus one for a pending delete-all.</summary>
+    public int PendingWrites => _pending.Count + (_pendingDeleteAll ? 1 : 0);
+
+    /// <summary>Full path of prefs.db, or null when the store lives in memory only.</summary>
+    public string? FilePath => _file?.Path;
+
+    /// <summary>The value, or the default when the key is missing or holds another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PreferenceType.Int, out var v) ? v.Int : defaultValue;
+
+    /// <inheritdoc cref="GetInt"/>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PreferenceType.Float, out var v) ? v.Float : defaultValue;
+
+    /// <inheritdoc cref="GetInt"/>
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PreferenceType.String, out var v) ? v.Text : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, PreferenceValue.OfInt(value));
+    public void SetFloat(string key, float value) => Write(key, PreferenceValue.OfFloat(value));
+    public void SetString(string key, string value) => Write(key, PreferenceValue.OfString(value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key) => Write(key, null);
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _pending.Clear();
+        _pendingDeleteAll = true;
+        if (!InFrame) Commit();
+    }
+
+    /// <summary>Every key with its type and its value as invariant text, sorted by key (ordinal).</summary>
+    public IEnumerable<(string Key, PreferenceType Type, string Value)> Entries() =>
+        _values
+            .OrderBy(kv => kv.Key, StringComparer.Ordinal)
+            .Select(kv => (kv.Key, kv.Value.Type, kv.Value.ToInvariantString()))
+            .ToArray();
+
+    /// <summary>From now until <see cref="EndFrame"/>, writes reach memory at once but the file only at the frame's end.</summary>
+    public void BeginFrame() => InFrame = true;
+
+    /// <summary>Commits this frame's writes in one transaction and goes back to writing through at once.</summary>
+    public void EndFrame()
+    {
+        InFrame = false;
+        Commit();
+    }
+
+    /// <summary>Commits whatever is pending now, inside a frame or not (for quitting).</summary>
+    public void Flush() => Commit();
+
+    /// <summary>Flushes and closes the file. Reads still work afterwards; later writes stay in memory.</summary>
+    public void Dispose()
+    {
+        Commit();
+        _file?.Dispose();
+        _file = null;
+        _pending.Clear();
+        _pendingDeleteAll = false;
+    }
+
+    private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out value) && value.Type == type;
+    }
+
+    private void Write(string key, PreferenceValue? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (value is { } v)
+        {
+            // Settings are often written every frame with the same value; memory already matches the file plus pending.
+            if (_values.TryGetValue(key, out var current) && current.Equals(v)) return;
+            _values[key] = v;
+        }
+        else if (!_values.Remove(key))
+        {
+            return;
+        }
+        _pending[key] = value;
+        if (!InFrame) Commit();
+    }
+
+    private void Commit()
+    {
+        if (_pending.Count == 0 && !_pendingDeleteAll) return;
+        if (_file is not null)
+        {
+            try
+            {
+                _file.Commit(_pendingDeleteAll, _pending);
+            }
+            catch (SqliteException e)
+            {
+                // Keep the changes pending so the next commit retries them; say so once, not every frame.
+                if (!_saveFailing)
+                    _log?.Error($"preferences: could not save to {_file.Path} ({e.Message}); changes are kept in memory and retried");
+                _saveFailing = true;
+                return;
+            }
+            if (_saveFailing) _log?.Info($"preferences: saving to {_file.Path} works again");
+            _saveFailing = false;
+        }
+        _pending.Clear();
+        _pendingDeleteAll = false;
+    }
+}

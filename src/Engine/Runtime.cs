@@ -1,0 +1,275 @@
+namespace Homestead.Engine;
+
+/// <summary>
+/// The frame loop. Each frame: fixed physics steps (physics-step callbacks, the simulation, trigger callbacks),
+/// every-frame callbacks, step routines and delayed calls, after-animation, after-every-frame, the GUI pass,
+/// then the end of the frame: destroys, scene loads and the preference commit.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private const int MaxPhysicsStepsPerFrame = 5;
+
+    private readonly List<Component> _all = [];
+    private readonly List<IEveryFrame> _everyFrame = [];
+    private readonly List<IAfterAnimation> _afterAnimation = [];
+    private readonly List<IAfterEveryFrame> _afterEveryFrame = [];
+    private readonly List<IPhysicsStep> _physicsStep = [];
+    private readonly List<IGuiPass> _gui = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _destroyComponentQueue = [];
+    private readonly List<Action> _frameEnd = [];
+    private bool _listsDirty;
+    private float _physicsAccumulator;
+    private int _order;
+
+    public Runtime(PreferenceStore? prefs = null, Log? log = null, InputState? input = null)
+    {
+        Log = log ?? new Log();
+        Prefs = prefs ?? PreferenceStore.InMemory();
+        Input = input ?? new InputState();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Survivors = new Scene("Survivors", -1, this);
+        Survivors.StartRunning();
+        Current = this;
+    }
+
+    /// <summary>The runtime that is stepping frames now (the last one created when none is stepping).</summary>
+    public static Runtime? Current { get; private set; }
+
+    public GameClock Time { get; } = new();
+    public InputState Input { get; }
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public IAudioDevice Audio { get; set; } = new SilentAudio();
+    public IScreen Screen { get; set; } = new FixedScreen(1280, 720);
+    public IPlatformServices Platform { get; set; } = new NullPlatformServices();
+
+    /// <summary>Where objects marked to survive scene loads live.</summary>
+    public Scene Survivors { get; }
+    public Scene? ActiveScene => Scenes.Active;
+    public bool InFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame advancing by the given real seconds.</summary>
+    public void Step(float realDelta)
+    {
+        Current = this;
+        InFrame = true;
+        Prefs.BeginFrame();
+        try
+        {
+            Time.BeginFrame(realDelta);
+            RunPendingStarts();
+
+            _physicsAccumulator += Time.FrameDelta;
+            int steps = 0;
+            while (_physicsAccumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+            {
+                _physicsAccumulator -= Time.FixedDeltaTime;
+                steps++;
+                Time.InPhysicsStep = true;
+                Time.AdvanceFixed();
+                try
+                {
+                    foreach (var c in Snapshot(_physicsStep)) if (Ready(c)) Invoke((Component)c, static x => ((IPhysicsStep)x).PhysicsStep(), "physics step");
+                    Survivors.Physics.Step(Time.FixedDeltaTime);
+                    ActiveScene?.Physics.Step(Time.FixedDeltaTime);
+                }
+                finally { Time.InPhysicsStep = false; }
+                RunPendingStarts();
+            }
+            if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = 0;
+
+            RunPendingStarts();
+            foreach (var c in Snapshot(_everyFrame)) if (Ready(c)) Invoke((Component)c, static x => ((IEveryFrame)x).EveryFrame(), "every frame");
+            Routines.Tick();
+            foreach (var c in Snapshot(_afterAnimation)) if (Ready(c)) Invoke((Component)c, static x => ((IAfterAnimation)x).AfterAnimation(), "after animation");
+            foreach (var c in Snapshot(_afterEveryFrame)) if (Ready(c)) Invoke((Component)c, static x => ((IAfterEveryFrame)x).AfterEveryFrame(), "after every frame");
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        EndOfFrame();
+    }
+
+    /// <summary>The immediate-mode GUI pass; the host calls it while the frame is drawn.</summary>
+    public void GuiPass(GuiContext gui)
+    {
+        foreach (var c in Snapshot(_gui)) if (Ready(c)) Invoke((Component)c, x => ((IGuiPass)x).GuiPass(gui), "gui pass");
+    }
+
+    private void EndOfFrame()
+    {
+        // frame-end work may queue more (a destroy that loads a scene); run until quiet
+        for (int guard = 0; guard < 8 && (_destroyQueue.Count > 0 || _destroyComponentQueue.Count > 0 || _frameEnd.Count > 0); guard++)
+        {
+            var objs = _destroyQueue.ToArray(); _destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+            var comps = _destroyComponentQueue.ToArray(); _destroyComponentQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var tasks = _frameEnd.ToArray(); _frameEnd.Clear();
+            foreach (var t in tasks) t();
+        }
+        Scenes.EndOfFrame();
+        if (_listsDirty) Compact();
+        Prefs.EndFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Runs the action at the end of this frame, or at once outside a frame.</summary>
+    public void AtFrameEnd(Action action)
+    {
+        if (InFrame) _frameEnd.Add(action);
+        else action();
+    }
+
+    // ---- components ----
+
+    internal void Register(Component c)
+    {
+        c.Order = _order++;
+        _all.Add(c);
+        if (c is IEveryFrame e) _everyFrame.Add(e);
+        if (c is IAfterAnimation a) _afterAnimation.Add(a);
+        if (c is IAfterEveryFrame ae) _afterEveryFrame.Add(ae);
+        if (c is IPhysicsStep p) _physicsStep.Add(p);
+        if (c is IGuiPass g) _gui.Add(g);
+        _pendingStart.Add(c);
+    }
+
+    private static bool Ready(object o) => o is Component c && c.Started && c.IsActiveAndEnabled;
+
+    private void RunPendingStarts()
+    {
+        while (true)
+        {
+            Component? next = null;
+            foreach (var c in _pendingStart)
+                if (!c.Started && !c.Destroyed && c.IsActiveAndEnabled) { next = c; break; }
+            if (next is null) break;
+            next.Started = true;
+            Invoke(next, static x => x.FirstFrame(), "first frame");
+        }
+        _pendingStart.RemoveAll(c => c.Started || c.Destroyed);
+    }
+
+    private static T[] Snapshot<T>(List<T> list) => list.ToArray();
+
+    /// <summary>Calls a component callback; an exception is logged with the object's name, not thrown into the loop.</summary>
+    internal void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) when (!RethrowCallbackErrors)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {what}: {e}");
+        }
+    }
+
+    /// <summary>Tests set this so that a failing callback fails the test.</summary>
+    public bool RethrowCallbackErrors { get; set; }
+
+    // ---- destroy ----
+
+    /// <summary>Destroys the object and its descendants at the end of the frame (at once outside a frame).</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (!o.IsLive || o.DestroyQueued) return;
+        if (o.IsTemplate) return;
+        if (InFrame) { o.DestroyQueued = true; _destroyQueue.Add(o); }
+        else DestroyNow(o);
+    }
+
+    public void Destroy(SceneObject o, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(o); return; }
+        Routines.CallLater(null, () => Destroy(o), "Destroy", delaySeconds);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed) return;
+        if (InFrame) _destroyComponentQueue.Add(c);
+        else DestroyComponentNow(c);
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (!o.IsLive) return;
+        o.Transform.SetParent(null, true);
+        var all = Scene.Descendants(o).ToList();
+        foreach (var d in all) { d.IsLive = false; }
+        foreach (var d in all) d.RefreshHierarchy();
+        foreach (var d in all)
+            foreach (var c in d.Components.ToArray()) FinishComponent(c);
+        o.Scene?.RemoveRoot(o);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        var owner = c.SceneObject;
+        c.Enabled = false;
+        FinishComponent(c);
+        owner.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Invoke(c, static x => x.WhenDisabled(), "when disabled"); }
+        c.Destroyed = true;
+        Routines.StopAll(c);
+        Routines.CancelCalls(c, null);
+        if (c.Created) Invoke(c, static x => x.WhenDestroyed(), "when destroyed");
+        _listsDirty = true;
+    }
+
+    private void Compact()
+    {
+        _all.RemoveAll(c => c.Destroyed);
+        _everyFrame.RemoveAll(c => ((Component)c).Destroyed);
+        _afterAnimation.RemoveAll(c => ((Component)c).Destroyed);
+        _afterEveryFrame.RemoveAll(c => ((Component)c).Destroyed);
+        _physicsStep.RemoveAll(c => ((Component)c).Destroyed);
+        _gui.RemoveAll(c => ((Component)c).Destroyed);
+        _listsDirty = false;
+    }
+
+    /// <summary>Moves a root object to the survivor scene, so scene loads leave it alone.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        var root = o.Transform.Root.SceneObject;
+        if (root.Scene == Survivors || root.IsTemplate) return;
+        root.KeepAcrossLoads = true;
+        Survivors.Adopt(root);
+    }
+
+    // ---- look-ups over the active scene and the survivors ----
+
+    public SceneObject? FindByName(string name) => ActiveScene?.FindByName(name) ?? Survivors.FindByName(name);
+    public SceneObject? FindWithTag(string tag) => ActiveScene?.FindWithTag(tag) ?? Survivors.FindWithTag(tag);
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        [.. ActiveScene?.FindAllWithTag(tag) ?? [], .. Survivors.FindAllWithTag(tag)];
+    public T? FindFirst<T>(bool includeInactive = false) where T : class =>
+        ActiveScene?.FindFirst<T>(includeInactive) ?? Survivors.FindFirst<T>(includeInactive);
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
+        [.. ActiveScene?.FindAll<T>(includeInactive) ?? [], .. Survivors.FindAll<T>(includeInactive)];
+
+    internal int LiveComponentCount => _all.Count(c => !c.Destroyed);
+
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        Survivors.Unload();
+        Prefs.Flush();
+        if (Current == this) Current = null;
+    }
+}
