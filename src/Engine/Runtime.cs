@@ -57,6 +57,9 @@ public sealed class Runtime : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Raised at the start of each frame, before any callback: the widget layer routes clicks here.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Runs one frame advancing by the given real seconds.</summary>
     public void Step(float realDelta)
     {
@@ -66,6 +69,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Time.BeginFrame(realDelta);
+            FrameStarting?.Invoke();
             RunPendingStarts();
 
             _physicsAccumulator += Time.FrameDelta;

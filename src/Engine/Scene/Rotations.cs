@@ -55,8 +55,12 @@ public static class Rotations
 
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Deg;
+        // the small angle of nearly equal rotations: asin of the half-difference is stable where acos of the dot is not
+        var qa = Quaternion.Normalize(a); var qb = Quaternion.Normalize(b);
+        if (Quaternion.Dot(qa, qb) < 0) qb = -qb;
+        var diff = qa - qb;
+        double half = Math.Sqrt(diff.X * diff.X + diff.Y * diff.Y + diff.Z * diff.Z + diff.W * diff.W) / 2.0;
+        return (float)(4.0 * Math.Asin(Math.Min(1.0, half)) * Deg);
     }
 
     private static float Wrap(float deg)

@@ -1,0 +1,9 @@
+using Homestead.Bench;
+
+// Usage: dotnet run -c Release --project bench/Homestead.Bench [frame|physics|prefs|render|all]
+string which = args.Length > 0 ? args[0] : "all";
+var output = Console.Out;
+bool all = which == "all";
+if (all || which == "frame") FrameBench.Run(output);
+if (all || which == "physics") PhysicsBench.Run(output);
+if (all || which == "prefs") PreferenceBench.Run(output);

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Homestead.Engine.Logging;
+global using Homestead.Engine.Preferences;
