@@ -111,17 +111,16 @@ internal sealed class PreferenceFile : IDisposable
             DefaultTimeout = 5,
         }.ToString();
 
+        // SQLite takes a file shorter than one page for an empty database and would overwrite it
+        if (HasForeignHeader(path))
+            throw new SqliteException("file is not a database", SqliteNotADatabase);
+
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
-            // WAL makes a frame's commit one append to the log instead of rewriting pages in place, and
-            // readers never block on it. With WAL, synchronous=NORMAL only syncs at checkpoints: a killed
-            // process loses nothing committed and a power cut can lose at most the last few commits, but the
-            // file always stays consistent. That is the right trade for settings written every frame.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = NORMAL");
 
+            // Nothing here writes to an existing file before it has loaded cleanly, so a damaged one is kept byte for byte.
             // quick_check reads every page like integrity_check but skips matching index entries to rows,
             // which keeps start-up fast while still catching a torn or overwritten file.
             string? check = Scalar(connection, "PRAGMA quick_check") as string;
@@ -131,8 +130,15 @@ internal sealed class PreferenceFile : IDisposable
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, " +
                 "int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID");
-
             values = ReadAll(connection, path, log);
+
+            // WAL makes a frame's commit one append to the log instead of rewriting pages in place, and
+            // readers never block on it. With WAL, synchronous=NORMAL only syncs at checkpoints: a killed
+            // process loses nothing committed and a power cut can lose at most the last few commits, but the
+            // file always stays consistent. That is the right trade for settings written every frame.
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+
             return new PreferenceFile(path, connection);
         }
         catch
@@ -196,7 +202,8 @@ internal sealed class PreferenceFile : IDisposable
             _upsertType.Value = (int)value.Type;
             _upsertInt.Value = value.Type == PreferenceType.Int ? value.Int : DBNull.Value;
             // widening float to double is exact, so (float) on the way back gives the same bits
-            _upsertReal.Value = value.Type == PreferenceType.Float ? (double)value.Float : DBNull.Value;
+            // (SQLite has no NaN; NULL stands for it and loads back as NaN)
+            _upsertReal.Value = value.Type == PreferenceType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
             _upsertText.Value = value.Type == PreferenceType.String ? value.Text : DBNull.Value;
             _upsert.ExecuteNonQuery();
         }
@@ -237,6 +244,23 @@ internal sealed class PreferenceFile : IDisposable
         {
             error = e.Message;
             return null;
+        }
+    }
+
+    private static bool HasForeignHeader(string path)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> header = stackalloc byte[16];
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length == 0) return false;
+            return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header.SequenceEqual(magic);
+        }
+        // a missing file is a new store; any other failure to read is left for SQLite to report as what it is
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -83,8 +83,9 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void DamagedFile_WithWriteAheadLog_MovesTheLogAlong()
+    public void ShortDamagedFile_WithWriteAheadLog_IsMovedWithItsLog()
     {
+        // shorter than one page, which SQLite alone would take for an empty database and overwrite
         Directory.CreateDirectory(_folder.DataDirectory);
         File.WriteAllBytes(_folder.DbPath, [1, 2, 3, 4]);
         File.WriteAllBytes(_folder.DbPath + "-wal", [5, 6, 7]);
@@ -92,8 +93,9 @@ public sealed class PreferenceRecoveryTests : IDisposable
         using var store = PreferenceStore.Open(_folder.DataDirectory, _log);
 
         string kept = Assert.Single(Directory.GetFiles(_folder.DataDirectory, "prefs.db.damaged-*Z"));
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(kept));
         Assert.Equal([5, 6, 7], File.ReadAllBytes(kept + "-wal"));
-        Assert.NotEqual([5, 6, 7], File.Exists(_folder.DbPath + "-wal") ? File.ReadAllBytes(_folder.DbPath + "-wal") : []);
+        Assert.NotNull(store.FilePath);
     }
 
     [Fact]
