@@ -1,13 +1,18 @@
 using Homestead.Engine;
+using Homestead.Game.Content;
 
 namespace Homestead.Game;
 
-/// <summary>The scenes of the game in build order: index 0 is the first scene.</summary>
+/// <summary>The scenes of the game in build order: index 0 is the first scene, 1 the main menu.</summary>
 public static class GameScenes
 {
+    public const string Gameplay = "_House_Gameplay";
+
     public static void Register(SceneManager scenes)
     {
-        scenes.Register("FirstScene", FirstScene.Build);
-        scenes.Register("Demo", Content.DemoScene.Build);
+        scenes.Register(FirstScene.Name, FirstScene.Build);
+        scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        scenes.Register(Gameplay, GameplayScene.Build);
+        scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }

@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Homestead.Engine;
+global using Homestead.Engine.Logging;
+global using Homestead.Engine.Preferences;

@@ -1,0 +1,46 @@
+using Homestead.Engine;
+using Homestead.Game.Monetization;
+using Homestead.Game.Platform;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Flow;
+
+/// <summary>Applies the start-up settings, handles the back key of its scene and offers a free video.</summary>
+public class FirstSceneController : Component, IEveryFrame
+{
+    public static FirstSceneController? instance;
+
+    public SceneObject? quitPopup;
+
+    protected override void WhenCreated()
+    {
+        instance = this;
+        Engine.TargetFrameRate = 60;
+        TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
+        TemplateLayer.Version = GameVersion.ANDROID;
+    }
+
+    protected override void WhenDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void EveryFrame()
+    {
+        if (!Input.GetButtonDown("Back") || TemplateLayer.IsDialogOpen) return;
+        Log.Info("Show Exitpopup");
+        QuitPopup();
+    }
+
+    public void QuitPopup()
+    {
+        if (quitPopup is not null) quitPopup.SetActive(true);
+        else Engine.Quit();
+    }
+
+    public void OnClickFreeAds()
+    {
+        AdsManager.Instance?.ShowRewardedAd("gems", 2);
+        TemplateLayer.PlayButtonSound();
+    }
+}

@@ -1,0 +1,33 @@
+using Homestead.Engine;
+
+namespace Homestead.Game.Flow;
+
+/// <summary>An overlay shown only the first time its scene is entered in a run.</summary>
+public class LoadingGame_Manager : Component, IEveryFrame
+{
+    public static bool isDisplayed;
+
+    /// <summary>The overlay panel; its own object when unset.</summary>
+    public SceneObject? overlay;
+
+    private SceneObject Overlay => overlay ?? SceneObject;
+
+    protected override void FirstFrame()
+    {
+        if (isDisplayed) Overlay.SetActive(false);
+        isDisplayed = true;
+    }
+
+    public void EveryFrame()
+    {
+        if (Input.GetButtonUp("Back")) Overlay.SetActive(false);
+    }
+
+    public void btnPlayClick() => Overlay.SetActive(false);
+
+    public void OpenLink(string url)
+    {
+        Engine.Platform.OpenUrl(url);
+        Overlay.SetActive(false);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Homestead.Engine;
+using Homestead.Game.Monetization;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Flow;
+
+/// <summary>The gameplay HUD: the coin labels and the timed cash reward with its doubling offer.</summary>
+public class UI_Managger : Component
+{
+    public static UI_Managger? Instance;
+
+    public Label? cashInStore, cashInScroller, cashTimmer;
+    /// <summary>Seconds of one countdown.</summary>
+    public int timeToAdCash = 60;
+    public int cashToAdd = 20;
+    public SceneObject? cashAddAnimation;
+    public SceneObject? timerRewardPanel;
+    public Label? rewardPanelText;
+    public SceneObject? btnBuyItemToPlace, placeItem, Store;
+
+    private int _secondsLeft;
+    private StepRoutine? _freeze;
+
+    public int SecondsLeft => _secondsLeft;
+
+    protected override void WhenCreated()
+    {
+        Instance = this;
+        RefreshCash();
+        StartRoutine(Countdown());
+    }
+
+    protected override void WhenDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void RefreshCash()
+    {
+        string coins = Constants.Coins.ToString();
+        if (cashInScroller is not null) cashInScroller.Text = coins;
+        if (cashInStore is not null) cashInStore.Text = coins;
+    }
+
+    private IEnumerator Countdown()
+    {
+        _secondsLeft = timeToAdCash;
+        do
+        {
+            if (cashTimmer is not null) cashTimmer.Text = _secondsLeft.ToString();
+            _secondsLeft--;
+            yield return new WaitSeconds(1);
+        } while (_secondsLeft > 0);
+
+        Constants.Coins += cashToAdd;
+        RefreshCash();
+        if (cashAddAnimation is not null)
+        {
+            cashAddAnimation.SetActive(false);
+            cashAddAnimation.SetActive(true);
+            if (cashAddAnimation.Transform.ChildCount > 0 && cashAddAnimation.Transform.GetChild(0).SceneObject.Get<Label>() is { } amount)
+                amount.Text = cashToAdd.ToString();
+        }
+
+        if (AdsManager.Instance is { } ads && ads.IsRewardedAd())
+        {
+            timerRewardPanel?.SetActive(true);
+            if (rewardPanelText is not null) rewardPanelText.Text = "You got " + cashToAdd + " reward. Watch ad to make double!";
+            _freeze = StartRoutine(FreezeBehindOffer());
+            yield break;
+        }
+        StartRoutine(Countdown());
+    }
+
+    private IEnumerator FreezeBehindOffer()
+    {
+        yield return new WaitSeconds(0.75f);
+        // an offer answered during the wait must not leave the game frozen behind a closed panel
+        if (timerRewardPanel is { ActiveSelf: true }) Time.TimeScale = 0;
+    }
+
+    public void ClaimReward()
+    {
+        StopFreeze();
+        AdsManager.Instance?.ShowRewardedAd("TimeReward", cashToAdd);
+        timerRewardPanel?.SetActive(false);
+        Time.TimeScale = 1;
+    }
+
+    public void CancelReward()
+    {
+        StopFreeze();
+        timerRewardPanel?.SetActive(false);
+        Time.TimeScale = 1;
+        StartRoutine(Countdown());
+    }
+
+    public void RestartTimer() => StartRoutine(Countdown());
+
+    private void StopFreeze()
+    {
+        StopRoutine(_freeze);
+        _freeze = null;
+    }
+}

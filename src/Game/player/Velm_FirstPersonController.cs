@@ -1,0 +1,107 @@
+using Homestead.Engine;
+
+namespace Homestead.Game.Player;
+
+/// <summary>
+/// Walks, runs and looks around in the first person: movement axes and run key, mouse or stick look,
+/// gravity and jumping, stamina that lets the player run for a while.
+/// </summary>
+public class Velm_FirstPersonController : Component, IEveryFrame
+{
+    public float walkSpeed = 2.4f;
+    public float runSpeed = 4.6f;
+    public float jumpSpeed = 4.2f;
+    public float gravity = 15f;
+    /// <summary>Degrees of turn per pixel of mouse movement.</summary>
+    public float mouseSensitivity = 0.12f;
+    /// <summary>Degrees per second at full stick deflection.</summary>
+    public float stickLookSpeed = 140f;
+    public float maxPitch = 85f;
+    public float staminaMax = 100f;
+    /// <summary>Stamina per second spent running and regained walking or standing.</summary>
+    public float staminaDrain = 18f, staminaRegen = 12f;
+    /// <summary>Below this the player must recover before running again.</summary>
+    public float staminaToRunAgain = 25f;
+    public Transform? cameraPivot;
+
+    /// <summary>Whether running is allowed at all (weapons aiming or reloading turn it off).</summary>
+    public bool canRun = true;
+
+    public bool isRunning { get; private set; }
+    public bool isWalking { get; private set; }
+    public Vector3 velocity { get; private set; }
+    public float stamina { get; private set; }
+    public float Pitch => _pitch;
+    public float Yaw => _yaw;
+
+    private CharacterBody? _body;
+    private float _yaw, _pitch, _verticalSpeed;
+    private bool _exhausted;
+
+    protected override void WhenCreated()
+    {
+        _body = SceneObject.Get<CharacterBody>();
+        stamina = staminaMax;
+        SyncLookFromTransform();
+    }
+
+    /// <summary>Takes the look angles from the transform, after the player was placed at a marker.</summary>
+    public void SyncLookFromTransform()
+    {
+        _yaw = Transform.EulerAngles.Y;
+        _pitch = 0;
+        if (cameraPivot is not null) cameraPivot.LocalRotation = Quaternion.Identity;
+    }
+
+    public void EveryFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0 || Velm_PauseManager.IsPaused) { velocity = Vector3.Zero; isRunning = isWalking = false; return; }
+        Look(dt);
+        Move(dt);
+    }
+
+    private void Look(float dt)
+    {
+        float mx = Input.GetAxis("Mouse X"), my = Input.GetAxis("Mouse Y");
+        float sx = Input.GetAxis("LookX"), sy = Input.GetAxis("LookY");
+        _yaw -= mx * mouseSensitivity + sx * stickLookSpeed * dt;
+        _pitch = Math.Clamp(_pitch - my * mouseSensitivity - sy * stickLookSpeed * dt, -maxPitch, maxPitch);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
+        if (cameraPivot is not null) cameraPivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitch * MathF.PI / 180f);
+    }
+
+    private void Move(float dt)
+    {
+        var input = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        if (input.LengthSquared() > 1) input = Vector2.Normalize(input);
+        bool moving = input.LengthSquared() > 0.01f;
+
+        if (_exhausted && stamina >= staminaToRunAgain) _exhausted = false;
+        bool wantsRun = Input.GetButton("Run") && canRun && moving && input.Y > 0.1f && !_exhausted;
+        isRunning = wantsRun;
+        isWalking = moving && !wantsRun;
+        stamina = Math.Clamp(stamina + (wantsRun ? -staminaDrain : staminaRegen) * dt, 0, staminaMax);
+        if (stamina <= 0) _exhausted = true;
+
+        float speed = wantsRun ? runSpeed : walkSpeed;
+        var forward = Transform.Forward; forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+        var right = Vector3.Cross(forward, Vector3.UnitY);
+        var horizontal = (forward * input.Y + right * input.X) * speed;
+
+        bool grounded = _body?.IsGrounded ?? true;
+        if (grounded)
+        {
+            _verticalSpeed = -1f; // keeps the body pressed onto slopes and steps
+            if (Input.GetButtonDown("Jump")) _verticalSpeed = jumpSpeed;
+        }
+        else _verticalSpeed -= gravity * dt;
+
+        var displacement = (horizontal + Vector3.UnitY * _verticalSpeed) * dt;
+        if (_body is not null) _body.Move(displacement);
+        else Transform.Position += displacement;
+        velocity = _body?.Velocity ?? displacement / dt;
+        if (_body is { IsGrounded: true } && _verticalSpeed > 0 && velocity.Y <= 0) _verticalSpeed = -1f;
+    }
+}
