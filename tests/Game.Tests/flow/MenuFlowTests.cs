@@ -1,0 +1,150 @@
+using Homestead.Game.Flow;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Tests.Flow;
+
+public class MenuFlowTests
+{
+    private static MainMenuButton OpenMenu(GameRig rig)
+    {
+        rig.Runtime.Scenes.Load("MainMenu");
+        return MainMenuButton.instance!;
+    }
+
+    [Fact]
+    public void FirstStart_GrantsWelcomeReward_SecondStartDoesNot()
+    {
+        using var rig = new GameRig();
+        var menu = OpenMenu(rig);
+        Assert.Equal(1, rig.Prefs.GetInt("StartReward"));
+        Assert.Equal(500, Constants.Coins);
+        Assert.Equal("100", menu.cash!.Text); // written before the grant; the welcome panel refreshes it
+        Assert.True(menu.popupWelcomeReward!.ActiveSelf);
+
+        Constants.Coins = 320;
+        menu = OpenMenu(rig);
+        Assert.Equal(320, Constants.Coins);
+        Assert.Equal("320", menu.cash!.Text);
+        Assert.False(menu.popupWelcomeReward!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 500)]
+    [InlineData(120, 500)]
+    [InlineData(2400, 2400)]
+    public void RepeatedWelcome_AfterExitDialog_NeverLowersTheBalance(int before, int after)
+    {
+        using var rig = new GameRig();
+        rig.Prefs.SetInt("StartReward", 1);
+        Constants.Coins = before;
+        var menu = OpenMenu(rig);
+        menu.popupExit!.SetActive(true);
+        menu.popupExit.Get<popupExit>()!.btnYes();
+        Assert.True(rig.Runtime.QuitRequested);
+        Assert.False(rig.Prefs.HasKey("StartReward"));
+
+        OpenMenu(rig);
+        Assert.Equal(after, Constants.Coins);
+    }
+
+    [Fact]
+    public void LevelButton_StoresLevel_ThenLoadsTheHouseAfterTheDelay()
+    {
+        using var rig = new GameRig();
+        var menu = OpenMenu(rig);
+        rig.Runtime.Scenes.BackgroundLoadSeconds = 0.2f;
+        menu.LevelNumber(2);
+        Assert.Equal(2, rig.Prefs.GetInt("Level"));
+        var loading = menu.loading!.Get<Loading>()!;
+        Assert.True(loading.SceneObject.ActiveInHierarchy);
+        Assert.Equal("0 %", loading.LoadingCounter!.Text);
+
+        rig.Host.AdvanceSeconds(0.75f);
+        Assert.Null(loading.a);
+        Assert.Equal(0f, loading.loadingBar!.FillAmount);
+
+        Assert.True(rig.Host.StepUntil(() => rig.Runtime.Scenes.ActiveName == GameScenes.Gameplay, 120));
+        Assert.InRange(rig.Runtime.Time.GameTime, 0.8, 1.3);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 %")]
+    [InlineData(0.5f, "50 %")]
+    [InlineData(0.9f, "90 %")]
+    [InlineData(1f / 3f, "33.3 %")]
+    [InlineData(0.125f, "12.5 %")]
+    [InlineData(1f, "100 %")]
+    public void PercentText(float progress, string expected) => Assert.Equal(expected, Loading.PercentText(progress));
+
+    [Fact]
+    public void LoadingDelay_HoldsWhileTimeScaleIsZero()
+    {
+        using var rig = new GameRig();
+        var menu = OpenMenu(rig);
+        rig.Runtime.Time.TimeScale = 0;
+        menu.LevelNumber(1);
+        rig.Host.AdvanceSeconds(3);
+        Assert.Equal("MainMenu", rig.Runtime.Scenes.ActiveName);
+        Assert.Null(menu.loading!.Get<Loading>()!.a);
+    }
+
+    [Fact]
+    public void StartLoader_OpensTheMenuAfterItsDelay_EvenFromAPausedGame()
+    {
+        using var rig = new GameRig();
+        rig.Runtime.Time.TimeScale = 0;
+        rig.Runtime.Scenes.Load(0);
+        Assert.Equal(FirstScene.Name, rig.Runtime.Scenes.ActiveName);
+        rig.Host.AdvanceSeconds(1.5f);
+        Assert.Equal(FirstScene.Name, rig.Runtime.Scenes.ActiveName);
+        rig.Host.AdvanceSeconds(1f);
+        Assert.Equal("MainMenu", rig.Runtime.Scenes.ActiveName);
+        Assert.Equal(60, rig.Runtime.TargetFrameRate);
+    }
+
+    [Fact]
+    public void BackKey_OpensQuitPopupOrQuits_UnlessADialogIsOpen()
+    {
+        using var rig = new GameRig();
+        var scene = rig.Scene;
+        var popup = scene.Create("Quit?");
+        popup.SetActive(false);
+        var first = scene.Create("Start-up").Add<FirstSceneController>(f => f.quitPopup = popup);
+
+        var dialog = scene.Create("Dialog");
+        Platform.TemplateLayer.OpenDialog = dialog;
+        try
+        {
+            rig.Host.Input.Tap("Back");
+            rig.Host.StepFrame();
+            Assert.False(popup.ActiveSelf);
+
+            Platform.TemplateLayer.OpenDialog = null;
+            rig.Host.Input.Tap("Back");
+            rig.Host.StepFrame();
+            Assert.True(popup.ActiveSelf);
+            Assert.True(rig.Runtime.Log.Contains("Show Exitpopup"));
+
+            first.quitPopup = null;
+            first.QuitPopup();
+            Assert.True(rig.Runtime.QuitRequested);
+        }
+        finally { Platform.TemplateLayer.OpenDialog = null; }
+    }
+
+    [Fact]
+    public void LoadingOverlay_ShowsOnlyOnFirstEntry()
+    {
+        using var rig = new GameRig();
+        LoadingGame_Manager.isDisplayed = false;
+        var a = rig.Scene.Create("Overlay").Add<LoadingGame_Manager>();
+        rig.Host.StepFrame();
+        Assert.True(a.SceneObject.ActiveSelf);
+        var b = rig.Scene.Create("Overlay again").Add<LoadingGame_Manager>();
+        rig.Host.StepFrame();
+        Assert.False(b.SceneObject.ActiveSelf);
+        a.OpenLink("https://example.org/help");
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.Equal(["https://example.org/help"], ((NullPlatformServices)rig.Runtime.Platform).Opened);
+    }
+}
