@@ -60,11 +60,21 @@ public static class DemoScene
             Static(scene, parent, $"Shelf side {i}", MeshFactory.Box(new Vector3(0.05f, 1.65f, 0.4f), tileSize: 1f), wood,
                 new Vector3(-4f + i * 3f, 0.82f, cz - RoomDepth / 2 + 0.35f));
 
+        var bookColors = new[] { new Color(0.55f, 0.12f, 0.1f), new Color(0.12f, 0.25f, 0.5f), new Color(0.2f, 0.42f, 0.22f) };
+        var bookLooks = bookColors.Select(c => new Material("book", c)).ToArray();
+        var book = MeshFactory.Box(new Vector3(0.06f, 0.26f, 0.2f));
+        for (int i = 0; i < 14; i++)
+        {
+            int shelf = i / 7, slot = i % 7;
+            var o = scene.Create($"Book {i}", parent, new Vector3(-3.8f + slot * 0.08f + shelf * 1.4f, 0.555f + shelf * 0.6f, cz - RoomDepth / 2 + 0.35f));
+            o.Add<MeshRenderer>(r => { r.Mesh = book; r.Material = bookLooks[(i * 7 + shelf) % 3]; r.IsStatic = true; });
+        }
+
         var crate = MeshFactory.Box(0.35f);
         var crateLook = new Material("crate", new Color(0.75f, 0.6f, 0.4f), TextureFactory.Planks(128, new Color(0.8f, 0.65f, 0.45f), seed: 11, planks: 4));
         for (int i = 0; i < 6; i++)
         {
-            var o = scene.Create($"Crate {i}", parent, new Vector3(1.2f + (i % 3) * 0.45f, 0.175f + (i / 3) * 0.35f, cz - RoomDepth / 2 + 0.5f));
+            var o = scene.Create($"Crate {i}", parent, new Vector3(3.1f + (i % 3) * 0.42f, 0.175f + (i / 3) * 0.35f, cz - 1.2f + (i % 2) * 0.1f));
             o.Transform.LocalEulerAngles = new Vector3(0, i * 7f, 0);
             o.Add<MeshRenderer>(r => { r.Mesh = crate; r.Material = crateLook; });
         }
@@ -116,7 +126,7 @@ public static class DemoScene
         eye.Transform.LookAt(new Vector3(0, 0.9f, -3f));
         eye.Add<Camera>(c => { c.FieldOfView = 65f; c.CullingMask = Camera.AllLayers & ~Camera.LayerBit(WeaponLayer); });
 
-        var flashlight = scene.Create("Flashlight", eye.Transform, new Vector3(0.2f, -0.15f, 0));
+        var flashlight = scene.Create("Flashlight", eye.Transform);
         flashlight.Add<Light>(l => { l.Kind = LightKind.Spot; l.Color = new Color(1f, 0.97f, 0.9f); l.Intensity = 1.1f; l.Range = 12f; l.SpotAngle = 38f; });
 
         var weaponView = scene.Create("Weapon camera", eye.Transform);
@@ -130,29 +140,30 @@ public static class DemoScene
             c.CullingMask = Camera.LayerBit(WeaponLayer);
         });
 
-        var gun = scene.Create("Gun", weaponView.Transform, new Vector3(0.26f, -0.22f, -0.5f));
+        var gun = scene.Create("Gun", weaponView.Transform, new Vector3(0.15f, -0.11f, -0.45f));
         gun.Layer = WeaponLayer;
-        gun.Transform.LocalEulerAngles = new Vector3(2, 4, 0);
+        gun.Transform.LocalEulerAngles = new Vector3(3, 8, 0);
         gun.Add<MeshRenderer>(r =>
         {
             r.Mesh = GunMesh();
-            r.Materials.Add(new Material("gun metal", new Color(0.28f, 0.29f, 0.32f)));
+            r.Materials.Add(new Material("gun metal", new Color(0.36f, 0.37f, 0.4f)));
             r.Materials.Add(new Material("gun grip", new Color(0.36f, 0.22f, 0.14f)));
         });
     }
 
     private static Mesh GunMesh()
     {
-        var barrel = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.02f, -0.26f);
+        // a pistol: slide and barrel along -Z, the grip below the back end
+        var barrel = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.012f, -0.13f);
         var metal = MeshFactory.Combine(
-            (MeshFactory.Box(new Vector3(0.07f, 0.09f, 0.3f)), Matrix4x4.Identity),
-            (MeshFactory.Cylinder(0.02f, 0.24f, 12), barrel),
-            (MeshFactory.Box(new Vector3(0.015f, 0.02f, 0.02f)), Matrix4x4.CreateTranslation(0, 0.055f, -0.12f)),
-            (MeshFactory.Box(new Vector3(0.02f, 0.04f, 0.06f)), Matrix4x4.CreateTranslation(0, -0.06f, -0.02f)));
-        var grip = MeshFactory.Box(new Vector3(0.055f, 0.15f, 0.07f));
+            (MeshFactory.Box(new Vector3(0.04f, 0.05f, 0.2f)), Matrix4x4.Identity),
+            (MeshFactory.Cylinder(0.012f, 0.08f, 12), barrel),
+            (MeshFactory.Box(new Vector3(0.01f, 0.015f, 0.015f)), Matrix4x4.CreateTranslation(0, 0.032f, -0.085f)),
+            (MeshFactory.Box(new Vector3(0.012f, 0.03f, 0.045f)), Matrix4x4.CreateTranslation(0, -0.04f, -0.015f)));
+        var grip = MeshFactory.Box(new Vector3(0.036f, 0.1f, 0.05f));
         return MeshFactory.CombineSeparate(
             (metal, Matrix4x4.Identity),
-            (grip, Matrix4x4.CreateRotationX(-0.3f) * Matrix4x4.CreateTranslation(0, -0.1f, 0.09f)));
+            (grip, Matrix4x4.CreateRotationX(0.25f) * Matrix4x4.CreateTranslation(0, -0.065f, 0.065f)));
     }
 
     private static void BuildWidgets(Scene scene, Light lamp)

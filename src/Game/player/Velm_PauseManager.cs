@@ -33,9 +33,5 @@ public class Velm_PauseManager : Component, IEveryFrame
     }
 
     /// <summary>The pause panel reports here whether it is open.</summary>
-    public void SetPaused(bool paused)
-    {
-        GamePaused = paused;
-        Input.CursorLocked = !paused;
-    }
+    public void SetPaused(bool paused) => GamePaused = paused;
 }

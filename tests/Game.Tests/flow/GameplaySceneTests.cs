@@ -1,0 +1,120 @@
+using Homestead.Game.Content;
+using Homestead.Game.Flow;
+using Homestead.Game.Player;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Tests.Flow;
+
+public class GameplaySceneTests
+{
+    private static GameRig Play(int level, GameRig? rig = null)
+    {
+        rig ??= new GameRig();
+        Constants.CurrentLevel = level;
+        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
+        rig.Host.StepFrame();
+        return rig;
+    }
+
+    [Fact]
+    public void FirstPlay_ShowsDefaultItems_ReplayKeepsThemHidden()
+    {
+        using var rig = Play(2);
+        var gm = GameManager.instance!;
+        Assert.Equal(2, gm.curentLevel);
+        Assert.Equal(1, rig.Prefs.GetInt("FirtTime2"));
+        Assert.True(gm.defaultItemsPerLevel[2].ActiveSelf);
+        Assert.True(gm.levels[2].ActiveInHierarchy);
+        Assert.False(gm.levels[0].ActiveInHierarchy);
+        Assert.False(rig.Prefs.HasKey("FirtTime0"));
+
+        // restart through the pause panel: the same scene again, defaults stay hidden
+        rig.Runtime.FindFirst<Popup>()!.ButtonRestart();
+        Assert.True(rig.Host.StepUntil(() => GameManager.instance != gm && GameManager.instance is not null, 200));
+        Assert.False(GameManager.instance!.defaultItemsPerLevel[2].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Player_StandsOnTheMarker(int level)
+    {
+        using var rig = Play(level);
+        var gm = GameManager.instance!;
+        var marker = gm.playerPositionPerLevel[level];
+        var player = rig.Runtime.FindByName("Player")!;
+        Assert.Equal("Player", player.Tag);
+        Assert.True(Vector3.Distance(marker.Position, player.Transform.Position) < 0.05f);
+        Assert.True(Rotations.Angle(marker.Rotation, player.Transform.Rotation) < 0.5f);
+        Assert.NotNull(player.Transform.Find("Camera/WeaponsCamera"));
+        Assert.NotNull(rig.Runtime.FindByName("Canvas")!.Get<UI_Managger>());
+    }
+
+    [Fact]
+    public void WalkingIntoAWall_StopsAtTheWall()
+    {
+        using var rig = Play(0);
+        var player = rig.Runtime.FindByName("Player")!;
+        // level 0 starts in the living room looking at the north wall (z = 0)
+        rig.Host.Input.Press("Vertical");
+        rig.Host.Input.SetAxis("Vertical", 1);
+        rig.Host.Input.Press("Run");
+        rig.Host.AdvanceSeconds(3);
+        var p = player.Transform.Position;
+        Assert.InRange(p.Z, HousePlan.WallThickness + 0.2f, 1.0f);
+        Assert.True(player.Get<CharacterBody>()!.IsGrounded);
+        Assert.InRange(p.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Countdown_CreditsEveryPeriod_AndPauseHoldsIt()
+    {
+        using var rig = Play(0);
+        var hud = UI_Managger.Instance!;
+        int before = Constants.Coins;
+        rig.Host.AdvanceSeconds(hud.timeToAdCash + 0.1f);
+        Assert.Equal(before + hud.cashToAdd, Constants.Coins);
+        Assert.Equal((before + hud.cashToAdd).ToString(), hud.cashInScroller!.Text);
+        Assert.True(hud.cashAddAnimation!.ActiveSelf);
+
+        var popup = rig.Runtime.FindFirst<Popup>()!;
+        popup.buttonGamePause();
+        Assert.True(Velm_PauseManager.IsPaused);
+        string shown = hud.cashTimmer!.Text;
+        rig.Host.AdvanceSeconds(5);
+        Assert.Equal(shown, hud.cashTimmer.Text);
+        popup.ButtonGameUnPause();
+        rig.Host.AdvanceSeconds(2.1f);
+        Assert.NotEqual(shown, hud.cashTimmer.Text);
+    }
+
+    [Fact]
+    public void PauseThenHome_RestoresTimeScale_AndOpensMenuAfterTheDelay()
+    {
+        using var rig = Play(1);
+        rig.Runtime.Scenes.BackgroundLoadSeconds = 0.1f;
+        var popup = rig.Runtime.FindFirst<Popup>()!;
+        popup.buttonGamePause();
+        Assert.Equal(0, rig.Runtime.Time.TimeScale);
+        popup.buttonHome();
+        Assert.Equal(1, rig.Runtime.Time.TimeScale);
+        double start = rig.Runtime.Time.GameTime;
+        Assert.True(rig.Host.StepUntil(() => rig.Runtime.Scenes.ActiveName == "MainMenu", 200));
+        Assert.InRange(rig.Runtime.Time.GameTime - start, 0.8, 1.2);
+    }
+
+    [Fact]
+    public void MissingHouseFile_GivesAPlainRoomAndALogLine()
+    {
+        string saved = GameplayScene.HouseFolder;
+        GameplayScene.HouseFolder = Path.Combine(Path.GetTempPath(), "no-such-houses");
+        try
+        {
+            using var rig = Play(1);
+            Assert.True(rig.Runtime.Log.Contains("level 1 gets a plain room"));
+            Assert.NotNull(rig.Runtime.FindByName("Room floor"));
+        }
+        finally { GameplayScene.HouseFolder = saved; }
+    }
+}
