@@ -9,7 +9,7 @@ public sealed class SoundClip(string name, float[] samples, int sampleRate = 441
     public float Length => Samples.Length / (float)SampleRate;
 }
 
-/// <summary>The sound device as the engine sees it. Voices are numbered by the device.</summary>
+/// <summary>The sound device as the engine sees it. Voices are numbered by the device; 0 is never a voice.</summary>
 public interface IAudioDevice
 {
     bool IsReal { get; }
@@ -17,27 +17,52 @@ public interface IAudioDevice
     void Stop(int voice);
     bool IsPlaying(int voice);
     void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch) { }
+    /// <summary>Multiplies every voice, 0..1.</summary>
+    float MasterVolume { get => 1f; set { } }
+    /// <summary>Per-frame upkeep (restarting looped voices); the desktop input poll calls it.</summary>
+    void Update() { }
 }
 
-/// <summary>No sound; remembers what it was asked to play, and plays each clip for its length in real time.</summary>
+/// <summary>One request made of <see cref="SilentAudio"/>.</summary>
+public readonly record struct PlayRequest(int Voice, string Clip, float Volume, float Pitch, bool Loop);
+
+/// <summary>
+/// No sound; remembers what it was asked to play, and reports each voice as playing for the clip's length
+/// (at its pitch) on the given clock, real time unless one is given.
+/// </summary>
 public sealed class SilentAudio : IAudioDevice
 {
-    private readonly Dictionary<int, (SoundClip Clip, bool Loop, DateTime Until)> _voices = [];
+    private readonly Dictionary<int, (bool Loop, double Until)> _voices = [];
+    private readonly Func<double> _clock;
     private int _next = 1;
 
+    /// <param name="clock">Seconds now; tests pass the game clock so that lengths follow stepped frames.</param>
+    public SilentAudio(Func<double>? clock = null)
+    {
+        _clock = clock ?? RealSeconds;
+    }
+
     public bool IsReal => false;
+    public float MasterVolume { get; set; } = 1f;
+    /// <summary>Clip names in the order they were played.</summary>
     public List<string> Played { get; } = [];
+    public List<PlayRequest> Requests { get; } = [];
+    public int PlayingCount => _voices.Keys.Count(IsPlaying);
 
     public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
-        Played.Add(clip.Name);
         int v = _next++;
-        // RS0030-free: this clock only decides how long a silent voice reports itself as playing
-        _voices[v] = (clip, loop, DateTime.UtcNow.AddSeconds(clip.Length / Math.Max(0.01f, pitch)));
+        Played.Add(clip.Name);
+        Requests.Add(new PlayRequest(v, clip.Name, volume, pitch, loop));
+        _voices[v] = (loop, _clock() + clip.Length / Math.Max(0.01f, pitch));
         return v;
     }
 
     public void Stop(int voice) => _voices.Remove(voice);
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var e) && (e.Loop || DateTime.UtcNow < e.Until);
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var e) && (e.Loop || _clock() < e.Until);
     public void SetVolume(int voice, float volume) { }
+
+    // this clock only decides how long a silent voice reports itself as playing
+    private static double RealSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 }

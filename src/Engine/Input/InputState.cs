@@ -38,7 +38,10 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public float Wheel { get; set; }
 
-    /// <summary>Set by the widget layer when this frame's pointer press landed on a widget.</summary>
+    /// <summary>
+    /// True while the pointer is over a widget that stops it, or a press that began on one is held; the widget
+    /// layer sets it at the start of each frame. Game code skips pointer actions while it is true.
+    /// </summary>
     public bool PointerOverUi { get; set; }
 
     /// <summary>True while the cursor is locked for looking around (set by the game, applied by the window).</summary>

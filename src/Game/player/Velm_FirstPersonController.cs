@@ -12,10 +12,8 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     public float runSpeed = 4.6f;
     public float jumpSpeed = 4.2f;
     public float gravity = 15f;
-    /// <summary>Degrees of turn per pixel of mouse movement.</summary>
-    public float mouseSensitivity = 0.12f;
-    /// <summary>Degrees per second at full stick deflection.</summary>
-    public float stickLookSpeed = 140f;
+    /// <summary>Degrees of turn per unit of the look axes (the mouse gives 0.1 a pixel, the stick 1.5 a frame).</summary>
+    public float mouseSensitivity = 1.5f;
     public float maxPitch = 85f;
     public float staminaMax = 100f;
     /// <summary>Stamina per second spent running and regained walking or standing.</summary>
@@ -57,16 +55,15 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     {
         float dt = Time.DeltaTime;
         if (dt <= 0 || Velm_PauseManager.IsPaused) { velocity = Vector3.Zero; isRunning = isWalking = false; return; }
-        Look(dt);
+        Look();
         Move(dt);
     }
 
-    private void Look(float dt)
+    private void Look()
     {
-        float mx = Input.GetAxis("Mouse X"), my = Input.GetAxis("Mouse Y");
-        float sx = Input.GetAxis("LookX"), sy = Input.GetAxis("LookY");
-        _yaw -= mx * mouseSensitivity + sx * stickLookSpeed * dt;
-        _pitch = Math.Clamp(_pitch - my * mouseSensitivity - sy * stickLookSpeed * dt, -maxPitch, maxPitch);
+        // right and up are positive; a positive yaw turns left, a positive pitch looks up
+        _yaw -= Input.GetAxis("Mouse X") * mouseSensitivity;
+        _pitch = Math.Clamp(_pitch + Input.GetAxis("Mouse Y") * mouseSensitivity, -maxPitch, maxPitch);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         if (cameraPivot is not null) cameraPivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitch * MathF.PI / 180f);
     }

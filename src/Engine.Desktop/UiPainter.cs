@@ -1,0 +1,143 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Homestead.Engine.Desktop;
+
+/// <summary>
+/// Draws the widget trees of the active scene and the survivors in screen pixels, after the 3D picture:
+/// rectangles, pictures (part-filled where asked), text in the shipped faces, and scroll areas clipped
+/// to their rects.
+/// </summary>
+public sealed class UiPainter
+{
+    private const float LineSpacing = 1.15f;
+
+    private readonly Runtime _rt;
+    private readonly UiDrawList _list = new();
+    private readonly Fonts _fonts;
+    private readonly Func<Texture?, Texture2D>? _sharedTextures;
+    private GpuResources? _ownTextures;
+    private readonly List<Rect> _clips = [];
+    private readonly List<string> _lines = [];
+
+    public UiPainter(Runtime rt) : this(rt, null) { }
+
+    /// <summary>With the renderer's texture uploads, so a picture used in 3D and in a widget is uploaded once.</summary>
+    internal UiPainter(Runtime rt, Func<Texture?, Texture2D>? textures)
+    {
+        _rt = rt;
+        _fonts = new Fonts(rt.Log);
+        _sharedTextures = textures;
+    }
+
+    /// <summary>Commands drawn in the last frame.</summary>
+    public int LastCommandCount { get; private set; }
+
+    public void Draw()
+    {
+        _fonts.Load();
+        // made on first draw: the uploads need the window's GL context
+        if (_sharedTextures is null) (_ownTextures ??= new GpuResources()).BeginFrame();
+        UiSystem.For(_rt).BuildDrawList(_list);
+        LastCommandCount = _list.Commands.Count;
+        foreach (var c in _list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case UiCommandKind.Quad: Quad(c); break;
+                case UiCommandKind.Text: Text(c); break;
+                case UiCommandKind.PushClip:
+                    _clips.Add(c.Rect);
+                    Scissor(c.Rect);
+                    break;
+                case UiCommandKind.PopClip:
+                    if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+                    if (_clips.Count > 0) Scissor(_clips[^1]);
+                    else EndScissorMode();
+                    break;
+            }
+        }
+        if (_clips.Count > 0) { _clips.Clear(); EndScissorMode(); }
+    }
+
+    private static void Scissor(Rect r) =>
+        BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private void Quad(in UiCommand c)
+    {
+        var dest = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var color = ToRl(c.Color);
+        if (c.Texture is null)
+        {
+            DrawRectangleRec(dest, color);
+            return;
+        }
+        var tex = _sharedTextures?.Invoke(c.Texture) ?? _ownTextures!.TextureOf(c.Texture);
+        var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+        DrawTexturePro(tex, src, dest, Vector2.Zero, 0, color);
+    }
+
+    private void Text(in UiCommand c)
+    {
+        string text = c.Text ?? "";
+        float size = MathF.Max(1, c.FontSize);
+        _lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (c.Wrap) WrapInto(paragraph, size, c.Bold, c.Rect.Width);
+            else _lines.Add(paragraph);
+        }
+        float lineHeight = size * LineSpacing;
+        float total = lineHeight * (_lines.Count - 1) + size;
+        float y = c.VAlign switch
+        {
+            VerticalAlign.Top => c.Rect.Y,
+            VerticalAlign.Bottom => c.Rect.Bottom - total,
+            _ => c.Rect.Y + (c.Rect.Height - total) / 2,
+        };
+        var color = ToRl(c.Color);
+        foreach (var line in _lines)
+        {
+            float w = _fonts.Measure(line, size, c.Bold).X;
+            float x = c.HAlign switch
+            {
+                HorizontalAlign.Left => c.Rect.X,
+                HorizontalAlign.Right => c.Rect.Right - w,
+                _ => c.Rect.X + (c.Rect.Width - w) / 2,
+            };
+            // whole pixels keep the glyphs crisp
+            _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, c.Bold, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Breaks a paragraph at spaces so each line fits the width; a single long word stays whole.</summary>
+    private void WrapInto(string paragraph, float size, bool bold, float width)
+    {
+        var words = paragraph.Split(' ');
+        string current = "";
+        foreach (var word in words)
+        {
+            string attempt = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && _fonts.Measure(attempt, size, bold).X > width)
+            {
+                _lines.Add(current);
+                current = word;
+            }
+            else current = attempt;
+        }
+        _lines.Add(current);
+    }
+
+    private static RlColor ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>Frees the fonts and this painter's texture uploads; call before the window closes.</summary>
+    public void Unload()
+    {
+        _fonts.Unload();
+        _ownTextures?.Dispose();
+        _ownTextures = null;
+    }
+}

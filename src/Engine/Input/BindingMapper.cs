@@ -1,0 +1,144 @@
+namespace Homestead.Engine;
+
+/// <summary>
+/// Applies the binding table to the input state from one device reading per frame, before the frame runs.
+/// It writes only on changes (a key going down or up, an axis moving), so input scripts and on-screen
+/// controls that drive the same names are not undone by idle devices. A mouse press that lands on a widget
+/// belongs to the widgets: until that button is let go it drives no binding, and mouse movement feeds no
+/// free-cursor axis, so clicking a menu never shoots.
+/// </summary>
+public sealed class BindingMapper
+{
+    private readonly Runtime _rt;
+    private readonly Dictionary<string, bool> _held = [];
+    private readonly Dictionary<string, float> _axes = [];
+    private readonly HashSet<InputMouseButton> _mouseBefore = [];
+    private readonly HashSet<InputMouseButton> _capturedByUi = [];
+    private readonly HashSet<InputMouseButton> _mouseForBindings = [];
+    private Vector2? _lastMousePosition;
+    private bool _pointerHeld;
+
+    public BindingMapper(Runtime rt, InputBindings? bindings = null)
+    {
+        _rt = rt;
+        Bindings = bindings ?? InputBindings.Default;
+    }
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>Stick travel that counts as centred, 0..1.</summary>
+    public float PadDeadZone { get; set; } = 0.15f;
+
+    /// <summary>True while a mouse press that started on a widget is held.</summary>
+    public bool MouseCapturedByUi => _capturedByUi.Count > 0;
+
+    public void Apply(DeviceSnapshot s)
+    {
+        var input = _rt.Input;
+        bool locked = input.CursorLocked;
+
+        foreach (var b in s.MouseButtons)
+            if (!_mouseBefore.Contains(b) && !locked && UiSystem.For(_rt).IsOverRaycastTarget(s.MousePosition)) _capturedByUi.Add(b);
+        _capturedByUi.RemoveWhere(b => !s.MouseButtons.Contains(b));
+        _mouseBefore.Clear();
+        _mouseBefore.UnionWith(s.MouseButtons);
+        _mouseForBindings.Clear();
+        foreach (var b in s.MouseButtons) if (!_capturedByUi.Contains(b)) _mouseForBindings.Add(b);
+
+        foreach (var binding in Bindings.All)
+        {
+            switch (binding.Kind)
+            {
+                case BindingKind.Button:
+                    {
+                        bool held = Held(binding, s);
+                        if (_held.GetValueOrDefault(binding.Name) != held)
+                        {
+                            _held[binding.Name] = held;
+                            input.SetHeld(binding.Name, held);
+                        }
+                        break;
+                    }
+                case BindingKind.Axis:
+                    {
+                        float v = AxisValue(binding, s);
+                        if (_axes.GetValueOrDefault(binding.Name) != v)
+                        {
+                            _axes[binding.Name] = v;
+                            input.SetAxis(binding.Name, v);
+                        }
+                        break;
+                    }
+                case BindingKind.Motion:
+                    {
+                        float d = Motion(binding, s, locked);
+                        if (d != 0) input.AddAxisDelta(binding.Name, d);
+                        break;
+                    }
+            }
+        }
+
+        if (_lastMousePosition != s.MousePosition)
+        {
+            input.PointerPosition = s.MousePosition;
+            _lastMousePosition = s.MousePosition;
+        }
+        bool pointer = s.MouseButtons.Contains(InputMouseButton.Left);
+        if (pointer != _pointerHeld)
+        {
+            _pointerHeld = pointer;
+            input.SetPointer(pointer);
+        }
+        if (s.Wheel != 0) input.Wheel += s.Wheel;
+    }
+
+    private bool Held(InputBinding b, DeviceSnapshot s)
+    {
+        foreach (var m in b.MouseButtons) if (_mouseForBindings.Contains(m)) return true;
+        return AnyKey(b.Keys, s) || AnyPad(b.PadButtons, s);
+    }
+
+    private static bool AnyKey(InputKey[] keys, DeviceSnapshot s)
+    {
+        foreach (var k in keys) if (s.Keys.Contains(k)) return true;
+        return false;
+    }
+
+    private static bool AnyPad(InputPadButton[] buttons, DeviceSnapshot s)
+    {
+        foreach (var p in buttons) if (s.PadHeld(p)) return true;
+        return false;
+    }
+
+    private float AxisValue(InputBinding b, DeviceSnapshot s)
+    {
+        float v = 0;
+        if (AnyKey(b.Keys, s)) v += 1;
+        if (AnyKey(b.NegativeKeys, s)) v -= 1;
+        if (AnyPad(b.PadButtons, s)) v += 1;
+        if (AnyPad(b.NegativePadButtons, s)) v -= 1;
+        if (b.PadAxis is { } axis) v += DeadZone(s.Axis(axis)) * b.PadScale;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    private float Motion(InputBinding b, DeviceSnapshot s, bool locked)
+    {
+        float d = 0;
+        bool mouseFree = b.MouseNeedsLockedCursor ? locked : !MouseCapturedByUi && (locked || !_rt.Input.PointerOverUi);
+        if (b.MouseAxis is { } ma && mouseFree)
+        {
+            float raw = ma switch { InputMouseAxis.X => s.MouseDelta.X, InputMouseAxis.Y => s.MouseDelta.Y, _ => s.Wheel };
+            d += raw * b.MouseScale;
+        }
+        if (b.PadAxis is { } pa) d += DeadZone(s.Axis(pa)) * b.PadScale * (s.FrameSeconds * 60f);
+        return d;
+    }
+
+    /// <summary>Zero inside the dead zone, then rescaled so the edge of the zone reads 0 and full tilt 1.</summary>
+    private float DeadZone(float v)
+    {
+        float a = MathF.Abs(v), dz = Math.Clamp(PadDeadZone, 0f, 0.95f);
+        if (a <= dz) return 0;
+        return MathF.Sign(v) * MathF.Min(1f, (a - dz) / (1 - dz));
+    }
+}

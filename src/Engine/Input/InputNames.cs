@@ -1,0 +1,31 @@
+namespace Homestead.Engine;
+
+/// <summary>The virtual button and axis names the game reads; the binding table maps devices onto them.</summary>
+public static class InputNames
+{
+    public const string WeaponShoot = "WeaponShoot";
+    public const string WeaponReload = "WeaponReload";
+    public const string WeaponAttachment = "WeaponAttachment";
+    public const string WeaponAim = "WeaponAim";
+    public const string Interact = "Interact";
+    public const string Submit = "Submit";
+    public const string ExamineMouseX = "Examin_Mouse X";
+    public const string ExamineMouseY = "Examin_Mouse Y";
+    public const string MeleeSwitch = "MeleeSwitch";
+    public const string FiregunSwitch = "FiregunSwitch";
+    public const string DpadX = "DpadX";
+    public const string DpadY = "DpadY";
+    public const string RightTrigger = "RightTrigger";
+    public const string LeftTrigger = "LeftTrigger";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string Jump = "Jump";
+    public const string Run = "Run";
+    public const string Pause = "Pause";
+    public const string Back = "Back";
+    public const string Flashlight = "Flashlight";
+    /// <summary>Switches between looking with the mouse and playing with a free pointer.</summary>
+    public const string ToggleCursor = "ToggleCursor";
+}

@@ -1,0 +1,154 @@
+using Homestead.Engine.Tests.UI;
+
+namespace Homestead.Engine.Tests.Input;
+
+public class InputBindingsTests
+{
+    private static readonly string[] GameNames =
+    [
+        "WeaponShoot", "WeaponReload", "WeaponAttachment", "WeaponAim", "Interact", "Submit", "Examin_Mouse X", "Examin_Mouse Y",
+        "MeleeSwitch", "FiregunSwitch", "DpadX", "DpadY", "RightTrigger", "LeftTrigger", "Mouse X", "Mouse Y",
+        "Horizontal", "Vertical", "Jump", "Run", "Pause", "Back", "Flashlight",
+    ];
+
+    [Fact]
+    public void DefaultTable_HasEveryNameAndEachHasASource()
+    {
+        var table = InputBindings.Default;
+        var missing = GameNames.Where(n => !table.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, $"not bound: {string.Join(", ", missing)}");
+        var silent = table.All.Where(b => !b.Sources().Any()).Select(b => b.Name).ToList();
+        Assert.True(silent.Count == 0, $"no source: {string.Join(", ", silent)}");
+    }
+
+    [Fact]
+    public void DefaultTable_SharesNoSourceWithinAContext()
+    {
+        var clashes = InputBindings.Default.Clashes();
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Fact]
+    public void Clashes_ReportsTheSourceAndBothNames()
+    {
+        var table = new InputBindings(
+        [
+            new InputBinding("A", BindingKind.Button, BindingContext.Play) { Keys = [InputKey.E] },
+            new InputBinding("B", BindingKind.Axis, BindingContext.Play) { NegativeKeys = [InputKey.E] },
+            new InputBinding("C", BindingKind.Button, BindingContext.Menu) { Keys = [InputKey.E] },
+        ]);
+        Assert.Equal(["key E: A, B"], table.Clashes());
+    }
+
+    [Fact]
+    public void Mapper_TurnsKeysIntoButtonEdgesAndAxes()
+    {
+        using var rig = new UiRig();
+        var mapper = new BindingMapper(rig.Runtime);
+        var s = new DeviceSnapshot();
+        var seen = new List<string>();
+        rig.Scene.Create("Game").Add<Reader>(r => r.Read = i => seen.Add($"{i.GetButtonDown("Jump")}/{i.GetButton("Jump")}/{i.GetButtonUp("Jump")} {i.GetAxis("Horizontal")} {i.GetAxis("Vertical")}"));
+
+        s.Keys.UnionWith([InputKey.Space, InputKey.D, InputKey.W, InputKey.Up]);
+        Frame(rig, mapper, s);
+        Frame(rig, mapper, s);
+        s.Keys.Clear();
+        s.Keys.UnionWith([InputKey.A, InputKey.D]);       // both ways at once cancel out
+        Frame(rig, mapper, s);
+
+        Assert.Equal(["True/True/False 1 1", "False/True/False 1 1", "False/False/True 0 0"], seen);
+    }
+
+    [Fact]
+    public void Mapper_LeavesNamesDrivenElsewhereAlone()
+    {
+        using var rig = new UiRig();
+        var mapper = new BindingMapper(rig.Runtime);
+        var idle = new DeviceSnapshot();
+        rig.Input.Press("Jump");
+        rig.Input.SetAxis("Vertical", 1);
+
+        Frame(rig, mapper, idle);
+        Frame(rig, mapper, idle);
+
+        Assert.True(rig.Input.GetButton("Jump"));
+        Assert.Equal(1, rig.Input.GetAxis("Vertical"));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]        // inside the dead zone
+    [InlineData(0.575f, 0.5f)]    // halfway between the zone's edge and full tilt
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void Mapper_AppliesTheStickDeadZone(float stick, float expected)
+    {
+        using var rig = new UiRig();
+        var mapper = new BindingMapper(rig.Runtime);
+        var s = new DeviceSnapshot { PadConnected = true };
+        s.PadAxes[(int)InputPadAxis.LeftX] = stick;
+        s.PadAxes[(int)InputPadAxis.LeftY] = stick;      // down on the stick is backwards
+
+        mapper.Apply(s);
+
+        Assert.Equal(expected, rig.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(-expected, rig.Input.GetAxis("Vertical"), 3);
+    }
+
+    [Fact]
+    public void Mapper_MouseLooksOnlyWithALockedCursor()
+    {
+        using var rig = new UiRig();
+        var mapper = new BindingMapper(rig.Runtime);
+        var s = new DeviceSnapshot { MouseDelta = new Vector2(10, 20) };
+
+        mapper.Apply(s);
+        Assert.Equal(0, rig.Input.GetAxis("Mouse X"));
+        Assert.Equal(1, rig.Input.GetAxis("Examin_Mouse X"), 3);   // examining works with a free cursor
+        rig.Host.StepFrame();
+
+        rig.Input.CursorLocked = true;
+        mapper.Apply(s);
+        Assert.Equal(1, rig.Input.GetAxis("Mouse X"), 3);
+        Assert.Equal(-2, rig.Input.GetAxis("Mouse Y"), 3);          // moving down looks down
+    }
+
+    [Fact]
+    public void MousePressOnAWidget_ClicksItAndDoesNotShoot()
+    {
+        using var rig = new UiRig();
+        var clicks = 0;
+        Ui.Button(rig.Root, "Buy", "Buy", () => clicks++, r => r.At(UiAnchor.TopLeft, Vector2.Zero, new Vector2(200, 100)));
+        var mapper = new BindingMapper(rig.Runtime);
+        var shooting = new List<bool>();
+        rig.Scene.Create("Gun").Add<Reader>(r => r.Read = i => shooting.Add(i.GetButton("WeaponShoot")));
+        var s = new DeviceSnapshot { MousePosition = new Vector2(100, 50) };
+
+        s.MouseButtons.Add(InputMouseButton.Left);        // a click on the button
+        Frame(rig, mapper, s);
+        s.MouseButtons.Clear();
+        Frame(rig, mapper, s);
+        s.MouseButtons.Add(InputMouseButton.Left);        // pressed on it, dragged off while held
+        Frame(rig, mapper, s);
+        s.MousePosition = new Vector2(600, 400);
+        Frame(rig, mapper, s);
+        s.MouseButtons.Clear();
+        Frame(rig, mapper, s);
+        s.MouseButtons.Add(InputMouseButton.Left);        // pressed on the open view
+        Frame(rig, mapper, s);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal([false, false, false, false, false, true], shooting);
+    }
+
+    private static void Frame(UiRig rig, BindingMapper mapper, DeviceSnapshot s)
+    {
+        mapper.Apply(s);
+        rig.Host.StepFrame();
+    }
+
+    private sealed class Reader : Component, IEveryFrame
+    {
+        public Action<InputState>? Read;
+        public void EveryFrame() => Read?.Invoke(Input);
+    }
+}
