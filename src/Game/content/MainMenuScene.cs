@@ -94,7 +94,7 @@ public static class MainMenuScene
         for (int i = 0; i < Houses.Length; i++)
         {
             int level = i;
-            var card = UiKit.Button(scene, $"Level {i}", row.Transform, "", r => r.At(UiAnchor.Left, new(i * 370, 0), new(340, 290)),
+            var card = UiKit.Button(scene, $"LevelButton{i}", row.Transform, "", r => r.At(UiAnchor.Left, new(i * 370, 0), new(340, 290)),
                 () => menu.LevelNumber(level), UiKit.Glass);
             card.SceneObject.Transform.GetChild(0).SceneObject.SetActive(false);
             UiKit.Image(scene, "Picture", card.SceneObject.Transform, Color.White, r => r.Span(new(0, 0), new(1, 0), new(12, 12), new(-12, 160)), Icons.House(i));

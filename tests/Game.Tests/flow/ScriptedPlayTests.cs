@@ -1,0 +1,47 @@
+using Homestead.Game.Content;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Tests.Flow;
+
+/// <summary>The shipped input scripts, played headless from the first scene as a player would.</summary>
+public class ScriptedPlayTests
+{
+    private static InputScript Script(string name) => InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", name));
+
+    private static void Run(GameRig rig, InputScript script, Action<long>? eachFrame = null)
+    {
+        rig.Runtime.Scenes.Load(0);
+        rig.Host.BeforeFrame += frame => { script.Apply(frame, rig.Runtime); eachFrame?.Invoke(frame); };
+        rig.Host.StepFrames((int)script.LastFrame + 5);
+    }
+
+    [Fact]
+    public void FreshProfile_MenuToLevelOne()
+    {
+        using var rig = new GameRig();
+        Run(rig, Script("menu-to-level1.txt"));
+        Assert.Equal(GameScenes.Gameplay, rig.Runtime.Scenes.ActiveName);
+        Assert.Equal(1, rig.Prefs.GetInt("StartReward"));
+        Assert.Equal(500, rig.Prefs.GetInt("Coins"));
+        Assert.Equal(1, rig.Prefs.GetInt("Level"));
+        Assert.True(rig.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void WalkThroughTwoRooms_PauseAndGoHome()
+    {
+        using var rig = new GameRig();
+        var rooms = new List<string>();
+        Run(rig, Script("walk-level1.txt"), frame =>
+        {
+            if (rig.Runtime.FindByName("Player") is not { } p || frame % 10 != 0) return;
+            var pos = p.Transform.Position;
+            var room = GameplayScene.LoadHouse(1, null).Rooms.FirstOrDefault(r => r.Contains(pos.X, pos.Z))?.Name ?? "outside";
+            if (rooms.LastOrDefault() != room) rooms.Add(room);
+        });
+        Assert.Equal(["LivingRoom", "Hallway", "Study"], rooms);
+        Assert.Equal("MainMenu", rig.Runtime.Scenes.ActiveName);
+        Assert.Equal(1, rig.Runtime.Time.TimeScale);
+        Assert.Equal(1, Constants.CurrentLevel);
+    }
+}
