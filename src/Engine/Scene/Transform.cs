@@ -154,6 +154,7 @@ public sealed class Transform
     {
         _worldDirty = true;
         Version++;
+        SceneObject.Scene?.Physics.TransformMoved();
         foreach (var c in _children) c.MarkDirty();
     }
 

@@ -1,0 +1,186 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using static Homestead.Engine.JitterMath;
+
+namespace Homestead.Engine;
+
+internal sealed partial class PhysicsSpace
+{
+    // Filter state read by the cached filter delegates, so a query allocates no closure. Queries run on the main
+    // thread; a space is never queried from two threads at once.
+    private int _mask;
+    private bool _triggers;
+    private Volume? _ignore;
+    private readonly List<DynamicTree.RayCastResult> _hits = [];
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPostNearest;
+    private DynamicTree.RayCastFilterPost? _rayPostAll;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private DynamicTree.SweepCastFilterPost? _sweepPost;
+
+    private DynamicTree.RayCastFilterPre RayPre => _rayPre ??= Accept;
+    private DynamicTree.RayCastFilterPost RayPostNearest => _rayPostNearest ??= static r => !StartedInside(r.Lambda, r.Normal);
+    private DynamicTree.RayCastFilterPost RayPostAll => _rayPostAll ??= r =>
+    {
+        if (!StartedInside(r.Lambda, r.Normal)) _hits.Add(r);
+        return false; // rejecting keeps the search going, so every hit is seen
+    };
+    private DynamicTree.SweepCastFilterPre SweepPre => _sweepPre ??= Accept;
+    private DynamicTree.SweepCastFilterPost SweepPost => _sweepPost ??= static r => !StartedInside(r.Lambda, r.Normal);
+
+    private readonly List<IDynamicTreeProxy> _queryCandidates = [];
+    private readonly SphereShape _querySphere = new(1f);
+
+    private bool Accept(IDynamicTreeProxy p)
+    {
+        var v = VolumeOf(p);
+        return v is not null && (v.LayerBit & _mask) != 0 && (_triggers || !v.IsTrigger) && v != _ignore;
+    }
+
+    // A ray or sweep that starts inside a shape reports it at zero with no normal; such a shape is not "hit".
+    private static bool StartedInside(float lambda, in JVector normal) => lambda <= 0 && normal.LengthSquared() == 0;
+
+    private void SetFilter(int mask, TriggerQuery triggers, Volume? ignore)
+    {
+        _mask = mask;
+        _triggers = triggers == TriggerQuery.Collide;
+        _ignore = ignore;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, TriggerQuery triggers, Volume? ignore = null)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (IsDisposed || !(maxDistance > 0) || !(length > 1e-12f) || !Finite(origin) || !Finite(direction)) return false;
+        var dir = direction / length;
+        Sync();
+        SetFilter(layerMask, triggers, ignore);
+        var o = J(origin);
+        var d = J(dir);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, RayPre, RayPostNearest, out var proxy, out var normal, out float lambda)
+            : _world.DynamicTree.RayCast(o, d, maxDistance, RayPre, RayPostNearest, out proxy, out normal, out lambda);
+        _ignore = null;
+        if (!found || VolumeOf(proxy) is not { } v) return false;
+        hit = MakeHit(origin, dir, v, normal, lambda);
+        return true;
+    }
+
+    public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers)
+    {
+        float length = direction.Length();
+        if (IsDisposed || !(maxDistance > 0) || !(length > 1e-12f) || !Finite(origin) || !Finite(direction)) return [];
+        var dir = direction / length;
+        Sync();
+        SetFilter(layerMask, triggers, null);
+        var hits = _hits;
+        hits.Clear();
+        var o = J(origin);
+        var d = J(dir);
+        if (float.IsPositiveInfinity(maxDistance)) _world.DynamicTree.RayCast(o, d, RayPre, RayPostAll, out _, out _, out _);
+        else _world.DynamicTree.RayCast(o, d, maxDistance, RayPre, RayPostAll, out _, out _, out _);
+        if (hits.Count == 0) return [];
+        hits.Sort(static (a, b) => a.Lambda.CompareTo(b.Lambda));
+        var result = new List<RayHit>(hits.Count);
+        foreach (var h in hits)
+        {
+            if (VolumeOf(h.Entity) is not { } v) continue;
+            // a mesh can be crossed more than once; report each volume at its nearest point
+            bool seen = false;
+            foreach (var r in result) if (r.Volume == v) { seen = true; break; }
+            if (!seen) result.Add(MakeHit(origin, dir, v, h.Normal, h.Lambda));
+        }
+        hits.Clear();
+        return [.. result];
+    }
+
+    private static RayHit MakeHit(Vector3 origin, Vector3 dir, Volume v, in JVector normal, float lambda)
+    {
+        // a shape under a non-uniform scale reports a normal that is not unit length
+        var n = V(normal);
+        float length = n.Length();
+        return new(origin + dir * lambda, length > 1e-12f ? n / length : -dir, lambda, v, v.Owner, v.Transform);
+    }
+
+    public Volume[] OverlapSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers, Volume? ignore = null)
+    {
+        if (IsDisposed || !(radius > 0) || !Finite(center) || float.IsInfinity(radius)) return [];
+        Sync();
+        SetFilter(layerMask, triggers, ignore);
+        _querySphere.Radius = radius;
+        var c = J(center);
+        var box = new JBoundingBox(c - new JVector(radius, radius, radius), c + new JVector(radius, radius, radius));
+        _queryCandidates.Clear();
+        _world.DynamicTree.Query(_queryCandidates, box);
+        var result = new List<Volume>();
+        var identity = JQuaternion.Identity;
+        foreach (var p in _queryCandidates)
+        {
+            if (!Accept(p) || p is not RigidBodyShape s || s.RigidBody is not { } body) continue;
+            var v = VolumeOf(p)!;
+            if (result.Contains(v)) continue;
+            if (NarrowPhase.Overlap(_querySphere, s, identity, body.Orientation, c, body.Position)) result.Add(v);
+        }
+        _queryCandidates.Clear();
+        _ignore = null;
+        return [.. result];
+    }
+
+    /// <summary>First thing an upright capsule meets moving from its centre; the normal points out of the surface hit.</summary>
+    public bool SweepCapsule(float radius, float halfLength, Vector3 center, Vector3 unitDirection, float distance, Volume? ignore, int layerMask,
+        out float hitDistance, out Vector3 surfaceNormal, out Vector3 point)
+    {
+        hitDistance = distance;
+        surfaceNormal = default;
+        point = default;
+        if (IsDisposed || !(distance > 0)) return false;
+        SetFilter(layerMask, TriggerQuery.Ignore, ignore);
+        var identity = JQuaternion.Identity;
+        var c = J(center);
+        var d = J(unitDirection);
+        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, identity, c, d, distance, SweepPre, SweepPost,
+            out _, out _, out var pointB, out var normal, out float lambda);
+        _ignore = null;
+        if (!found) return false;
+        hitDistance = lambda;
+        // the library's sweep normal points from the moving shape to what it hit
+        var n = -V(normal);
+        float len = n.Length();
+        surfaceNormal = len > 1e-9f ? n / len : -unitDirection;
+        point = V(pointB);
+        return true;
+    }
+
+    /// <summary>Pushes a shape at a position out of whatever solid volume it overlaps most, a few times over.</summary>
+    public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask)
+    {
+        if (IsDisposed) return center;
+        var identity = JQuaternion.Identity;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            SetFilter(layerMask, TriggerQuery.Ignore, ignore);
+            var c = J(center);
+            shape.CalculateBoundingBox(identity, c, out var box);
+            _queryCandidates.Clear();
+            _world.DynamicTree.Query(_queryCandidates, box);
+            float deepest = 1e-4f;
+            var push = Vector3.Zero;
+            foreach (var p in _queryCandidates)
+            {
+                if (!Accept(p) || p is not RigidBodyShape s || s.RigidBody is not { } body) continue;
+                if (!NarrowPhase.MprEpa(shape, s, identity, body.Orientation, c, body.Position,
+                        out _, out _, out var normal, out float depth)) continue;
+                // the normal is the way to move the other shape out, so this one goes the opposite way
+                if (depth > deepest) { deepest = depth; push = -V(normal) * depth; }
+            }
+            _queryCandidates.Clear();
+            _ignore = null;
+            if (push == Vector3.Zero) break;
+            center += push;
+        }
+        return center;
+    }
+}

@@ -1,0 +1,189 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using static Homestead.Engine.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Homestead.Engine;
+
+internal sealed partial class PhysicsSpace
+{
+    /// <summary>Metres between shapes that still count as touching for triggers.</summary>
+    public const float TouchDistance = 0.005f;
+
+    private enum TriggerEvent { Enter, Stay, Exit }
+
+    private sealed class TriggerPair
+    {
+        public required Volume A;
+        public required Volume B;
+        public int Stamp;
+    }
+
+    private readonly Dictionary<long, TriggerPair> _pairs = [];
+    private readonly List<(Volume A, Volume B)> _pendingExits = [];
+    private readonly List<(Volume A, Volume B)> _exits = [];
+    private readonly List<(Volume A, Volume B)> _enters = [];
+    private readonly List<(Volume A, Volume B)> _stays = [];
+    private readonly List<long> _staleKeys = [];
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = [];
+    private readonly HashSet<Volume> _found = [];
+    private readonly List<Component> _handlers = [];
+    private readonly Action<Component> _invokeHandler;
+    private Volume? _handlerOther;
+    private TriggerEvent _handlerEvent;
+    private int _triggerStamp;
+
+    /// <summary>
+    /// Each trigger asks the tree what its shapes overlap, then the differences with the last step become
+    /// enter, stay and exit calls. Static geometry never makes contacts with anything static, so polling is the
+    /// only way a trigger learns about floors and walls.
+    /// </summary>
+    private void PollTriggers()
+    {
+        _triggerStamp++;
+        _enters.Clear();
+        _stays.Clear();
+        _exits.Clear();
+        _exits.AddRange(_pendingExits);
+        _pendingExits.Clear();
+
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            if (!v.IsTrigger || v.Shapes.Count == 0) continue;
+            _found.Clear();
+            foreach (var shape in v.Shapes)
+            {
+                if (shape.RigidBody is not { } body) continue;
+                var box = shape.WorldBoundingBox;
+                box.Min -= new JVector(TouchDistance, TouchDistance, TouchDistance);
+                box.Max += new JVector(TouchDistance, TouchDistance, TouchDistance);
+                _triggerCandidates.Clear();
+                _world.DynamicTree.Query(_triggerCandidates, box);
+                foreach (var c in _triggerCandidates)
+                {
+                    // the tree answers with its padded node boxes: test the shape's own box first
+                    if (c is not RigidBodyShape other || other.RigidBody is not { } otherBody || !Intersects(box, other.WorldBoundingBox)) continue;
+                    var o = VolumeOf(c);
+                    if (o is null || o == v || _found.Contains(o)) continue;
+                    if (o.SceneObject == v.SceneObject || (o.Owner is not null && o.Owner == v.Owner)) continue;
+                    // two triggers: the older one keeps the pair, so it is reported once
+                    if (o.IsTrigger && o.Id < v.Id) continue;
+                    if (!Touches(shape, other, body, otherBody)) continue;
+                    _found.Add(o);
+                    long key = PairKey(v, o);
+                    if (_pairs.TryGetValue(key, out var pair))
+                    {
+                        pair.Stamp = _triggerStamp;
+                        _stays.Add((pair.A, pair.B));
+                    }
+                    else
+                    {
+                        _pairs[key] = new TriggerPair { A = v, B = o, Stamp = _triggerStamp };
+                        _enters.Add((v, o));
+                    }
+                }
+            }
+        }
+
+        _staleKeys.Clear();
+        foreach (var (key, pair) in _pairs)
+            if (pair.Stamp != _triggerStamp) _staleKeys.Add(key);
+        foreach (var key in _staleKeys)
+        {
+            var pair = _pairs[key];
+            _pairs.Remove(key);
+            _exits.Add((pair.A, pair.B));
+        }
+
+        if (_exits.Count + _enters.Count + _stays.Count == 0) return;
+        // handlers may add or remove volumes, which touches the lists above: deliver from copies
+        var exits = _exits.ToArray();
+        var enters = _enters.ToArray();
+        var stays = _stays.ToArray();
+        foreach (var (a, b) in exits) Deliver(TriggerEvent.Exit, a, b);
+        foreach (var (a, b) in enters) Deliver(TriggerEvent.Enter, a, b);
+        foreach (var (a, b) in stays) Deliver(TriggerEvent.Stay, a, b);
+    }
+
+    /// <summary>
+    /// Overlapping, or closer than <see cref="TouchDistance"/>: a sofa standing exactly on the floor touches it,
+    /// which the overlap test alone may miss by a rounding error.
+    /// </summary>
+    private static bool Touches(RigidBodyShape a, RigidBodyShape b, JBody bodyA, JBody bodyB)
+    {
+        var oa = bodyA.Orientation;
+        var ob = bodyB.Orientation;
+        var pa = bodyA.Position;
+        var pb = bodyB.Position;
+        if (NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) return true;
+        // exactly touching shapes are neither overlapping nor measurably apart: both tests say no
+        return !NarrowPhase.Distance(a, b, oa, ob, pa, pb, out _, out _, out _, out float distance) || distance <= TouchDistance;
+    }
+
+    private static bool Intersects(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    private static long PairKey(Volume a, Volume b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>A volume leaving the world ends its overlaps; the exits go out with the next step's trigger calls.</summary>
+    private void DropPairs(Volume v)
+    {
+        if (_pairs.Count == 0) return;
+        _staleKeys.Clear();
+        foreach (var (key, pair) in _pairs)
+            if (pair.A == v || pair.B == v) _staleKeys.Add(key);
+        foreach (var key in _staleKeys)
+        {
+            var pair = _pairs[key];
+            _pairs.Remove(key);
+            _pendingExits.Add((pair.A, pair.B));
+        }
+    }
+
+    private void Deliver(TriggerEvent e, Volume a, Volume b)
+    {
+        DeliverTo(a.SceneObject, b, e);
+        DeliverTo(b.SceneObject, a, e);
+    }
+
+    private void DeliverTo(SceneObject target, Volume other, TriggerEvent e)
+    {
+        _handlers.Clear();
+        foreach (var c in target.Components)
+            if (c is ITriggerHandler && c.IsActiveAndEnabled) _handlers.Add(c);
+        if (_handlers.Count == 0) return;
+        var handlers = _handlers.ToArray();
+        var runtime = target.Scene?.Runtime;
+        foreach (var c in handlers)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            _handlerOther = other;
+            _handlerEvent = e;
+            if (runtime is not null) runtime.Invoke(c, _invokeHandler, e switch
+            {
+                TriggerEvent.Enter => "trigger enter",
+                TriggerEvent.Stay => "trigger stay",
+                _ => "trigger exit",
+            });
+            else CallHandler(c);
+        }
+    }
+
+    private void CallHandler(Component c)
+    {
+        var h = (ITriggerHandler)c;
+        var other = _handlerOther!;
+        switch (_handlerEvent)
+        {
+            case TriggerEvent.Enter: h.TriggerEnter(other); break;
+            case TriggerEvent.Stay: h.TriggerStay(other); break;
+            default: h.TriggerExit(other); break;
+        }
+    }
+}

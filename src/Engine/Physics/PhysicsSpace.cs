@@ -1,0 +1,508 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Homestead.Engine.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Homestead.Engine;
+
+/// <summary>
+/// The simulation behind the physics worlds of one runtime. The survivor scene and the active scene share it,
+/// so an object kept across loads still stands on, collides with and is seen by the level it is in.
+/// Transforms are read lazily: a moved transform only raises a flag, and the next query or step compares versions.
+/// </summary>
+internal sealed partial class PhysicsSpace : IDisposable
+{
+    private static readonly ConditionalWeakTable<Runtime, PhysicsSpace> Shared = new();
+
+    private readonly World _world;
+    private readonly List<Volume> _volumes = [];
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<RigidBodyShape> _scratchShapes = [];
+    private int _refs;
+    private int _nextId;
+    private bool _moved;
+    private bool _dirty;
+    private double _lastStamp = double.NaN;
+    private float _dt = 1f / 50f;
+
+    private PhysicsSpace()
+    {
+        _world = new World
+        {
+            SubstepCount = 2,
+            Gravity = new JVector(0, -9.81f, 0),
+            AllowDeactivation = true,
+            BroadPhaseFilter = new NoTriggerContacts(),
+        };
+        _invokeHandler = CallHandler;
+    }
+
+    /// <summary>The space of a runtime's scenes; a scene without a runtime gets one of its own.</summary>
+    public static PhysicsSpace For(Runtime? runtime)
+    {
+        if (runtime is null) return new PhysicsSpace();
+        lock (Shared)
+        {
+            if (!Shared.TryGetValue(runtime, out var space) || space.IsDisposed)
+            {
+                space = new PhysicsSpace();
+                Shared.AddOrUpdate(runtime, space);
+            }
+            return space;
+        }
+    }
+
+    public bool IsDisposed => _world.IsDisposed;
+
+    public Vector3 Gravity { get => V(_world.Gravity); set => _world.Gravity = J(value); }
+
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    public float LastStepMilliseconds { get; private set; }
+
+    internal int JitterBodyCount => IsDisposed ? 0 : _world.RigidBodies.Count - 1;
+
+    public void AddRef() => _refs++;
+
+    public void Release()
+    {
+        if (--_refs <= 0) Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        _world.Dispose();
+    }
+
+    public void NoteMoved() => _moved = true;
+
+    public void MarkDirty() => _dirty = true;
+
+    // ---- membership ----
+
+    public void Add(Volume v)
+    {
+        if (IsDisposed || v.Space is not null) return;
+        v.Space = this;
+        v.Id = ++_nextId;
+        v.SpaceIndex = _volumes.Count;
+        _volumes.Add(v);
+        v.SyncedVersion = v.Transform.Version;
+        var owner = v.AlwaysStatic ? null : FindOwner(v, null);
+        v.Owner = owner;
+        if (owner is not null) { owner.AttachedVolumes.Add(v); owner.ShapesDirty = true; }
+        else v.ShapeDirty = true;
+        _dirty = true;
+    }
+
+    public void Remove(Volume v)
+    {
+        if (v.Space != this) return;
+        DetachShapes(v);
+        if (v.Owner is { } owner)
+        {
+            owner.AttachedVolumes.Remove(v);
+            owner.ShapesDirty = true;
+            v.Owner = null;
+            _dirty = true;
+        }
+        int i = v.SpaceIndex;
+        var last = _volumes[^1];
+        _volumes[i] = last;
+        last.SpaceIndex = i;
+        _volumes.RemoveAt(_volumes.Count - 1);
+        v.SpaceIndex = -1;
+        v.Space = null;
+        DropPairs(v);
+    }
+
+    public void Add(RigidBody b)
+    {
+        if (IsDisposed || b.Space is not null) return;
+        b.Space = this;
+        _bodies.Add(b);
+        var body = _world.CreateRigidBody();
+        body.Tag = b;
+        body.Position = J(b.Transform.Position);
+        body.Orientation = J(b.Transform.Rotation);
+        b.Body = body;
+        b.ShapesDirty = true;
+        b.SyncedVersion = b.Transform.Version;
+        ApplySettings(b);
+        foreach (var v in b.SceneObject.FindAllInChildren<Volume>(includeInactive: true))
+            if (v.Space == this && !v.AlwaysStatic && v.Owner != b && FindOwner(v, null) == b) Reassign(v, b);
+        _dirty = true;
+    }
+
+    public void Remove(RigidBody b)
+    {
+        if (b.Space != this) return;
+        var volumes = b.AttachedVolumes.ToArray();
+        foreach (var v in volumes) { v.Shapes = []; v.Owner = null; }
+        b.AttachedVolumes.Clear();
+        if (b.Body is { } body && !IsDisposed) _world.Remove(body);
+        b.Body = null;
+        b.Space = null;
+        _bodies.Remove(b);
+        foreach (var v in volumes)
+        {
+            if (v.Space != this) continue;
+            var owner = FindOwner(v, b);
+            v.Owner = owner;
+            if (owner is not null) { owner.AttachedVolumes.Add(v); owner.ShapesDirty = true; }
+            else v.ShapeDirty = true;
+        }
+        _dirty = true;
+    }
+
+    public void MarkShapeDirty(Volume v)
+    {
+        if (v.Owner is { } owner) owner.ShapesDirty = true;
+        else v.ShapeDirty = true;
+        _dirty = true;
+    }
+
+    /// <summary>The nearest enabled rigid body on the volume's object or an ancestor.</summary>
+    private RigidBody? FindOwner(Volume v, RigidBody? except)
+    {
+        if (v.AlwaysStatic) return null;
+        for (var t = v.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is RigidBody rb && rb.Space == this && rb != except) return rb;
+        return null;
+    }
+
+    private void Reassign(Volume v, RigidBody? owner)
+    {
+        DetachShapes(v);
+        if (v.Owner is { } old) { old.AttachedVolumes.Remove(v); old.ShapesDirty = true; }
+        v.Owner = owner;
+        if (owner is not null) { owner.AttachedVolumes.Add(v); owner.ShapesDirty = true; }
+        else v.ShapeDirty = true;
+        _dirty = true;
+    }
+
+    private void DetachShapes(Volume v)
+    {
+        if (!IsDisposed)
+        {
+            if (v.StaticBody is { } sb) _world.Remove(sb);
+            else if (v.Owner?.Body is { } body && v.Shapes.Count > 0) body.RemoveShapes(v.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        v.StaticBody = null;
+        v.Shapes = [];
+    }
+
+    // ---- transforms to the simulation ----
+
+    /// <summary>Brings every body up to date with the transforms and settings; cheap when nothing moved.</summary>
+    public void Sync()
+    {
+        if (IsDisposed || (!_moved && !_dirty)) return;
+        _moved = false;
+        _dirty = false;
+
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            var v = _volumes[i];
+            int version = v.Transform.Version;
+            if (version != v.SyncedVersion)
+            {
+                v.SyncedVersion = version;
+                // a re-parented volume may have gained or lost a body
+                var owner = FindOwner(v, null);
+                if (owner != v.Owner) Reassign(v, owner);
+                if (v.Owner is { } o) o.CheckVolumes = true;
+                else SyncStatic(v, false);
+            }
+            if (v.Owner is null && v.ShapeDirty) SyncStatic(v, true);
+        }
+
+        foreach (var b in _bodies)
+        {
+            if (b.ShapesDirty) { Rebuild(b); continue; }
+            int version = b.Transform.Version;
+            if (version != b.SyncedVersion)
+            {
+                b.SyncedVersion = version;
+                // code moved a dynamic body: put it there (kinematic ones travel there in the next step)
+                if (!b.IsKinematic) Teleport(b);
+                b.CheckVolumes = true;
+            }
+            if (b.CheckVolumes)
+            {
+                b.CheckVolumes = false;
+                var pos = b.Transform.Position;
+                var rot = b.Transform.Rotation;
+                foreach (var v in b.AttachedVolumes)
+                    if (!NearlyEqual(v.ToFrame(pos, rot), v.BuiltMatrix)) { Rebuild(b); break; }
+            }
+        }
+    }
+
+    private void SyncStatic(Volume v, bool rebuild)
+    {
+        v.GetFrame(out var pos, out var rot);
+        var m = v.ToFrame(pos, rot);
+        var body = v.StaticBody;
+        if (body is null)
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = v;
+            v.StaticBody = body;
+            rebuild = true;
+        }
+        // each pose write updates the tree and wakes what rests on the body, so skip the ones that change nothing
+        var jp = J(pos);
+        var jr = J(rot);
+        if (body.Position != jp) body.Position = jp;
+        if (body.Orientation != jr) body.Orientation = jr;
+        if (rebuild || !NearlyEqual(m, v.BuiltMatrix))
+        {
+            v.ShapeDirty = false;
+            if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            var shapes = new List<RigidBodyShape>();
+            v.CreateShapes(shapes, m);
+            v.Shapes = shapes;
+            if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            v.BuiltMatrix = m;
+        }
+    }
+
+    /// <summary>Rebuilds a body's shapes about their joint centre of mass, scaled to the body's mass.</summary>
+    private void Rebuild(RigidBody b)
+    {
+        b.ShapesDirty = false;
+        b.CheckVolumes = false;
+        var body = b.Body!;
+        var pos = b.Transform.Position;
+        var rot = b.Transform.Rotation;
+        b.SyncedVersion = b.Transform.Version;
+
+        float total = 0;
+        var weighted = Vector3.Zero;
+        foreach (var v in b.AttachedVolumes)
+        {
+            v.BuiltMatrix = v.ToFrame(pos, rot);
+            v.SyncedVersion = v.Transform.Version;
+            if (v.IsTrigger) continue;
+            _scratchShapes.Clear();
+            v.CreateShapes(_scratchShapes, v.BuiltMatrix);
+            foreach (var s in _scratchShapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out float m);
+                total += m;
+                weighted += V(com) * m;
+            }
+        }
+        _scratchShapes.Clear();
+        // the library turns a body about its origin, so the origin has to be the centre of mass
+        var centre = total > 1e-9f ? weighted / total : Vector3.Zero;
+        var shift = Matrix4x4.CreateTranslation(-centre);
+
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var all = new List<RigidBodyShape>();
+        var inertia = JSymmetricMatrix.Zero;
+        foreach (var v in b.AttachedVolumes)
+        {
+            var shapes = new List<RigidBodyShape>();
+            v.CreateShapes(shapes, v.BuiltMatrix * shift);
+            v.Shapes = shapes;
+            all.AddRange(shapes);
+            if (v.IsTrigger) continue;
+            foreach (var s in shapes)
+            {
+                s.CalculateMassInertia(out var I, out _, out _);
+                inertia += I;
+            }
+        }
+        if (all.Count > 0) body.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        b.ComLocal = centre;
+        SetMass(body, total > 1e-9f ? inertia * (b.Mass / total) : JSymmetricMatrix.Identity * (0.1f * b.Mass), b.Mass);
+
+        body.Position = J(pos + Vector3.Transform(centre, rot));
+        body.Orientation = J(rot);
+        ApplySettings(b);
+
+        foreach (var (impulse, point) in b.PendingImpulses) Impulse(body, impulse, point);
+        b.PendingImpulses.Clear();
+    }
+
+    private static void SetMass(JBody body, JSymmetricMatrix inertia, float mass)
+    {
+        try { body.SetMassInertia(inertia, mass, false); }
+        catch (ArgumentException)
+        {
+            // a flat compound has no invertible inertia; a solid ball of the same mass stands in
+            body.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * mass), mass, false);
+        }
+    }
+
+    private static void Teleport(RigidBody b)
+    {
+        var body = b.Body!;
+        var rot = b.Transform.Rotation;
+        body.Position = J(b.Transform.Position + Vector3.Transform(b.ComLocal, rot));
+        body.Orientation = J(rot);
+    }
+
+    public void ApplySettings(RigidBody b)
+    {
+        if (b.Body is not { } body || IsDisposed) return;
+        var type = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != type) body.MotionType = type;
+        if (type == MotionType.Dynamic) body.AffectedByGravity = b.UseGravity;
+        body.AllowedMotion = b.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.Damping = (Math.Clamp(b.Drag * _dt, 0, 1), Math.Clamp(b.AngularDrag * _dt, 0, 1));
+    }
+
+    public void ApplyImpulse(RigidBody b, Vector3 impulse, Vector3? point)
+    {
+        Sync();
+        if (b.Body is { } body && !b.IsKinematic) Impulse(body, impulse, point);
+    }
+
+    public void ApplyAngularImpulse(RigidBody b, Vector3 angularImpulse)
+    {
+        Sync();
+        if (b.Body is not { } body || b.IsKinematic) return;
+        body.AngularVelocity += J(AngularVelocityChange(body, angularImpulse));
+    }
+
+    private static void Impulse(JBody body, Vector3 impulse, Vector3? point)
+    {
+        var j = J(impulse);
+        if (point is { } p)
+        {
+            var jp = J(p);
+            body.ApplyImpulse(j, jp);
+        }
+        else body.ApplyImpulse(j);
+    }
+
+    /// <summary>The change of angular velocity an angular impulse gives, through the world-space inverse inertia.</summary>
+    private static Vector3 AngularVelocityChange(JBody body, Vector3 angularImpulse)
+    {
+        var q = Q(body.Orientation);
+        var local = Vector3.Transform(angularImpulse, Quaternion.Conjugate(q));
+        var ii = body.InverseInertia;
+        var w = new Vector3(
+            ii.M11 * local.X + ii.M12 * local.Y + ii.M13 * local.Z,
+            ii.M21 * local.X + ii.M22 * local.Y + ii.M23 * local.Z,
+            ii.M31 * local.X + ii.M32 * local.Y + ii.M33 * local.Z);
+        return Vector3.Transform(w, q);
+    }
+
+    // ---- the step ----
+
+    /// <summary>One fixed step; a second call with the same stamp (the other scene of the runtime) does nothing.</summary>
+    public void Step(float dt, double? stamp)
+    {
+        if (IsDisposed || !(dt > 0)) return;
+        if (stamp is { } s)
+        {
+            if (s == _lastStamp) return;
+            _lastStamp = s;
+        }
+        long start = Stopwatch.GetTimestamp();
+        if (dt != _dt)
+        {
+            _dt = dt;
+            foreach (var b in _bodies) ApplySettings(b);
+        }
+        Sync();
+        BeforeStep(dt);
+        _world.Step(dt, multiThread: false);
+        bool movedBefore = _moved;
+        // the write-back records what it moved; only objects below a body, or a static volume beside it, move unrecorded
+        _moved = WriteBack() || movedBefore;
+        PollTriggers();
+        LastStepMilliseconds = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void BeforeStep(float dt)
+    {
+        foreach (var b in _bodies)
+        {
+            var body = b.Body!;
+            if (b.IsKinematic)
+            {
+                var rot = b.TargetRotation ?? b.Transform.Rotation;
+                var target = (b.TargetPosition ?? b.Transform.Position) + Vector3.Transform(b.ComLocal, rot);
+                body.Velocity = J((target - V(body.Position)) / dt);
+                body.AngularVelocity = J(AngularVelocityTo(Q(body.Orientation), rot, dt));
+                continue;
+            }
+            foreach (var (force, point) in b.PendingForces) Impulse(body, force * dt, point);
+            b.PendingForces.Clear();
+            if (b.PendingTorque != Vector3.Zero)
+            {
+                body.AngularVelocity += J(AngularVelocityChange(body, b.PendingTorque * dt));
+                b.PendingTorque = Vector3.Zero;
+            }
+        }
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0) d = -d;
+        float sinHalf = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2 * MathF.Atan2(sinHalf, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / sinHalf * (angle / dt);
+    }
+
+    /// <summary>Poses from the simulation into transforms; true when a moved body carries things it did not record.</summary>
+    private bool WriteBack()
+    {
+        bool children = false;
+        foreach (var b in _bodies)
+        {
+            var body = b.Body!;
+            if (b.IsKinematic)
+            {
+                if (b.TargetPosition is null && b.TargetRotation is null) continue;
+                if (b.TargetPosition is { } p) b.Transform.Position = p;
+                if (b.TargetRotation is { } r) b.Transform.Rotation = r;
+                b.TargetPosition = null;
+                b.TargetRotation = null;
+            }
+            else
+            {
+                if (!body.IsActive) continue;
+                var rot = Q(body.Orientation);
+                b.Transform.SetPositionAndRotation(V(body.Position) - Vector3.Transform(b.ComLocal, rot), rot);
+            }
+            // these moves came from the simulation; the next sync must not push them back in
+            b.SyncedVersion = b.Transform.Version;
+            foreach (var v in b.AttachedVolumes) v.SyncedVersion = v.Transform.Version;
+            children |= b.Transform.ChildCount > 0 || HasStaticVolume(b.SceneObject);
+        }
+        return children;
+    }
+
+    private static bool HasStaticVolume(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c is Volume { AlwaysStatic: true }) return true;
+        return false;
+    }
+
+    /// <summary>Trigger shapes never make contacts; they only report overlaps.</summary>
+    private sealed class NoTriggerContacts : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            VolumeOf(proxyA) is not { IsTrigger: true } && VolumeOf(proxyB) is not { IsTrigger: true };
+    }
+}

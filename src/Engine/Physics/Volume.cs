@@ -1,0 +1,136 @@
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Homestead.Engine;
+
+/// <summary>
+/// A collision shape on a scene object, scaled by the object's world scale. Without a <see cref="RigidBody"/>
+/// on the object or an ancestor it is static and follows its transform when code moves it; with one it is part
+/// of that body. A trigger volume does not collide; after each physics step it reports what it overlaps or touches
+/// (within <see cref="PhysicsSpace.TouchDistance"/>, 5 mm) to the <see cref="ITriggerHandler"/> components of both objects.
+/// </summary>
+public abstract class Volume : Component
+{
+    private Vector3 _center;
+    private bool _isTrigger;
+
+    /// <summary>Offset of the shape in the object's own space (before its scale).</summary>
+    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; ShapeChanged(); } }
+
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
+
+    /// <summary>The object's layer; ray masks test it.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The body this volume moves with; null for static volumes.</summary>
+    public RigidBody? AttachedBody => Owner;
+
+    /// <summary>World-space box around the shape.</summary>
+    public BoundingBox Bounds
+    {
+        get
+        {
+            if (Space is { } space)
+            {
+                space.Sync();
+                var box = BoundingBox.Empty;
+                foreach (var s in Shapes) box = box.Encapsulate(JitterMath.Box(s.WorldBoundingBox));
+                return box;
+            }
+            return UnplacedBounds();
+        }
+    }
+
+    // ---- state kept by the physics space; reset for copies ----
+    internal PhysicsSpace? Space;
+    internal RigidBody? Owner;
+    internal JBody? StaticBody;
+    internal List<RigidBodyShape> Shapes = [];
+    internal Matrix4x4 BuiltMatrix;
+    internal int SyncedVersion = int.MinValue;
+    internal bool ShapeDirty;
+    internal int Id;
+    internal int SpaceIndex = -1;
+    internal int LayerBit = 1;
+
+    protected internal override void WhenEnabled()
+    {
+        LayerBit = 1 << SceneObject.Layer;
+        SceneObject.LayerChanged += OnLayerChanged;
+        SceneObject.Scene?.Physics.Space.Add(this);
+    }
+
+    protected internal override void WhenDisabled() => Leave();
+
+    protected internal override void WhenDestroyed() => Leave();
+
+    protected internal override void AfterCopy(CopyMap map)
+    {
+        Space = null; Owner = null; StaticBody = null; Shapes = [];
+        SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
+    }
+
+    private void Leave()
+    {
+        SceneObject.LayerChanged -= OnLayerChanged;
+        Space?.Remove(this);
+    }
+
+    private void OnLayerChanged() => LayerBit = 1 << SceneObject.Layer;
+
+    /// <summary>Call when a setting that shapes the volume changed; it is rebuilt before the next query or step.</summary>
+    private protected void ShapeChanged() => Space?.MarkShapeDirty(this);
+
+    /// <summary>Mesh volumes and characters never join a rigid body.</summary>
+    internal virtual bool AlwaysStatic => false;
+
+    /// <summary>Offset and turn of the shape in the object's own space.</summary>
+    internal virtual Matrix4x4 ShapeLocal => Matrix4x4.CreateTranslation(_center);
+
+    /// <summary>
+    /// Pose of the static body this volume gets when it has no rigid body: the shape's own pose where the scale
+    /// allows, so a plain shape fits at the body origin.
+    /// </summary>
+    internal virtual void GetFrame(out Vector3 position, out Quaternion rotation)
+    {
+        if (JitterMath.TryPose(ShapeLocal * Transform.WorldMatrix, out position, out rotation)) return;
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+    }
+
+    /// <summary>From this object's space into a body frame given in world space.</summary>
+    internal virtual Matrix4x4 ToFrame(Vector3 framePosition, Quaternion frameRotation) =>
+        Transform.WorldMatrix * JitterMath.InverseRigid(framePosition, frameRotation);
+
+    /// <summary>Builds the shapes of this volume in a body frame.</summary>
+    internal abstract void CreateShapes(List<RigidBodyShape> into, in Matrix4x4 toFrame);
+
+    /// <summary>
+    /// Adds the plain shape when the placement is only a scale along the axes, else the unscaled shape inside a
+    /// transformed one.
+    /// </summary>
+    private protected void AddConvex(List<RigidBodyShape> into, in Matrix4x4 toFrame, Func<Vector3, RigidBodyShape?> plain, Func<RigidBodyShape> unscaled)
+    {
+        var m = ShapeLocal * toFrame;
+        // a zero scale would give a flat shape that rays and overlaps cannot handle
+        if (MathF.Abs(JitterMath.Determinant3(m)) < 1e-12f) return;
+        if (JitterMath.IsAxisScale(m, out var scale) && plain(scale) is { } shape) into.Add(shape);
+        else into.Add(new VolumeShape(this, unscaled(), JitterMath.J(m.Translation), JitterMath.Linear(m)));
+    }
+
+    private BoundingBox UnplacedBounds()
+    {
+        GetFrame(out var p, out var r);
+        var list = new List<RigidBodyShape>();
+        CreateShapes(list, ToFrame(p, r));
+        var jp = JitterMath.J(p);
+        var jr = JitterMath.J(r);
+        var box = BoundingBox.Empty;
+        foreach (var s in list)
+        {
+            s.CalculateBoundingBox(jr, jp, out var b);
+            box = box.Encapsulate(JitterMath.Box(b));
+        }
+        return box;
+    }
+}

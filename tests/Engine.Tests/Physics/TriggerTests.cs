@@ -1,0 +1,127 @@
+namespace Homestead.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A floor, a wall whose face is at x = 4.9, and a sofa-sized trigger resting on the floor.</summary>
+    private static (PhysicsRig rig, SceneObject sofa, TriggerLog sofaLog, TriggerLog floorLog, TriggerLog wallLog) Room()
+    {
+        var rig = new PhysicsRig();
+        var floor = rig.Floor();
+        var wall = rig.Box("Wall", new Vector3(5, 1.5f, 0), new Vector3(0.2f, 3, 10));
+        // placed furniture is often kept out of the player's rays; its trigger must still report
+        var sofa = rig.Box("Sofa", new Vector3(0, 0.45f, 0), new Vector3(2, 0.9f, 1), layer: Layers.IgnoreRaycast, trigger: true);
+        var sofaLog = sofa.Add<TriggerLog>(l => l.IncludeStays = true);
+        return (rig, sofa, sofaLog, floor.Add<TriggerLog>(), wall.Add<TriggerLog>());
+    }
+
+    [Fact]
+    public void TriggerMovedByCode_ReportsFloorAndWall_ToBothSides()
+    {
+        var (rig, sofa, sofaLog, floorLog, wallLog) = Room();
+        using var owned = rig;
+
+        rig.Step();
+        Assert.Equal(["enter Floor"], sofaLog.Take());
+        Assert.Equal(["enter Sofa"], floorLog.Take());
+        rig.Step();
+        Assert.Equal(["stay Floor"], sofaLog.Take());
+
+        // dragged against the wall a little each frame, as the placement tool does
+        for (int i = 0; i < 10; i++)
+        {
+            sofa.Transform.Position += new Vector3(0.4f, 0, 0);
+            rig.Step();
+        }
+        var seen = sofaLog.Take();
+        Assert.Contains("enter Wall", seen);
+        Assert.Equal(1, seen.Count(e => e == "enter Wall"));
+        Assert.DoesNotContain("exit Floor", seen);
+        Assert.Equal(["enter Sofa"], wallLog.Take());
+
+        sofa.Transform.Position = new Vector3(1, 0.45f, 0);
+        rig.Step();
+        Assert.Equal(["exit Wall", "stay Floor"], sofaLog.Take());
+        Assert.Equal(["exit Sofa"], wallLog.Take());
+
+        // lifted off the floor
+        sofa.Transform.Position = new Vector3(1, 2, 0);
+        rig.Step();
+        Assert.Equal(["exit Floor"], sofaLog.Take());
+        Assert.Equal(["exit Sofa"], floorLog.Take());
+        rig.Step(3);
+        Assert.Empty(sofaLog.Take());
+    }
+
+    [Theory]
+    [InlineData("disable volume")]
+    [InlineData("deactivate object")]
+    [InlineData("destroy object")]
+    public void VolumeLeavingWhileInside_GivesAnExit(string how)
+    {
+        var (rig, sofa, sofaLog, floorLog, _) = Room();
+        using var owned = rig;
+        rig.Step(2);
+        sofaLog.Take();
+        floorLog.Take();
+
+        switch (how)
+        {
+            case "disable volume": sofa.Get<BoxVolume>()!.Enabled = false; break;
+            case "deactivate object": sofa.SetActive(false); break;
+            default: rig.Host.Runtime.Destroy(sofa); break;
+        }
+        rig.Step(2);
+        Assert.Equal(["exit Sofa"], floorLog.Take());
+        // its own handler only hears about it while it is still running
+        Assert.Equal(how == "disable volume" ? ["exit Floor"] : [], sofaLog.Take());
+
+        if (how == "disable volume")
+        {
+            sofa.Get<BoxVolume>()!.Enabled = true;
+            rig.Step();
+            Assert.Equal(["enter Sofa"], floorLog.Take());
+        }
+    }
+
+    [Fact]
+    public void TwoTriggers_ReportTheirOverlapOnce_EachSide()
+    {
+        using var rig = new PhysicsRig();
+        var a = rig.Box("A", Vector3.Zero, Vector3.One, trigger: true).Add<TriggerLog>();
+        var b = rig.Box("B", new Vector3(0.5f, 0, 0), Vector3.One, trigger: true).Add<TriggerLog>();
+        rig.Box("Far", new Vector3(10, 0, 0), Vector3.One, trigger: true).Add<TriggerLog>();
+        rig.Step(3);
+        Assert.Equal(["enter B"], a.Take());
+        Assert.Equal(["enter A"], b.Take());
+    }
+
+    [Fact]
+    public void Handlers_MayDestroyWhatEntered_AndAddNewVolumes()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        var pit = rig.Box("Pit", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
+        int spawned = 0;
+        pit.Add<TriggerLog>(l => l.OnEnter = other =>
+        {
+            if (other.Name != "Ball") return;
+            rig.Host.Runtime.Destroy(other.SceneObject);
+            var marker = rig.Scene.Create("Marker");
+            marker.Transform.Position = new Vector3(0, 0.5f, 0);
+            marker.Add<SphereVolume>(s => s.Radius = 0.2f);
+            spawned++;
+        });
+        var ball = rig.Scene.Create("Ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.Add<SphereVolume>(s => s.Radius = 0.25f);
+        ball.Add<RigidBody>();
+
+        Assert.True(rig.Host.StepUntil(() => !ball.IsLive, 200));
+        rig.Step(3);
+        Assert.Equal(1, spawned);
+        var log = pit.Get<TriggerLog>()!.Take();
+        Assert.Equal(["enter Floor", "enter Ball", "exit Ball", "enter Marker"], log);
+        // floor, pit, marker: the ball's body is gone
+        Assert.Equal(3, rig.Physics.Space.JitterBodyCount);
+    }
+}
