@@ -12,7 +12,7 @@ public static class MainMenuScene
     [
         ("Maple Cottage", "A small cottage to start with."),
         ("Elm Street Townhouse", "Six rooms and a long hallway."),
-        ("Old Farmhouse", "Seven rooms, and who knows what outside."),
+        ("Old Farmhouse", "Seven rooms and a dark garden."),
     ];
 
     public static void Build(Scene scene)
@@ -46,7 +46,7 @@ public static class MainMenuScene
         var welcome = UiKit.Panel(scene, "popupWelcomeReward", c, "Welcome home!", new(560, 320), out var welcomeBox, closeButton: false);
         UiKit.Image(scene, "Coins", welcomeBox, Color.White, r => r.At(UiAnchor.Center, new(-150, 0), new(72, 72)), Icons.Coin());
         UiKit.Text(scene, "Text", welcomeBox, "Here are 500 coins to furnish your first house.", 26,
-            r => r.At(UiAnchor.Center, new(50, 0), new(340, 110)), align: HorizontalAlign.Left);
+            r => r.At(UiAnchor.Center, new(60, 0), new(320, 110)), align: HorizontalAlign.Left);
 
         var store = UiKit.Panel(scene, "Store", c, "Coin store", new(760, 460), out var storeBox);
         var storeList = UiKit.Rect(scene, "Packs", storeBox, r => r.Span(new(0, 0), new(1, 1), new(30, 90), new(-30, -30)));

@@ -1,0 +1,172 @@
+using Homestead.Game.Flow;
+
+#pragma warning disable CS8981 // the component's name is fixed by the game's design
+
+namespace Homestead.Game.Furnishing;
+
+/// <summary>
+/// A piece of furniture. While being placed it follows the player's aim over the surfaces it may stand on and
+/// shows by a red or green tint whether it may be put down; once put down it is solid and recorded.
+/// </summary>
+public class item : Component, IEveryFrame, ITriggerHandler
+{
+    /// <summary>Layer of an item being placed: the default ray mask skips it, so its own placement ray never meets it.</summary>
+    public const int PlacingLayer = Layers.IgnoreRaycast;
+    /// <summary>Layer of a placed item.</summary>
+    public const int PlacedLayer = 8;
+
+    public static readonly Color Red = new(1, 0, 0, 1);
+    public static readonly Color Green = new(0, 1, 0, 1);
+    public static readonly Color White = new(1, 1, 1, 1);
+
+    /// <summary>Tags of the surfaces it may stand on and touch while being placed.</summary>
+    public List<string> placeAbleTag = [];
+    public List<RotationByTag> rotationForTag = [];
+    /// <summary>The material slots that are tinted.</summary>
+    public List<Backupmaterial> orignalMaterial = [];
+    /// <summary>Follow point: the placement ray starts at its parent and runs along its forward.</summary>
+    public Transform? objectToFollow;
+    /// <summary>Catalogue index; set on catalogue templates by <see cref="ItemHolder.SetIndex"/>.</summary>
+    public int index;
+    /// <summary>Its record while it stands placed.</summary>
+    public ItemPrefData? prefsData;
+    /// <summary>Euler degrees a newly bought copy starts with.</summary>
+    public Vector3 rotation;
+    /// <summary>Length of the placement ray, metres.</summary>
+    public float distance = 4;
+    public RayHit hit;
+    public Axis rotateArroundAxis = Axis.X;
+    /// <summary>Puts itself down and records itself on its first frame (a level's first-visit furniture).</summary>
+    public bool registerOnPrefs;
+    public item? thisScript;
+    /// <summary>Tag of the surface whose orientation was applied last.</summary>
+    public string CurentTag = "";
+    /// <summary>Tags of the volumes it overlaps now, one entry per overlap.</summary>
+    public List<string> tagscollided = [];
+
+    protected override void WhenCreated()
+    {
+        thisScript = this;
+        tagscollided = [];
+        ChangeState();
+    }
+
+    protected override void FirstFrame()
+    {
+        if (registerOnPrefs) PlaceItem(true);
+    }
+
+    public void EveryFrame() => SetPosition();
+
+    void ITriggerHandler.TriggerEnter(Volume other)
+    {
+        if (!Enabled) return;
+        tagscollided.Add(other.SceneObject.Tag);
+        ChangeState();
+    }
+
+    void ITriggerHandler.TriggerExit(Volume other)
+    {
+        if (!Enabled) return;
+        tagscollided.Remove(other.SceneObject.Tag);
+        ChangeState();
+    }
+
+    protected override void AfterCopy(CopyMap map)
+    {
+        // the copied list still names the original's renderers, and a copy stands nowhere yet
+        orignalMaterial = orignalMaterial
+            .Select(b => new Backupmaterial { materialToCopy = b.materialToCopy, meshrendrer = b.meshrendrer is null ? null : map.Resolve(b.meshrendrer), index = b.index })
+            .ToList();
+        prefsData = null;
+    }
+
+    /// <summary>Starts following the aim of the follow point and takes one placement step at once.</summary>
+    public void SetData(Transform follow)
+    {
+        objectToFollow = follow;
+        SetPosition();
+    }
+
+    /// <summary>One placement step: onto the aimed surface when it is one of ours, turned for a newly met kind of surface.</summary>
+    public void SetPosition()
+    {
+        if (objectToFollow is null || SceneObject.Scene is null) return;
+        var origin = (objectToFollow.Parent ?? objectToFollow).Position;
+        if (!Physics.Raycast(origin, objectToFollow.Forward, out hit, distance)) return;
+        string surface = hit.Transform.SceneObject.Tag;
+        if (!placeAbleTag.Contains(surface)) return;
+        Transform.Position = hit.Point;
+
+        RotationByTag? turn = null;
+        foreach (var r in rotationForTag)
+            if (r.tag == surface) { turn = r; break; }
+        // applied only when the aim moves onto another kind of surface, so button turns survive on the same kind
+        if (turn is null || surface == CurentTag) return;
+        CurentTag = surface;
+        Transform.EulerAngles = turn.rotation;
+    }
+
+    /// <summary>Whether it may be put down here: it touches something, and everything it touches is a placeable surface.</summary>
+    public void ChangeState()
+    {
+        if (UI_Managger.Instance is not { } hud) return;
+        bool placeable = tagscollided.Count > 0;
+        foreach (string t in tagscollided)
+            if (!placeAbleTag.Contains(t)) { placeable = false; break; }
+        hud.placeItem?.SetActive(placeable);
+        ChangeColor(placeable ? Green : Red);
+    }
+
+    /// <summary>Puts it down: frozen, solid, on the placed layer, and recorded when saving.</summary>
+    public void PlaceItem(bool save)
+    {
+        Enabled = false;
+        SetOrignalMaterial();
+        SetCollidersTriger(false);
+        SceneObject.Layer = PlacedLayer;
+        if (!save) return;
+        if (GameManager.instance?.itemHolder is { } holder) holder.AddItemsInEnviroment(index, Transform);
+        else Runtime?.Log.Warning($"item '{SceneObject.Path}': no item holder, placed without a record");
+    }
+
+    /// <summary>Takes a placed item up again; its record is deleted at once.</summary>
+    public void SelectItemToReset()
+    {
+        tagscollided = [];
+        Enabled = true;
+        ChangeState();
+        SetCollidersTriger(true);
+        SceneObject.Layer = PlacingLayer;
+        if (GameManager.instance?.itemHolder is { } holder) holder.RemoveItemsFromEnviroment(Transform);
+    }
+
+    /// <summary>Turns it by the angle in degrees about <see cref="rotateArroundAxis"/>.</summary>
+    public void RotationOnButtonClick(float angle)
+    {
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = rotateArroundAxis switch
+        {
+            Axis.Y => new Vector3(e.X, e.Y + angle, e.Z),
+            Axis.Z => new Vector3(e.X, e.Y, e.Z + angle),
+            _ => new Vector3(e.X + angle, e.Y, e.Z),
+        };
+    }
+
+    public void ChangeColor(Color color)
+    {
+        foreach (var b in orignalMaterial)
+        {
+            if (b.meshrendrer is not { } r || b.index < 0 || b.index >= r.Materials.Count) continue;
+            r.Materials[b.index].MainColor = color;
+        }
+    }
+
+    public void SetOrignalMaterial() => ChangeColor(White);
+
+    /// <summary>Triggers (on) or solid (off), for the volumes of its own object only.</summary>
+    public void SetCollidersTriger(bool on)
+    {
+        foreach (var v in SceneObject.GetAll<Volume>()) v.IsTrigger = on;
+    }
+}
