@@ -9,3 +9,4 @@ if (all || which == "frame") FrameBench.Run(output);
 if (all || which == "physics") PhysicsBench.Run(output);
 if (all || which == "prefs") PreferenceBench.Run(output);
 if (all || which == "gameplay") GameplayBench.Run(output);
+if (which == "render") RenderBench.Run(output);

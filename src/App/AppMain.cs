@@ -1,0 +1,228 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Homestead.Engine;
+using Homestead.Engine.Desktop;
+using Homestead.Engine.Logging;
+using Homestead.Engine.Preferences;
+
+namespace Homestead.App;
+
+/// <summary>The composition root: reads the options, opens the log and the preference store, registers the scenes and runs.</summary>
+public static class AppMain
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Headless runs without --frames stop after this many frames: ten minutes of game time.</summary>
+    public const int HeadlessFrameCap = 10 * 60 * 60;
+
+    private const string Usage =
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] (see --help)";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping 1/60 s per frame." };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = $"Quit after N frames. Headless runs without it stop when the game quits or after {HeadlessFrameCap} frames (10 minutes of game time).",
+            HelpName = "N",
+        };
+        frames.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+            r.AddError($"--frames needs a whole number of at least 1, not '{text}'");
+            return null;
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the log and the preferences (default: $XDG_DATA_HOME/Homestead, else ~/.local/share/Homestead).",
+            HelpName = "DIR",
+        };
+        dataDir.AcceptLegalFilePathsOnly();
+        var dumpPrefs = new Option<bool>("--dump-prefs") { Description = "Print every preference as key, type and value separated by tabs, sorted by key, then exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH (needs a window).", HelpName = "PATH" };
+        screenshot.AcceptLegalFilePathsOnly();
+        screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot must name a .png file, not '{v}'");
+        });
+        var scene = new Option<string?>("--scene") { Description = "Start in this registered scene instead of the first one.", HelpName = "NAME" };
+        var inputScript = new Option<string?>("--input-script") { Description = "Feed the input from a script file, frame by frame.", HelpName = "FILE" };
+        inputScript.AcceptLegalFilePathsOnly();
+
+        var root = new RootCommand("Homestead: furnish a house, then defend it.")
+        {
+            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) stderr.WriteLine($"Homestead: {e.Message}");
+            stderr.WriteLine(Usage);
+            return ExitUsage;
+        }
+        // the root has no action of its own: one here is --help or --version
+        if (parsed.Action is not null) return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+
+        var options = new AppOptions(
+            parsed.GetValue(headless),
+            parsed.GetValue(frames),
+            parsed.GetValue(dataDir) ?? DefaultDataDirectory(),
+            parsed.GetValue(dumpPrefs),
+            parsed.GetValue(screenshot),
+            parsed.GetValue(scene),
+            parsed.GetValue(inputScript));
+        return Execute(options, stdout, stderr);
+    }
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Homestead");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Homestead");
+    }
+
+    private static int Execute(AppOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        string dataDir = Path.GetFullPath(o.DataDirectory);
+        if (o.DumpPrefs) return DumpPreferences(dataDir, stdout, stderr);
+
+        if (!o.Headless && !DesktopHost.CanOpenDisplay())
+        {
+            stderr.WriteLine("Homestead: no display to open a window on (DISPLAY is unset or unreachable); run with --headless to play without one.");
+            return ExitFailure;
+        }
+
+        InputScript? script = null;
+        if (o.InputScript is { } scriptPath)
+        {
+            try { script = InputScript.Load(scriptPath); }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"Homestead: {scriptPath}: {e.Message}");
+                return ExitUsage;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Homestead: input script {scriptPath} could not be read: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        using var log = new Log();
+        log.OpenFile(Path.Combine(dataDir, "homestead.log"));
+        using var prefs = PreferenceStore.Open(dataDir, log);
+        using var runtime = new Runtime(prefs, log);
+        Homestead.Game.GameScenes.Register(runtime.Scenes);
+
+        if (o.Scene is { } name && !runtime.Scenes.Exists(name))
+        {
+            stderr.WriteLine($"Homestead: there is no scene '{name}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}");
+            return ExitUsage;
+        }
+        if (runtime.Scenes.Count == 0)
+        {
+            stderr.WriteLine("Homestead: the game registered no scenes");
+            return ExitFailure;
+        }
+
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            int code = o.Headless ? RunHeadless(runtime, o, script, stderr) : RunWindowed(runtime, o, script, stderr);
+            prefs.Flush();
+            return code;
+        }
+        catch (InputScriptException e)
+        {
+            // a line that cannot be carried out stops the run like a malformed one; what the game stored is kept
+            prefs.Flush();
+            stderr.WriteLine($"Homestead: {o.InputScript}: {e.Message}");
+            return ExitUsage;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static void LoadFirstScene(Runtime runtime, AppOptions o)
+    {
+        if (o.Scene is { } name) runtime.Scenes.Load(name);
+        else runtime.Scenes.Load(0);
+    }
+
+    private static int RunHeadless(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr)
+    {
+        if (o.Screenshot is not null) stderr.WriteLine("Homestead: --screenshot needs a window; no screenshot is taken in a --headless run.");
+        using var host = new HeadlessHost(runtime);
+        if (script is not null)
+        {
+            host.BeforeFrame += frame => script.Apply(frame, runtime);
+            script.ScreenshotRequested += name => runtime.Log.Info($"input script screenshot '{name}' skipped: a --headless run has no window");
+        }
+        LoadFirstScene(runtime, o);
+        int limit = o.Frames ?? HeadlessFrameCap;
+        host.StepFrames(limit);
+        if (o.Frames is null && !runtime.QuitRequested)
+            runtime.Log.Info($"headless run stopped after {HeadlessFrameCap} frames (10 minutes of game time)");
+        return ExitOk;
+    }
+
+    private static int RunWindowed(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr)
+    {
+        if (o.Screenshot is { } shot)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(shot));
+            try { if (dir is not null) Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Homestead: cannot create the folder for the screenshot {shot}: {e.Message}");
+                return ExitFailure;
+            }
+        }
+        using var host = new DesktopHost(runtime);
+        if (script is not null)
+        {
+            host.BeforeFrame += frame => script.Apply(frame, runtime);
+            script.ScreenshotRequested += name => host.RequestScreenshot(ScriptShotPath(name));
+        }
+        LoadFirstScene(runtime, o);
+        bool shotOk = host.Run(o.Frames, o.Screenshot is null ? null : Path.GetFullPath(o.Screenshot));
+        if (!shotOk)
+        {
+            stderr.WriteLine($"Homestead: no screenshot was saved to {o.Screenshot} (the window closed first, or writing failed; see the log)");
+            return ExitFailure;
+        }
+        return ExitOk;
+    }
+
+    // a script names a file, which lands in the working folder and nowhere else, always as a PNG
+    private static string ScriptShotPath(string name)
+    {
+        var file = Path.GetFileName(name);
+        if (file.Length == 0) file = "screenshot";
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) file += ".png";
+        return Path.Combine(Environment.CurrentDirectory, file);
+    }
+
+    private static int DumpPreferences(string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        // the listing is the whole output, so log lines stay out of it
+        using var log = new Log { ToConsole = false };
+        using var prefs = PreferenceStore.Open(dataDir, log);
+        foreach (var line in log.Recent.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) stderr.WriteLine($"Homestead: {line}");
+        foreach (var (key, type, value) in prefs.Entries()) stdout.WriteLine($"{Escape(key)}\t{type}\t{Escape(value)}");
+        return ExitOk;
+    }
+
+    // a tab or line break inside a key or value would split its line; they are written as \t and \n
+    private static string Escape(string s) =>
+        s.IndexOfAny(['\\', '\t', '\n', '\r']) < 0 ? s : s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
+
+    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript);
+}

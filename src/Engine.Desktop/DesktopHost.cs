@@ -1,0 +1,181 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Homestead.Engine.Desktop;
+
+/// <summary>Window settings for <see cref="DesktopHost"/>.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Homestead";
+    /// <summary>Fraction of the window's resolution the 3D picture is drawn at (0.25..1); the widgets stay sharp.</summary>
+    public float RenderScale { get; init; } = 1f;
+    /// <summary>
+    /// Multisampled window. Off by default: software GL honours it and it cost about a third of the frame rate
+    /// there (2000 lit boxes: 45 against 71 FPS), and the post-effect path draws into plain render textures anyway.
+    /// </summary>
+    public bool Antialiasing { get; init; }
+}
+
+/// <summary>
+/// Runs the loop in a window: poll input, step the runtime, draw the cameras, the GUI pass and the widgets,
+/// post effects, and optionally save the last frame as a PNG. Owns the window and every GPU resource.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly FixedScreen _screen;
+    private readonly DesktopInput _input;
+    private readonly UiPainter _ui;
+    private readonly PostProcessor _post;
+    private readonly GuiContext _gui = new();
+    private readonly Queue<string> _requestedShots = new();
+    private int _fps;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
+    public DesktopHost(Runtime runtime, DesktopOptions? options = null)
+    {
+        if (!CanOpenDisplay()) throw new InvalidOperationException("no display to open a window on");
+        options ??= new DesktopOptions();
+        Runtime = runtime;
+        RenderScale = options.RenderScale;
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
+        InitWindow(options.Width, options.Height, options.Title);
+        SetExitKey(KeyboardKey.Null);
+        _fps = runtime.TargetFrameRate;
+        SetTargetFPS(_fps);
+
+        _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
+        runtime.Screen = _screen;
+        runtime.Platform = new DesktopPlatform(runtime.Log);
+        runtime.Audio = RaylibAudio.Create(runtime.Log);
+        Renderer = new SceneRenderer(runtime);
+        _post = new PostProcessor(runtime.Log);
+        _input = new DesktopInput(runtime);
+        _ui = new UiPainter(runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public SceneRenderer Renderer { get; }
+    public float RenderScale { get; set; }
+    public long FramesRun { get; private set; }
+
+    /// <summary>Saves the frame being made (or the next one drawn) to this PNG path, as an input script's screenshot line asks.</summary>
+    public void RequestScreenshot(string path) => _requestedShots.Enqueue(path);
+
+    /// <summary>Raised after input is polled and before the runtime steps, with the number of the coming frame.</summary>
+    public event Action<long>? BeforeFrame;
+
+    /// <summary>
+    /// Runs until the game quits, the window is closed, or <paramref name="maxFrames"/> frames have run.
+    /// With a screenshot path, the last frame drawn is saved there as a PNG. Returns false if the screenshot failed.
+    /// </summary>
+    public bool Run(long? maxFrames = null, string? screenshotPath = null)
+    {
+        bool shotOk = screenshotPath is null;
+        long frames = 0;
+        while (!WindowShouldClose() && !Runtime.QuitRequested && (maxFrames is null || frames < maxFrames))
+        {
+            if (Runtime.TargetFrameRate != _fps) { _fps = Runtime.TargetFrameRate; SetTargetFPS(Math.Max(0, _fps)); }
+            _screen.Width = GetScreenWidth();
+            _screen.Height = GetScreenHeight();
+            _input.Poll();
+            BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
+            // raylib reports 0 for the first frame; a hitch is clamped so a dragged window does not leap the game ahead
+            float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
+            Runtime.Step(dt);
+            frames++;
+            FramesRun++;
+            bool last = Runtime.QuitRequested || (maxFrames is not null && frames >= maxFrames);
+            bool ok = DrawFrame(last ? screenshotPath : null);
+            if (last && screenshotPath is not null) shotOk = ok;
+        }
+        return shotOk;
+    }
+
+    /// <summary>Draws one frame of the current state; saves it to the path when given. False when saving failed.</summary>
+    public bool DrawFrame(string? screenshotPath = null)
+    {
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        var fx = RenderWorld.Of(Runtime).PostEffects;
+        float vignette = fx?.EffectiveVignette ?? 0, blur = fx?.EffectiveEdgeBlur ?? 0, fade = fx?.EffectiveFade ?? 0;
+        bool ok = true;
+
+        BeginDrawing();
+        if (_post.Begin(GetRenderWidth(), GetRenderHeight(), RenderScale, vignette, blur))
+        {
+            var (w, h) = _post.TargetSize;
+            Renderer.Render(w, h);
+            _post.End(sw, sh, vignette, blur);
+        }
+        else Renderer.Render(GetRenderWidth(), GetRenderHeight());
+
+        _gui.Begin(sw, sh);
+        Runtime.GuiPass(_gui);
+        foreach (var c in _gui.Commands)
+        {
+            var tex = Renderer.TextureOf(c.Texture);
+            DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.Screen.X, c.Screen.Y, c.Screen.Width, c.Screen.Height),
+                Vector2.Zero, 0, SceneRenderer.ToRl(c.Tint));
+        }
+        _ui.Draw();
+        if (fade > 0) DrawRectangle(0, 0, sw, sh, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(fade * 255)));
+        if (screenshotPath is not null) ok = SaveScreen(screenshotPath, Runtime.Log);
+        while (_requestedShots.Count > 0) SaveScreen(_requestedShots.Dequeue(), Runtime.Log);
+        EndDrawing();
+        return ok;
+    }
+
+    /// <summary>Writes what has been drawn this frame to a PNG; call before the frame ends.</summary>
+    private static bool SaveScreen(string path, Log log)
+    {
+        // queued shapes and text are not in the framebuffer until flushed
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        bool ok = ExportImage(img, path);
+        UnloadImage(img);
+        if (ok) log.Info($"screenshot saved: {path}");
+        else log.Error($"screenshot could not be written to {path}");
+        return ok;
+    }
+
+    /// <summary>
+    /// Whether a window can be opened. On Linux the window library needs an X display, and opening a window without
+    /// one crashes the process instead of failing, so this asks the X library first.
+    /// </summary>
+    public static bool CanOpenDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return false;
+        try
+        {
+            unsafe
+            {
+                var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+                var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+                IntPtr d = open(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                close(d);
+                return true;
+            }
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _ui.Unload();
+        _post.Dispose();
+        Renderer.Dispose();
+        RaylibAudio.Shutdown();
+        Runtime.Audio = new SilentAudio();
+        CloseWindow();
+    }
+}

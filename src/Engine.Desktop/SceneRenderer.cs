@@ -1,0 +1,491 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Homestead.Engine.Desktop;
+
+/// <summary>What the last frame cost, for the benchmark and the debug overlay.</summary>
+public sealed class RenderStats
+{
+    public int Cameras { get; internal set; }
+    public int DrawCalls { get; internal set; }
+    public int InstancedCalls { get; internal set; }
+    public int Instances { get; internal set; }
+    public int StaticChunksDrawn { get; internal set; }
+    /// <summary>Merged batches built since start-up (not reset per frame).</summary>
+    public int StaticRebuilds { get; internal set; }
+    public int Culled { get; internal set; }
+
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = 0; }
+}
+
+/// <summary>
+/// Draws the runtime's cameras in order of depth with the lit shader. Static renderers are merged per look and
+/// layer into a few large meshes (rebuilt when that set changes); repeated meshes of one look are drawn in one
+/// instanced call; transparent surfaces go last, far to near. Needs the window's GL context; main thread only.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int InstancingThreshold = 3;
+    private const int StaticChunkVertices = 32000;
+    private const float StaticCellSize = 6f;
+
+    private readonly Runtime _runtime;
+    private readonly GpuResources _gpu = new();
+    private readonly LitShader? _plain;
+    private readonly LitShader? _instanced;
+    private Raylib_cs.Material _fallback;
+    private readonly FrameLights _lights = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _points = [];
+    private readonly Dictionary<BatchKey, InstanceGroup> _groups = [];
+    private readonly List<InstanceGroup> _usedGroups = [];
+    private readonly List<TransparentDraw> _transparent = [];
+    private readonly List<OpaqueDraw> _opaque = [];
+    private readonly Dictionary<StaticKey, StaticBatch> _static = [];
+    private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private int _staticSignature;
+    private bool _staticBuilt;
+    private static readonly Material DefaultMaterial = new("default");
+
+    public SceneRenderer(Runtime runtime)
+    {
+        _runtime = runtime;
+        _plain = LitShader.Load(false, runtime.Log);
+        _instanced = _plain is null ? null : LitShader.Load(true, runtime.Log);
+        _fallback = LoadMaterialDefault();
+        GpuName = GlInfo.RendererName();
+        IsSoftwareGpu = GlInfo.IsSoftware(GpuName);
+    }
+
+    public RenderStats Stats { get; } = new();
+    /// <summary>The OpenGL renderer string of the window's driver.</summary>
+    public string GpuName { get; }
+    /// <summary>True on a software rasteriser (no GPU), where fill rate is scarce.</summary>
+    public bool IsSoftwareGpu { get; }
+
+    /// <summary>Draws every camera into the current target (the window or a render texture) at that size.</summary>
+    public void Render(int width, int height)
+    {
+        Stats.Reset();
+        _gpu.BeginFrame();
+        var world = RenderWorld.Of(_runtime);
+        var lighting = world.Lighting;
+        var clear = lighting?.ClearColor ?? new SceneLighting().ClearColor;
+
+        _cameras.Clear();
+        foreach (var c in world.Cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // insertion keeps equal depths in the order they were enabled in
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > c.Depth) at--;
+            _cameras.Insert(at, c);
+        }
+        if (_cameras.Count == 0) { ClearBackground(ToRl(clear)); return; }
+
+        UpdateStatic(world);
+        float aspect = width / (float)Math.Max(1, height);
+        bool first = true;
+        foreach (var cam in _cameras)
+        {
+            if (cam.ClearDepthOnly && !first) ClearDepthOnly();
+            else ClearBackground(ToRl(cam.ClearColor ?? clear));
+            first = false;
+            DrawCamera(world, lighting, cam, aspect);
+            Stats.Cameras++;
+        }
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    internal Texture2D TextureOf(Texture? t) => _gpu.TextureOf(t);
+
+    private void DrawCamera(RenderWorld world, SceneLighting? lighting, Camera cam, float aspect)
+    {
+        var t = cam.Transform;
+        var eye = t.Position;
+        var frustum = cam.FrustumFor(aspect);
+        FillLights(world, lighting, eye, frustum);
+        _plain?.SetFrame(_lights);
+        _instanced?.SetFrame(_lights);
+
+        Rlgl.SetClipPlanes(Math.Max(cam.Near, 1e-4f), Math.Max(cam.Far, cam.Near + 1e-3f));
+        var c3 = new Camera3D(eye, eye + t.Forward, t.Up, Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+        BeginMode3D(c3);
+
+        // near and small first, big surfaces last: what is drawn later fails the depth test instead of being shaded
+        _opaque.Clear();
+        foreach (var batch in _static.Values)
+        {
+            if (!cam.Sees(batch.Layer)) continue;
+            foreach (var (mesh, bounds) in batch.Chunks)
+            {
+                if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
+                _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null));
+            }
+        }
+
+        foreach (var g in _usedGroups) g.Count = 0;
+        _usedGroups.Clear();
+        _transparent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || !cam.Sees(r.SceneObject.Layer)) continue;
+            if (r.IsStatic && !HasTransparent(r)) continue;
+            var m = r.Transform.WorldMatrix;
+            var box = mesh.Bounds.Transformed(m);
+            if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
+            float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var mat = r.MaterialFor(s) ?? DefaultMaterial;
+                if (mat.Transparent)
+                {
+                    _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(box.Center, eye), mesh, s, mat, m));
+                    continue;
+                }
+                if (r.IsStatic) continue;
+                var bk = new BatchKey(mesh, s, MaterialKey.Of(mat));
+                if (!_groups.TryGetValue(bk, out var g)) _groups[bk] = g = new InstanceGroup(mesh, s, mat);
+                if (g.Count == 0) { g.Material = mat; g.Key = key; _usedGroups.Add(g); }
+                g.Key = MathF.Min(g.Key, key);
+                g.Add(m);
+            }
+        }
+        foreach (var g in _usedGroups) _opaque.Add(new OpaqueDraw(g.Key, g.Material, default, g));
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var d in _opaque)
+        {
+            if (d.Group is { } g) DrawGroup(g);
+            else
+            {
+                DrawSingle(d.Mesh, d.Material, Matrix4x4.Identity);
+                Stats.StaticChunksDrawn++;
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var d in _transparent)
+                foreach (var part in _gpu.MeshParts(d.Mesh, d.SubMesh)) DrawSingle(part, d.Material, d.World);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        EndMode3D();
+        if (_groups.Count > 4096) _groups.Clear();
+    }
+
+    private static bool HasTransparent(MeshRenderer r)
+    {
+        foreach (var m in r.Materials) if (m.Transparent) return true;
+        return false;
+    }
+
+    private void DrawGroup(InstanceGroup g)
+    {
+        var parts = _gpu.MeshParts(g.Mesh, g.SubMesh);
+        if (g.Count < InstancingThreshold || _instanced is null)
+        {
+            for (int i = 0; i < g.Count; i++)
+                foreach (var part in parts) DrawSingle(part, g.Material, g.Worlds[i]);
+            return;
+        }
+        if (_matrices.Length < g.Count) _matrices = new Matrix4x4[Math.Max(g.Count, _matrices.Length * 2)];
+        // raylib's matrices are column-major: System.Numerics rows become its columns
+        for (int i = 0; i < g.Count; i++) _matrices[i] = Matrix4x4.Transpose(g.Worlds[i]);
+        _instanced.SetMaterial(g.Material, _gpu.TextureOf(g.Material.MainTexture));
+        foreach (var part in parts)
+        {
+            fixed (Matrix4x4* p = _matrices) DrawMeshInstanced(part, _instanced.Material, p, g.Count);
+            Stats.InstancedCalls++;
+            Stats.Instances += g.Count;
+        }
+    }
+
+    private void DrawSingle(RlMesh mesh, Material mat, in Matrix4x4 world)
+    {
+        var tex = _gpu.TextureOf(mat.MainTexture);
+        if (_plain is not null)
+        {
+            _plain.SetMaterial(mat, tex);
+            DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(world));
+        }
+        else
+        {
+            var c = mat.MainColor;
+            _fallback.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+            _fallback.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            DrawMesh(mesh, _fallback, Matrix4x4.Transpose(world));
+        }
+        Stats.DrawCalls++;
+    }
+
+    private void FillLights(RenderWorld world, SceneLighting? lighting, Vector3 eye, Frustum frustum)
+    {
+        var f = _lights;
+        var defaults = lighting ?? new SceneLighting();
+        f.ViewPosition = eye;
+        f.Ambient = Rgb(defaults.AmbientColor);
+        f.FogColor = Rgb(defaults.FogColor);
+        f.FogDensity = MathF.Max(0, defaults.FogDensity);
+        f.SunColor = Vector3.Zero;
+        f.SunDirection = -Vector3.UnitY;
+        f.SpotRange = 0;
+        f.PointCount = 0;
+        _points.Clear();
+        Light? sun = null, spot = null;
+        float spotDist = float.MaxValue;
+        foreach (var l in world.Lights)
+        {
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
+            switch (l.Kind)
+            {
+                case LightKind.Directional:
+                    if (sun is null || l.Intensity > sun.Intensity) sun = l;
+                    break;
+                case LightKind.Point:
+                    if (l.Range > 0 && frustum.Intersects(l.Transform.Position, l.Range)) _points.Add(l);
+                    break;
+                case LightKind.Spot:
+                    float d = Vector3.DistanceSquared(l.Transform.Position, eye);
+                    if (l.Range > 0 && d < spotDist) { spot = l; spotDist = d; }
+                    break;
+            }
+        }
+        if (sun is not null)
+        {
+            f.SunDirection = Vector3.Normalize(sun.Transform.Forward);
+            f.SunColor = sun.Radiance;
+        }
+        if (_points.Count > LitShader.MaxPointLights)
+            _points.Sort((a, b) => Reach(a).CompareTo(Reach(b)));
+        for (int i = 0; i < _points.Count && i < LitShader.MaxPointLights; i++)
+        {
+            var p = _points[i];
+            f.PointPositions[i] = p.Transform.Position;
+            f.PointColors[i] = p.Radiance;
+            f.PointRanges[i] = p.Range;
+            f.PointCount++;
+        }
+        if (spot is not null)
+        {
+            float half = Math.Clamp(spot.SpotAngle, 1f, 179f) * MathF.PI / 360f;
+            f.SpotPosition = spot.Transform.Position;
+            f.SpotDirection = Vector3.Normalize(spot.Transform.Forward);
+            f.SpotColor = spot.Radiance;
+            f.SpotCosOuter = MathF.Cos(half);
+            f.SpotCosInner = MathF.Cos(half * 0.7f);
+            f.SpotRange = spot.Range;
+        }
+
+        // lights whose reach starts closest to the eye matter most
+        float Reach(Light l) => Vector3.Distance(l.Transform.Position, eye) - l.Range;
+    }
+
+    // ---- static batches ----
+
+    private void UpdateStatic(RenderWorld world)
+    {
+        var h = new HashCode();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.IsStatic || r.Mesh is null) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+            h.Add(r.Transform.Version);
+            h.Add(r.Mesh);
+            h.Add(r.Mesh.Version);
+            h.Add(r.SceneObject.Layer);
+            foreach (var m in r.Materials) h.Add(MaterialKey.Of(m));
+        }
+        int signature = h.ToHashCode();
+        if (_staticBuilt && signature == _staticSignature) return;
+        _staticSignature = signature;
+        _staticBuilt = true;
+        RebuildStatic(world);
+    }
+
+    private void RebuildStatic(RenderWorld world)
+    {
+        var groups = new Dictionary<StaticKey, List<StaticPart>>();
+        foreach (var r in world.Renderers)
+        {
+            var mesh = r.Mesh;
+            if (!r.IsStatic || mesh is null) continue;
+            var m = r.Transform.WorldMatrix;
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var mat = r.MaterialFor(s) ?? DefaultMaterial;
+                if (mat.Transparent) continue;
+                var key = new StaticKey(MaterialKey.Of(mat), r.SceneObject.Layer);
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
+                list.Add(new StaticPart(r, mesh, s, mat, m));
+            }
+        }
+
+        foreach (var (key, batch) in _static.ToArray())
+        {
+            if (groups.TryGetValue(key, out var parts) && batch.Signature == Signature(parts)) continue;
+            batch.Free();
+            _static.Remove(key);
+        }
+        foreach (var (key, parts) in groups)
+        {
+            if (_static.ContainsKey(key)) continue;
+            _static[key] = BuildBatch(key, parts);
+            Stats.StaticRebuilds++;
+        }
+    }
+
+    private static int Signature(List<StaticPart> parts)
+    {
+        var h = new HashCode();
+        foreach (var p in parts)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.Renderer));
+            h.Add(p.Renderer.Transform.Version);
+            h.Add(p.Mesh.Version);
+            h.Add(p.SubMesh);
+        }
+        return h.ToHashCode();
+    }
+
+    private static StaticBatch BuildBatch(StaticKey key, List<StaticPart> parts)
+    {
+        // a snapshot: the batch draws the look it was built for, and any later change to it shows up as a rebuild
+        var batch = new StaticBatch(key.Layer, parts[0].Material.Clone(), Signature(parts));
+        // neighbours share chunks, so a chunk's box stays small enough to be culled
+        var sorted = parts.Select(p => (p, c: p.Mesh.Bounds.Transformed(p.World).Center))
+            .OrderBy(x => MathF.Floor(x.c.X / StaticCellSize)).ThenBy(x => MathF.Floor(x.c.Z / StaticCellSize)).ThenBy(x => x.c.Y)
+            .Select(x => x.p).ToList();
+        var chunk = new List<StaticPart>();
+        int vertices = 0;
+        foreach (var p in sorted)
+        {
+            int n = p.Mesh.SubMeshes.Count == 1 ? p.Mesh.VertexCount : p.Mesh.SubMeshes[p.SubMesh].IndexCount;
+            if (vertices + n > StaticChunkVertices && chunk.Count > 0) { Emit(); }
+            chunk.Add(p);
+            vertices += n;
+        }
+        Emit();
+        return batch;
+
+        void Emit()
+        {
+            if (chunk.Count == 0) return;
+            var merged = Merge(chunk);
+            foreach (var piece in GpuResources.Upload(merged, new SubMesh(0, merged.Indices.Length)))
+                batch.Chunks.Add((piece, merged.Bounds));
+            chunk.Clear();
+            vertices = 0;
+        }
+    }
+
+    /// <summary>The chosen sub-meshes in world space as one mesh.</summary>
+    private static Mesh Merge(List<StaticPart> parts)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var uv = new List<Vector2>();
+        var idx = new List<int>();
+        List<Color>? col = parts.Any(p => p.Mesh.Colors is not null) ? [] : null;
+        var remap = new Dictionary<int, int>();
+        foreach (var p in parts)
+        {
+            var mesh = p.Mesh;
+            var range = mesh.SubMeshes[p.SubMesh];
+            var normalMatrix = Matrix4x4.Invert(p.World, out var inv) ? Matrix4x4.Transpose(inv) : p.World;
+            bool flip = p.World.GetDeterminant() < 0;
+            remap.Clear();
+            for (int k = range.IndexStart; k < range.IndexStart + range.IndexCount; k += 3)
+            {
+                for (int j = 0; j < 3; j++)
+                {
+                    int src = mesh.Indices[k + (flip ? (3 - j) % 3 : j)];
+                    if (!remap.TryGetValue(src, out int dst))
+                    {
+                        dst = pos.Count;
+                        remap[src] = dst;
+                        pos.Add(Vector3.Transform(mesh.Positions[src], p.World));
+                        var n = Vector3.TransformNormal(mesh.Normals[src], normalMatrix);
+                        nrm.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                        uv.Add(mesh.Uvs[src]);
+                        col?.Add(mesh.Colors?[src] ?? Color.White);
+                    }
+                    idx.Add(dst);
+                }
+            }
+        }
+        return new Mesh("static batch", [.. pos], [.. nrm], [.. uv], [.. idx], col?.ToArray());
+    }
+
+    private static void ClearDepthOnly()
+    {
+        // glClear honours the colour mask, so this clears depth alone
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRl(Color c) =>
+        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var b in _static.Values) b.Free();
+        _static.Clear();
+        _gpu.Dispose();
+        _plain?.Dispose();
+        _instanced?.Dispose();
+        UnloadMaterial(_fallback);
+    }
+
+    // ---- types ----
+
+    /// <summary>What makes two materials draw alike; copies of one template compare equal.</summary>
+    private readonly record struct MaterialKey(Texture? Texture, Color Color, Vector2 UvScale, bool Unlit, Color Emission, bool Transparent)
+    {
+        public static MaterialKey Of(Material m) => new(m.MainTexture, m.MainColor, m.UvScale, m.Unlit, m.Emission, m.Transparent);
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, int SubMesh, MaterialKey Material);
+    private readonly record struct StaticKey(MaterialKey Material, int Layer);
+    private readonly record struct StaticPart(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World);
+    private readonly record struct OpaqueDraw(float Key, Material Material, RlMesh Mesh, InstanceGroup? Group);
+    private readonly record struct TransparentDraw(float Distance, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World);
+
+    private sealed class InstanceGroup(Mesh mesh, int subMesh, Material material)
+    {
+        public Mesh Mesh { get; } = mesh;
+        public int SubMesh { get; } = subMesh;
+        public Material Material { get; set; } = material;
+        public Matrix4x4[] Worlds = new Matrix4x4[8];
+        public int Count;
+        public float Key;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Worlds.Length) Array.Resize(ref Worlds, Worlds.Length * 2);
+            Worlds[Count++] = m;
+        }
+    }
+
+    private sealed class StaticBatch(int layer, Material material, int signature)
+    {
+        public int Layer { get; } = layer;
+        public Material Material { get; } = material;
+        public int Signature { get; } = signature;
+        public List<(RlMesh Mesh, BoundingBox Bounds)> Chunks { get; } = [];
+
+        public void Free()
+        {
+            foreach (var (m, _) in Chunks) UnloadMesh(m);
+            Chunks.Clear();
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Homestead.Engine.Logging;
+using Homestead.Engine.Preferences;
+
+namespace Homestead.Smoke.Tests;
+
+/// <summary>The game's command line, run headless (no window needed).</summary>
+public class OptionTests
+{
+    public static TheoryData<string[], int, string> Cases => new()
+    {
+        { ["--no-such-option"], 2, "usage:" },
+        { ["--frames", "many"], 2, "usage:" },
+        { ["--frames", "0"], 2, "at least 1" },
+        { ["--headless", "--screenshot", "shot.bmp"], 2, ".png" },
+        { ["--headless", "--scene", "NoSuchScene", "--frames", "1"], 2, "Demo" },
+        { ["--headless", "--frames", "3"], 0, "" },
+        { ["--headless", "--scene", "Demo", "--frames", "2", "--screenshot", "x.png"], 0, "needs a window" },
+        { ["--help"], 0, "10 minutes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void CommandLine_ExitCodeAndMessage(string[] args, int exitCode, string expectedText)
+    {
+        using var tmp = new TempFolder();
+        var run = AppProcess.Run([.. args, "--data-dir", tmp.File("data")]);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Contains(expectedText, run.Stdout + run.Stderr);
+    }
+
+    [Fact]
+    public void Frames_Headless_QuitsAndWritesTheLogInTheDataFolder()
+    {
+        using var tmp = new TempFolder();
+        var run = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", tmp.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(tmp.File("homestead.log")), run.ToString());
+        Assert.Contains("scene loaded", File.ReadAllText(tmp.File("homestead.log")));
+    }
+
+    [Fact]
+    public void NoDisplay_WithoutHeadless_SuggestsHeadlessAndExits1()
+    {
+        using var tmp = new TempFolder();
+        var run = AppProcess.Run(["--frames", "1", "--data-dir", tmp.Path], env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void DumpPrefs_PrintsEveryKeySortedAndTabSeparated()
+    {
+        using var tmp = new TempFolder();
+        using (var log = new Log { ToConsole = false })
+        using (var store = PreferenceStore.Open(tmp.Path, log))
+        {
+            store.SetString("zeta", "last\tone");
+            store.SetInt("alpha", 42);
+            store.SetFloat("Beta", 0.5f);
+            store.SetString("gamma", "");
+        }
+
+        var run = AppProcess.Run(["--dump-prefs", "--data-dir", tmp.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(["Beta", "alpha", "gamma", "zeta"], lines.Select(l => l.Split('\t')[0]));
+        Assert.Equal("alpha\tInt\t42", lines[1]);
+        Assert.Equal("Beta\tFloat\t0.5", lines[0]);
+        Assert.Equal("gamma\tString\t", lines[2]);
+        Assert.Equal("zeta\tString\tlast\\tone", lines[3]);
+        Assert.All(lines, l => Assert.True(l.Split('\t').Length >= 3, $"not key, type, value: '{l}'"));
+    }
+
+    [Fact]
+    public void InputScript_MalformedLine_StopsWithItsLineNumber()
+    {
+        using var tmp = new TempFolder();
+        var script = tmp.File("input.txt");
+        File.WriteAllText(script, "# waits, then nonsense\nthis is not a command\n");
+
+        var run = AppProcess.Run(["--headless", "--frames", "5", "--input-script", script, "--data-dir", tmp.File("data")]);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("line 2", run.Stderr);
+    }
+}

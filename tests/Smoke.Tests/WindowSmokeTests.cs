@@ -1,0 +1,62 @@
+namespace Homestead.Smoke.Tests;
+
+/// <summary>
+/// Runs when a window can be opened: on a display, or through xvfb-run. Without either it is skipped,
+/// except on CI (CI=true), where it runs and fails with a message saying what is missing.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRunner.Wrapper is not null || Environment.GetEnvironmentVariable("CI") == "true") return;
+        Skip = "no DISPLAY and no xvfb-run on PATH: nothing to open a window on";
+    }
+}
+
+public static class WindowRunner
+{
+    /// <summary>What goes in front of the command: nothing with a display, xvfb-run without one, null when neither works.</summary>
+    public static IReadOnlyList<string>? Wrapper
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return [];
+            return AppProcess.OnPath("xvfb-run") is { } xvfb ? [xvfb, "-a", "-s", "-screen 0 1280x720x24"] : null;
+        }
+    }
+}
+
+public class WindowSmokeTests
+{
+    [WindowFact]
+    public void DemoScene_InAWindow_SavesALitScreenshot()
+    {
+        var wrapper = WindowRunner.Wrapper;
+        Assert.True(wrapper is not null,
+            "CI=true but there is no DISPLAY and no xvfb-run: install xvfb (apt-get install -y xvfb libgl1-mesa-dri xauth) so the window smoke test can run");
+        using var tmp = new TempFolder();
+        string shot = tmp.File("demo.png");
+
+        var run = AppProcess.Run(["--scene", "Demo", "--frames", "5", "--screenshot", shot, "--data-dir", tmp.File("data")], wrapper);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        var png = PngImage.Load(shot);
+        Assert.True(png.Width >= 640 && png.Height >= 360, $"screenshot is only {png.Width}x{png.Height}");
+
+        var colours = new HashSet<int>();
+        double luminance = 0;
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+                luminance += 0.2126 * r + 0.7152 * g + 0.0722 * b;
+            }
+        luminance /= colours.Count == 0 ? 1 : (png.Width / 2) * (png.Height / 2);
+        Assert.True(colours.Count > 1, "the screenshot is a single colour");
+        // a lit, textured room has thousands of shades and is not mostly black
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: the scene looks flat");
+        Assert.True(luminance > 40, $"mean brightness {luminance:0} of 255: the scene is too dark");
+    }
+}
