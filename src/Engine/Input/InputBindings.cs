@@ -89,7 +89,7 @@ public sealed class InputBindings
         return list;
     }
 
-    /// <summary>The desktop defaults (documented in docs/controls.md).</summary>
+    /// <summary>The desktop defaults (documented in README.md).</summary>
     public static InputBindings Default { get; } = CreateDefault();
 
     private static InputBindings CreateDefault()

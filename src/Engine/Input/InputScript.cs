@@ -5,7 +5,7 @@ namespace Homestead.Engine;
 /// <summary>
 /// A text file of timed input: which virtual names to press, hold, release, tap or move, which widgets to
 /// click and when to quit, by frame number (the first frame is 1). The host calls <see cref="Apply"/> before
-/// each frame; lines run in file order once their frame has come. See docs/controls.md for the format.
+/// each frame; lines run in file order once their frame has come. README.md gives the format.
 /// </summary>
 public sealed class InputScript
 {
