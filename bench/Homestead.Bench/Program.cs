@@ -9,4 +9,5 @@ if (all || which == "frame") FrameBench.Run(output);
 if (all || which == "physics") PhysicsBench.Run(output);
 if (all || which == "prefs") PreferenceBench.Run(output);
 if (all || which == "gameplay") GameplayBench.Run(output);
+if (all || which == "furnishing") FurnishingBench.Run(output);
 if (which == "render") RenderBench.Run(output);

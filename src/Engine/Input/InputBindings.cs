@@ -112,6 +112,11 @@ public sealed class InputBindings
             Button(InputNames.Run, play, [InputKey.LeftShift, InputKey.RightShift], pad: [InputPadButton.LeftStick]),
             Button(InputNames.Pause, play, [InputKey.Escape, InputKey.P], pad: [InputPadButton.Start]),
             Button(InputNames.ToggleCursor, play, [InputKey.Tab]),
+            Button(InputNames.Catalogue, play, [InputKey.C]),
+            Button(InputNames.Paint, play, [InputKey.V]),
+            Button(InputNames.RotateLeft, play, [InputKey.Q]),
+            Button(InputNames.RotateRight, play, [InputKey.Z]),
+            Button(InputNames.Discard, play, [InputKey.X]),
             Button(InputNames.Submit, menu, [InputKey.Enter, InputKey.KeypadEnter], pad: [InputPadButton.South]),
             Button(InputNames.Back, menu, [InputKey.Escape, InputKey.Backspace], pad: [InputPadButton.East]),
 

@@ -28,4 +28,10 @@ public static class InputNames
     public const string Flashlight = "Flashlight";
     /// <summary>Switches between looking with the mouse and playing with a free pointer.</summary>
     public const string ToggleCursor = "ToggleCursor";
+    /// <summary>Furnishing shortcuts: open the catalogue, paint the aimed surface, turn or throw away the held item.</summary>
+    public const string Catalogue = "Catalogue";
+    public const string Paint = "Paint";
+    public const string RotateLeft = "RotateLeft";
+    public const string RotateRight = "RotateRight";
+    public const string Discard = "Discard";
 }

@@ -1,4 +1,6 @@
+using Homestead.Game.Content.Catalogue;
 using Homestead.Game.Flow;
+using Homestead.Game.Furnishing;
 using Homestead.Game.Player;
 
 namespace Homestead.Game.Content;
@@ -30,8 +32,15 @@ public static class GameplayScene
 
         var env = scene.Create("Enviroment");
         var houses = new BuiltHouse[LevelCount];
+        var catalogue = FurnitureCatalogue.Entries;
+        var textures = SurfaceTextures.All;
         for (int i = 0; i < LevelCount; i++)
-            houses[i] = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}", SurfaceLook.Texture);
+        {
+            houses[i] = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}",
+                name => SurfaceTextures.Find(name) ?? SurfaceLook.Texture(name),
+                (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
+            FurnishingHud.AddTextureHolders(houses[i], textures);
+        }
         foreach (var h in houses) h.Root.Transform.SetParent(env.Transform);
         env.SetActive(false);
 
@@ -47,6 +56,8 @@ public static class GameplayScene
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         var hud = BuildHud(scene, canvas.Transform);
+        var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
+        hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var pause = BuildPausePanel(scene, canvas.Transform, loading);
         var touch = scene.Create("TouchControls", canvas.Transform);
@@ -56,9 +67,25 @@ public static class GameplayScene
         loading.Transform.SetAsLastSibling();
 
         player.Add<Velm_PauseManager>(p => p.pausePopup = pause);
-        player.Add<Velm_ControlMode>(m => { m.touchControls = touch; m.modalPanels = [pause.panel!, loading, hud.Store!]; });
+        player.Add<Velm_ControlMode>(m =>
+        {
+            m.touchControls = touch;
+            m.modalPanels = [pause.panel!, loading, hud.Store!, hud.Offer!, furnishing.ItemScroller, furnishing.TextureScroller];
+        });
+        var order = furnishing.PlaceOrder.Transform;
+        player.Add<Velm_FurnishingKeys>(k =>
+        {
+            k.placeOrder = furnishing.PlaceOrder;
+            k.placeButton = furnishing.PlaceButton;
+            k.rotateLeft = order.Find("Box/RotateLeft")?.SceneObject ?? scene.FindByName("RotateLeft");
+            k.rotateRight = order.Find("Box/RotateRight")?.SceneObject ?? scene.FindByName("RotateRight");
+            k.discard = order.Find("Box/Discard")?.SceneObject ?? scene.FindByName("Discard");
+            k.editButton = furnishing.EditButton;
+            k.shopButton = furnishing.ShopButton;
+            k.paintButton = furnishing.TextureButton;
+        });
 
-        managerObject.Add<GameManager>(g =>
+        var gm = managerObject.Add<GameManager>(g =>
         {
             g.Enviroment = env;
             g.player = player;
@@ -70,6 +97,7 @@ public static class GameplayScene
             g.audio_DestroyITem = destroy;
             g.audio_PickItem = pick;
         });
+        gm.itemHolder = managerObject.Add<ItemHolder>(h => h.FillCatalogue(catalogue, textures));
         canvas.Add<UI_Managger>(u =>
         {
             u.cashInScroller = hud.CashInScroller;
@@ -81,6 +109,8 @@ public static class GameplayScene
             u.timerRewardPanel = hud.Offer;
             u.rewardPanelText = hud.OfferText;
             u.Store = hud.Store;
+            u.btnBuyItemToPlace = furnishing.BuyButton;
+            u.placeItem = furnishing.PlaceButton;
         });
         hud.ClaimButton!.OnClick.Add(() => UI_Managger.Instance?.ClaimReward());
         hud.CancelButton!.OnClick.Add(() => UI_Managger.Instance?.CancelReward());

@@ -28,6 +28,8 @@ public static class HouseBuilder
     {
         var root = scene.Create(rootName);
         var surfaces = scene.Create("Surfaces", root.Transform);
+        // glass hangs beside the walls, not below them: a new wall texture goes to a wall's children too
+        var windows = scene.Create("Windows", root.Transform);
         var built = new BuiltHouse
         {
             Root = root,
@@ -46,7 +48,7 @@ public static class HouseBuilder
             var mat = new Material(plan.Name, Color.White, texture(texName));
             o.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Combine(parts); r.Materials = [mat]; r.IsStatic = true; });
             foreach (var b in plan.Boxes) o.Add<BoxVolume>(v => { v.Center = b.Center; v.Size = b.Size; });
-            foreach (var pane in plan.Panes) AddPane(scene, o.Transform, pane);
+            foreach (var pane in plan.Panes) AddPane(scene, windows.Transform, pane);
             built.Surfaces.Add((o, plan, texName));
         }
 

@@ -49,7 +49,7 @@ public static class ArrayPrefs
         int count = (length - 1) / 4;
         if (count < 3)
         {
-            error = $"holds {count} floats, a vector needs 3";
+            error = $"holds {count} of the 3 floats of a vector";
             return false;
         }
         var span = buffer.AsSpan(1);

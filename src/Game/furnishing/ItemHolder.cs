@@ -1,14 +1,161 @@
+using Homestead.Game.Content.Catalogue;
+using Homestead.Game.Flow;
+
 namespace Homestead.Game.Furnishing;
 
-/// <summary>The item catalogue and the placed-item records of the level.</summary>
+/// <summary>
+/// The furniture catalogue, the wall-texture catalogue and the placed items of the level being played:
+/// brings the level's furniture back when the scene starts and rewrites the level's records on every change.
+/// </summary>
 public partial class ItemHolder : Component
 {
     public static ItemHolder? instance;
 
-    protected override void WhenCreated() => instance = this;
+    /// <summary>The records of the current level, in save order.</summary>
+    public static List<ItemPrefData> itemPrefsData = [];
+
+    /// <summary>Wall-texture catalogue; the position is the texture number.</summary>
+    public Texture[] textures = [];
+    /// <summary>Item templates; the position is the catalogue index stored in records.</summary>
+    public SceneObject[] Items = [];
+
+    protected override void WhenCreated()
+    {
+        instance = this;
+        SetIndex();
+        LoadItemData();
+    }
 
     protected override void WhenDestroyed()
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>Fills both catalogues from the game's content; call it in the holder's setup, before it is created.</summary>
+    public void FillCatalogue(IReadOnlyList<CatalogueEntry> entries, IReadOnlyList<Texture> textureCatalogue)
+    {
+        Items = new SceneObject[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            PrepareTemplate(entries[i]);
+            Items[i] = entries[i].Template;
+        }
+        textures = [.. textureCatalogue];
+    }
+
+    /// <summary>
+    /// Gives the entry's template its <see cref="item"/> (or refreshes the one it has) from the entry: surfaces,
+    /// orientations, starting turn, rotate axis and every material slot of its renderers.
+    /// </summary>
+    public static item PrepareTemplate(CatalogueEntry entry)
+    {
+        var template = entry.Template;
+        var it = template.Get<item>() ?? template.Add<item>();
+        it.placeAbleTag = [.. entry.PlaceAbleTags];
+        it.rotationForTag = entry.RotationForTag.Select(r => new RotationByTag(r.Tag, r.Euler)).ToList();
+        it.rotation = entry.Rotation;
+        it.rotateArroundAxis = entry.RotateAxis is >= 0 and <= 2 ? (Axis)entry.RotateAxis : Axis.X;
+        it.orignalMaterial = [];
+        foreach (var r in template.FindAllInChildren<MeshRenderer>(includeInactive: true))
+            for (int slot = 0; slot < r.Materials.Count; slot++)
+                it.orignalMaterial.Add(new Backupmaterial(r, slot));
+        return it;
+    }
+
+    /// <summary>
+    /// A copy of a catalogue item below the parent that puts itself down and records itself on its first frame,
+    /// for a level's first-visit furniture; null for an id the catalogue does not have.
+    /// </summary>
+    public static SceneObject? CopyDefaultItem(Scene scene, IReadOnlyList<CatalogueEntry> entries, string id, Transform parent)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Id != id) continue;
+            PrepareTemplate(entries[i]);
+            var copy = scene.Copy(entries[i].Template, parent);
+            var it = copy.Get<item>()!;
+            it.index = i;
+            it.registerOnPrefs = true;
+            return copy;
+        }
+        scene.Runtime?.Log.Warning($"ItemHolder: the catalogue has no item '{id}' for the first-visit furniture");
+        return null;
+    }
+
+    /// <summary>Tells every template its catalogue index, so that copies know it.</summary>
+    public void SetIndex()
+    {
+        for (int i = 0; i < Items.Length; i++)
+        {
+            if (Items[i]?.Get<item>() is { } it) it.index = i;
+            else Log.Warning($"ItemHolder: catalogue item {i} ('{Items[i]?.Name}') has no item component");
+        }
+    }
+
+    /// <summary>Reads the current level's records slot by slot and puts their items back.</summary>
+    public void LoadItemData()
+    {
+        itemPrefsData = [];
+        for (int slot = 0; ; slot++)
+        {
+            var record = ItemPrefData.GetPrefs(slot);
+            if (record is null) break;
+            if (IsInCatalogue(record.PrefabIndex)) SpawnItem(record);
+            else
+            {
+                // a catalogue that lost items: keep the record, so a later catalogue that has it again brings it back
+                Log.Warning($"ItemHolder: slot {slot} of level {record.level} names catalogue item {record.PrefabIndex}, " +
+                    $"which this catalogue of {Items.Length} does not have; kept, not placed");
+            }
+            itemPrefsData.Add(record);
+        }
+    }
+
+    /// <summary>Puts a record's item back where it stood, without saving.</summary>
+    public SceneObject SpawnItem(ItemPrefData record)
+    {
+        var copy = CurrentScene.Copy(Items[record.PrefabIndex], null, record.position, Quaternion.Identity);
+        copy.Transform.EulerAngles = record.rotation;
+        if (copy.Get<item>() is { } it)
+        {
+            it.prefsData = record;
+            it.PlaceItem(false);
+        }
+        return copy;
+    }
+
+    /// <summary>Records a placed item at the end of the save order and saves the level.</summary>
+    public void AddItemsInEnviroment(int prefabIndex, Transform placed)
+    {
+        var record = new ItemPrefData(CurrentLevel, prefabIndex, itemPrefsData.Count, placed.Position, placed.EulerAngles);
+        if (placed.SceneObject.Get<item>() is { } it) it.prefsData = record;
+        itemPrefsData.Add(record);
+        SaveItemData();
+    }
+
+    /// <summary>Deletes a placed item's record (when it has one in the list) and saves the level.</summary>
+    public void RemoveItemsFromEnviroment(Transform placed)
+    {
+        if (placed.SceneObject.Get<item>()?.prefsData is { } record) itemPrefsData.Remove(record);
+        SaveItemData();
+    }
+
+    /// <summary>Rewrites every record of the level at its list position, then the end marker after them.</summary>
+    public void SaveItemData()
+    {
+        for (int i = 0; i < itemPrefsData.Count; i++)
+        {
+            if (itemPrefsData[i] is not { } record) break;
+            record.AddInPrefs(i);
+        }
+        new ItemPrefData().AddInPrefs(itemPrefsData.Count);
+    }
+
+    public bool IsInCatalogue(int prefabIndex) =>
+        prefabIndex >= 0 && prefabIndex < Items.Length && Items[prefabIndex] is { } t && t.Get<item>() is not null;
+
+    /// <summary>Whether the texture number is in the wall-texture catalogue.</summary>
+    public bool HasTexture(int textureNumber) => textureNumber >= 0 && textureNumber < textures.Length && textures[textureNumber] is not null;
+
+    private static int CurrentLevel => GameManager.instance?.curentLevel ?? 0;
 }

@@ -54,7 +54,10 @@ public class GameplaySceneTests
     [Fact]
     public void WalkingIntoAWall_StopsAtTheWall()
     {
-        using var rig = Play(0);
+        var rig = new GameRig();
+        rig.Prefs.SetInt("FirtTime0", 1); // no first-visit furniture between the player and the wall
+        Play(0, rig);
+        using var _ = rig;
         var player = rig.Runtime.FindByName("Player")!;
         // level 0 starts in the living room looking at the north wall (z = 0)
         rig.Host.Input.Press("Vertical");
@@ -65,6 +68,19 @@ public class GameplaySceneTests
         Assert.InRange(p.Z, HousePlan.WallThickness + 0.2f, 1.0f);
         Assert.True(player.Get<CharacterBody>()!.IsGrounded);
         Assert.InRange(p.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void WalkingIntoPlacedFurniture_StopsAtIt()
+    {
+        using var rig = Play(0); // first visit: the living-room table stands between the player and the window
+        var player = rig.Runtime.FindByName("Player")!;
+        rig.Host.Input.SetAxis("Vertical", 1);
+        rig.Host.AdvanceSeconds(2);
+        var table = GameManager.instance!.defaultItemsPerLevel[0].Transform.Children
+            .Select(c => c.SceneObject).Single(o => o.Tag == "table");
+        Assert.Equal(8, table.Layer);
+        Assert.InRange(player.Transform.Position.Z, table.Transform.Position.Z + 0.3f, 3.2f);
     }
 
     [Fact]

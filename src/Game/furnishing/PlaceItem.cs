@@ -1,0 +1,92 @@
+using Homestead.Game.Flow;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Furnishing;
+
+/// <summary>
+/// The placement controller under the player's view: buys the chosen catalogue item and hands the copy to the
+/// aim, then places, turns or discards whatever is being placed.
+/// </summary>
+public class PlaceItem : Component
+{
+    public static PlaceItem? instance;
+    /// <summary>What the buy action copies: a catalogue template, or a placed item taken up again.</summary>
+    public static SceneObject? itemToPlace;
+
+    /// <summary>The catalogue panel.</summary>
+    public SceneObject? ItemScroller;
+    /// <summary>The placement panel: place, rotate and discard controls.</summary>
+    public SceneObject? PlaceOrder;
+    public SceneObject? buyBtn;
+
+    /// <summary>The item being placed now (a bought copy, or a placed item taken up).</summary>
+    public SceneObject? spawnedItem;
+    /// <summary>Coins the buy action charges.</summary>
+    public int itemPrice;
+
+    protected override void WhenCreated() => instance = this;
+
+    protected override void WhenDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void SetItemToPlace(SceneObject? target, bool alsoSpawned, int price)
+    {
+        itemToPlace = target;
+        if (alsoSpawned) spawnedItem = target;
+        itemPrice = price;
+    }
+
+    /// <summary>Charges the price and spawns a copy that follows the aim; too few coins open the store instead.</summary>
+    public void BuyandSpawnItem()
+    {
+        if (itemToPlace is null)
+        {
+            Log.Warning("PlaceItem: nothing chosen to buy");
+            return;
+        }
+        if (Constants.Coins < itemPrice)
+        {
+            UI_Managger.Instance?.Store?.SetActive(true);
+            return;
+        }
+        Constants.Coins -= itemPrice;
+
+        ItemScroller?.SetActive(false);
+        PlaceOrder?.SetActive(true);
+        buyBtn?.SetActive(false);
+        if (UI_Managger.Instance is { } hud)
+        {
+            string coins = Constants.Coins.ToString();
+            if (hud.cashInScroller is not null) hud.cashInScroller.Text = coins;
+            if (hud.cashInStore is not null) hud.cashInStore.Text = coins;
+        }
+
+        var start = itemToPlace.Get<item>()?.rotation ?? Vector3.Zero;
+        spawnedItem = CurrentScene.Copy(itemToPlace, null, Transform.Position, Rotations.FromEulerDegrees(start));
+        spawnedItem.Get<item>()?.SetData(Transform);
+    }
+
+    /// <summary>Puts the item being placed down and records it.</summary>
+    public void PlaceItemInEnv()
+    {
+        // a second press on an item already down would record it twice
+        if (Placing is not { } it) return;
+        it.PlaceItem(true);
+        GameManager.instance?.audio_Placeitem?.PlayOneShot();
+    }
+
+    /// <summary>Turns the item being placed; the angle in degrees comes with the control, its sign is the direction.</summary>
+    public void RotateItem(float angle) => Placing?.RotationOnButtonClick(angle);
+
+    /// <summary>Throws the item being placed away, without a refund.</summary>
+    public void DiscardITem()
+    {
+        if (spawnedItem is not null) Runtime?.Destroy(spawnedItem);
+        spawnedItem = null;
+        GameManager.instance?.audio_DestroyITem?.PlayOneShot();
+    }
+
+    private item? Placing => spawnedItem is { IsLive: true } o && o.Get<item>() is { Enabled: true } it ? it : null;
+}

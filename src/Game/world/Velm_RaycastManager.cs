@@ -1,0 +1,111 @@
+using Homestead.Game.Flow;
+using Homestead.Game.Furnishing;
+
+namespace Homestead.Game.World;
+
+/// <summary>
+/// The player's interaction ray: tells the HUD what the player aims at. This part holds the furnishing duties
+/// (edit and add controls on items, the texture control on walls, floors and ceilings); the object duties hook in
+/// through the partial methods below.
+/// </summary>
+public partial class Velm_RaycastManager : Component, IEveryFrame
+{
+    /// <summary>Layer of placed furniture, which the aim must reach.</summary>
+    public const int PlacedItemLayer = item.PlacedLayer;
+
+    /// <summary>Length of the aim ray, metres.</summary>
+    public float distance = 2;
+    /// <summary>Layers the aim ray can hit: the default layer and placed furniture.</summary>
+    public int layerMaskInteract = Layers.Mask(Layers.Default, PlacedItemLayer);
+    /// <summary>Result of the last aim ray; the edit action works on it.</summary>
+    public RayHit hit;
+    /// <summary>While this is active the aim rests and every furnishing control is hidden.</summary>
+    public SceneObject? checkObject;
+    public SceneObject? buttonEditItem, buttonAdd, buttonChangeTexture;
+    /// <summary>Tag of floors.</summary>
+    public string FloorTag = "Concrete";
+    /// <summary>Tag of ceilings.</summary>
+    public string RoofTag = "Roof";
+    /// <summary>Text that a wall's tag contains ("wall" + the room name).</summary>
+    public string WallTag = "wall";
+
+    /// <summary>Catalogue category to show, from the tag of the item aimed at last.</summary>
+    public static int ScrollerIndex;
+    /// <summary>The wall, floor or ceiling aimed at now: the target of the texture choice.</summary>
+    public static SceneObject? currentMaterialTextureChange;
+
+    /// <summary>The object the last aim ray hit, if any.</summary>
+    public SceneObject? AimedObject => hit.Volume is null ? null : hit.Transform.SceneObject;
+
+    public void EveryFrame()
+    {
+        if (checkObject is { ActiveInHierarchy: true } || !CastAim())
+        {
+            hit = default;
+            HideFurnishingControls();
+            OnAimLost();
+            return;
+        }
+        var target = hit.Transform.SceneObject;
+        OnAimHit(target);
+        ShowItemControls(target);
+        OnAimChecks(target);
+        ShowSurfaceControls(target);
+    }
+
+    /// <summary>The edit control: takes the aimed item up so that it follows the aim again.</summary>
+    public bool ResetItem()
+    {
+        if (AimedObject is not { IsLive: true } target || target.Get<item>() is not { } it) return false;
+        var view = Transform.Parent ?? Transform;
+        if (view.SceneObject.FindInChildren<PlaceItem>() is { } placer) placer.SetItemToPlace(target, true, -1);
+        else Log.Warning($"Velm_RaycastManager: no PlaceItem below '{view.SceneObject.Path}'");
+        it.SelectItemToReset();
+        it.SetData(view);
+        GameManager.instance?.audio_PickItem?.PlayOneShot();
+        return true;
+    }
+
+    /// <summary>Whether a tag is a wall, floor or ceiling that can be textured (walls by substring, case counts).</summary>
+    public bool IsTexturable(string tag) =>
+        tag.Contains(WallTag, StringComparison.Ordinal) || tag == FloorTag || tag == RoofTag;
+
+    private bool CastAim()
+    {
+        var origin = (Transform.Parent ?? Transform).Position;
+        return Physics.Raycast(origin, Transform.Forward, out hit, distance, layerMaskInteract);
+    }
+
+    private void ShowItemControls(SceneObject target)
+    {
+        bool isItem = target.Get<item>() is not null;
+        buttonEditItem?.SetActive(isItem);
+        buttonAdd?.SetActive(isItem);
+        if (!isItem) return;
+        int category = ScrollerManager.CategoryOf(target.Tag);
+        if (category >= 0) ScrollerIndex = category;
+    }
+
+    // Walls, floors and ceilings are offered alike, paused or not: the pause panel covers the controls anyway.
+    private void ShowSurfaceControls(SceneObject target)
+    {
+        bool texturable = IsTexturable(target.Tag);
+        currentMaterialTextureChange = texturable ? target : null;
+        buttonChangeTexture?.SetActive(texturable);
+    }
+
+    private void HideFurnishingControls()
+    {
+        buttonEditItem?.SetActive(false);
+        buttonAdd?.SetActive(false);
+        buttonChangeTexture?.SetActive(false);
+        currentMaterialTextureChange = null;
+    }
+
+    /// <summary>The aim met something: the object duties (highlight, crosshair, name) run before the furnishing checks.</summary>
+    partial void OnAimHit(SceneObject target);
+    /// <summary>After the item check and before the surface check (trash and examining).</summary>
+    partial void OnAimChecks(SceneObject target);
+    /// <summary>The aim is suspended or meets nothing.</summary>
+    partial void OnAimLost();
+}
