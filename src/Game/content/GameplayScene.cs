@@ -77,9 +77,9 @@ public static class GameplayScene
         {
             k.placeOrder = furnishing.PlaceOrder;
             k.placeButton = furnishing.PlaceButton;
-            k.rotateLeft = order.Find("Box/RotateLeft")?.SceneObject ?? scene.FindByName("RotateLeft");
-            k.rotateRight = order.Find("Box/RotateRight")?.SceneObject ?? scene.FindByName("RotateRight");
-            k.discard = order.Find("Box/Discard")?.SceneObject ?? scene.FindByName("Discard");
+            k.rotateLeft = order.Find("RotateLeft")?.SceneObject;
+            k.rotateRight = order.Find("RotateRight")?.SceneObject;
+            k.discard = order.Find("Discard")?.SceneObject;
             k.editButton = furnishing.EditButton;
             k.shopButton = furnishing.ShopButton;
             k.paintButton = furnishing.TextureButton;
