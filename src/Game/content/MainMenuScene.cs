@@ -121,6 +121,9 @@ public static class MainMenuScene
             UiKit.Button(scene, b.Name, bar.Transform, b.Caption, r => r.At(UiAnchor.Left, new(i * 170, 0), new(160, 60)), b.Click, b.Face, 22);
         }
 
+        // the back key opens the exit confirmation here
+        scene.Create("Back Key").Add<FirstSceneController>(f => f.quitPopup = exit);
+
         // panels draw over the rest: move them to the end of the canvas
         foreach (var p in new[] { store, morePanel, privacy, social, freeCash, exit, welcome, loading })
             p.Transform.SetAsLastSibling();

@@ -133,6 +133,21 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void BackKeyOnTheMainMenu_OpensTheExitConfirmation()
+    {
+        using var rig = new GameRig();
+        rig.Prefs.SetInt("StartReward", 1);
+        var menu = OpenMenu(rig);
+        rig.Host.Input.Tap("Back");
+        rig.Host.StepFrame();
+        Assert.True(menu.popupExit!.ActiveSelf);
+        Assert.False(rig.Runtime.QuitRequested);
+        menu.popupExit.Get<popupExit>()!.btnNo();
+        Assert.False(menu.popupExit.ActiveSelf);
+        Assert.True(rig.Prefs.HasKey("StartReward"));
+    }
+
+    [Fact]
     public void LoadingOverlay_ShowsOnlyOnFirstEntry()
     {
         using var rig = new GameRig();
