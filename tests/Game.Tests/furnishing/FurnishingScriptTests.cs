@@ -2,8 +2,8 @@ using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
 using Homestead.Game.Content.Catalogue;
 using Homestead.Game.Furnishing;
-using Homestead.Game.World;
 using Homestead.Game.Profile;
+using Homestead.Game.World;
 using Xunit.Abstractions;
 
 namespace Homestead.Game.Tests.Furnishing;
