@@ -82,7 +82,7 @@ public sealed class Runtime : IDisposable
                 Time.AdvanceFixed();
                 try
                 {
-                    foreach (var c in Snapshot(_physicsStep)) if (Ready(c)) Invoke((Component)c, static x => ((IPhysicsStep)x).PhysicsStep(), "physics step");
+                    Each(_physicsStep, static x => ((IPhysicsStep)x).PhysicsStep(), "physics step");
                     Survivors.Physics.Step(Time.FixedDeltaTime);
                     ActiveScene?.Physics.Step(Time.FixedDeltaTime);
                 }
@@ -92,10 +92,10 @@ public sealed class Runtime : IDisposable
             if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = 0;
 
             RunPendingStarts();
-            foreach (var c in Snapshot(_everyFrame)) if (Ready(c)) Invoke((Component)c, static x => ((IEveryFrame)x).EveryFrame(), "every frame");
+            Each(_everyFrame, static x => ((IEveryFrame)x).EveryFrame(), "every frame");
             Routines.Tick();
-            foreach (var c in Snapshot(_afterAnimation)) if (Ready(c)) Invoke((Component)c, static x => ((IAfterAnimation)x).AfterAnimation(), "after animation");
-            foreach (var c in Snapshot(_afterEveryFrame)) if (Ready(c)) Invoke((Component)c, static x => ((IAfterEveryFrame)x).AfterEveryFrame(), "after every frame");
+            Each(_afterAnimation, static x => ((IAfterAnimation)x).AfterAnimation(), "after animation");
+            Each(_afterEveryFrame, static x => ((IAfterEveryFrame)x).AfterEveryFrame(), "after every frame");
         }
         finally
         {
@@ -107,7 +107,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The immediate-mode GUI pass; the host calls it while the frame is drawn.</summary>
     public void GuiPass(GuiContext gui)
     {
-        foreach (var c in Snapshot(_gui)) if (Ready(c)) Invoke((Component)c, x => ((IGuiPass)x).GuiPass(gui), "gui pass");
+        Each(_gui, x => ((IGuiPass)x).GuiPass(gui), "gui pass");
     }
 
     private void EndOfFrame()
@@ -153,19 +153,34 @@ public sealed class Runtime : IDisposable
 
     private void RunPendingStarts()
     {
-        while (true)
+        // a first-frame callback may add components (seen later in the same pass) or enable earlier ones
+        // (seen by the next pass)
+        bool started;
+        do
         {
-            Component? next = null;
-            foreach (var c in _pendingStart)
-                if (!c.Started && !c.Destroyed && c.IsActiveAndEnabled) { next = c; break; }
-            if (next is null) break;
-            next.Started = true;
-            Invoke(next, static x => x.FirstFrame(), "first frame");
-        }
-        _pendingStart.RemoveAll(c => c.Started || c.Destroyed);
+            started = false;
+            for (int i = 0; i < _pendingStart.Count; i++)
+            {
+                var c = _pendingStart[i];
+                if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                started = true;
+                Invoke(c, static x => x.FirstFrame(), "first frame");
+            }
+        } while (started);
+        _pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
     }
 
-    private static T[] Snapshot<T>(List<T> list) => list.ToArray();
+    /// <summary>
+    /// Calls every ready component of a callback list. Components added during the pass wait for the next
+    /// pass, and removals wait for the frame's end, so the count at the start bounds the walk without a copy.
+    /// </summary>
+    private void Each<T>(List<T> list, Action<Component> call, string what)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+            if (list[i] is Component c && Ready(c)) Invoke(c, call, what);
+    }
 
     /// <summary>Calls a component callback; an exception is logged with the object's name, not thrown into the loop.</summary>
     internal void Invoke(Component c, Action<Component> call, string what)

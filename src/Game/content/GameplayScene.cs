@@ -37,7 +37,7 @@ public static class GameplayScene
         for (int i = 0; i < LevelCount; i++)
         {
             houses[i] = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}",
-                name => SurfaceTextures.Find(name) ?? SurfaceLook.Texture(name),
+                name => SurfaceTexture(name, log),
                 (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
             FurnishingHud.AddTextureHolders(houses[i], textures);
         }
@@ -52,7 +52,7 @@ public static class GameplayScene
         var pick = Sound("Pick", SoundSynth.Pickup);
         Platform.TemplateLayer.ButtonSound = click;
 
-        var player = BuildPlayer(scene, out var controller);
+        var player = BuildPlayer(scene);
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         var hud = BuildHud(scene, canvas.Transform);
@@ -60,6 +60,7 @@ public static class GameplayScene
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var pause = BuildPausePanel(scene, canvas.Transform, loading);
+        hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
@@ -116,6 +117,14 @@ public static class GameplayScene
         hud.CancelButton!.OnClick.Add(() => UI_Managger.Instance?.CancelReward());
     }
 
+    /// <summary>A surface texture by name; a name the catalogue lacks (a typo in a house file) is logged and gets plaster.</summary>
+    private static Texture? SurfaceTexture(string name, Log? log)
+    {
+        if (SurfaceTextures.Find(name) is { } t) return t;
+        log?.Warning($"house: no surface texture '{name}', using plaster");
+        return SurfaceTextures.Find("plaster");
+    }
+
     /// <summary>Reads a house file; a missing or broken one is logged and replaced by a plain room, so the level still plays.</summary>
     public static HouseLayout LoadHouse(int level, Log? log)
     {
@@ -131,7 +140,7 @@ public static class GameplayScene
         }
     }
 
-    private static SceneObject BuildPlayer(Scene scene, out Velm_FirstPersonController controller)
+    private static SceneObject BuildPlayer(Scene scene)
     {
         var player = scene.Create("Player");
         player.Tag = "Player";
@@ -150,7 +159,7 @@ public static class GameplayScene
         var weaponsCamera = scene.Create("WeaponsCamera", camera.Transform);
         weaponsCamera.Add<Camera>(c => { c.FieldOfView = 55; c.Near = 0.01f; c.Far = 5; c.Depth = 1; c.ClearDepthOnly = true; c.CullingMask = Camera.LayerBit(WeaponLayer); });
 
-        controller = player.Add<Velm_FirstPersonController>(f => f.cameraPivot = camera.Transform);
+        var controller = player.Add<Velm_FirstPersonController>(f => f.cameraPivot = camera.Transform);
         camera.Get<Velm_HeadBob>()!.controller = controller;
         return player;
     }
@@ -220,7 +229,6 @@ public static class GameplayScene
         ];
         for (int i = 0; i < rows.Length; i++)
             UiKit.Button(scene, rows[i].Name, box, rows[i].Caption, r => r.At(UiAnchor.Top, new(0, 96 + i * 78), new(320, 62)), rows[i].Click, rows[i].Face);
-        scene.FindByName("PauseButton")?.Get<Button>()?.OnClick.Add(popup.buttonGamePause);
         return popup;
     }
 }

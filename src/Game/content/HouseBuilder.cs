@@ -53,7 +53,7 @@ public static class HouseBuilder
         }
 
         AddLights(scene, root.Transform, house);
-        AddGarden(scene, root.Transform, house, texture);
+        AddGarden(scene, root.Transform, house);
 
         if (item is not null)
             foreach (var d in house.DefaultItems)
@@ -113,15 +113,17 @@ public static class HouseBuilder
         }
     }
 
-    private static void AddGarden(Scene scene, Transform root, HouseLayout house, Func<string, Texture?> texture)
+    // one lawn texture for every house of every scene load
+    private static readonly Lazy<Texture> Grass = new(() => TextureFactory.Noise(128, Color.FromHex(0x1B2A17), Color.FromHex(0x33482A), seed: 11));
+
+    private static void AddGarden(Scene scene, Transform root, HouseLayout house)
     {
         float minX = house.Rooms.Min(r => r.X), maxX = house.Rooms.Max(r => r.X + r.Width);
         float minZ = house.Rooms.Min(r => r.Z), maxZ = house.Rooms.Max(r => r.Z + r.Depth);
         var center = new Vector3((minX + maxX) / 2, 0, (minZ + maxZ) / 2);
         var ground = scene.Create("Ground", root, center + new Vector3(0, -0.06f, 0));
         ground.Tag = GroundTag;
-        var grassTex = TextureFactory.Noise(128, Color.FromHex(0x1B2A17), Color.FromHex(0x33482A), seed: 11);
-        ground.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(80, 0.1f, 80), 2f); r.Materials = [new Material("grass", Color.White, grassTex)]; r.IsStatic = true; });
+        ground.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(80, 0.1f, 80), 2f); r.Materials = [new Material("grass", Color.White, Grass.Value)]; r.IsStatic = true; });
         ground.Add<BoxVolume>(v => v.Size = new Vector3(80, 0.1f, 80));
 
         // the roof: a flat slab over the whole footprint, so the house reads as one building from the windows

@@ -22,7 +22,7 @@ public static class MainMenuScene
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         var c = canvas.Transform;
-        UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), Backdrop());
+        UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), Icons.Backdrop());
         UiKit.Text(scene, "Title", c, "HOMESTEAD", 78, r => r.At(UiAnchor.Top, new(0, 48), new(900, 100)), UiKit.Ink, bold: true);
         UiKit.Text(scene, "Subtitle", c, "Furnish the house. Keep the night outside.", 26, r => r.At(UiAnchor.Top, new(0, 142), new(900, 40)), UiKit.Muted);
 
@@ -128,9 +128,4 @@ public static class MainMenuScene
         foreach (var p in new[] { store, morePanel, privacy, social, freeCash, exit, welcome, loading })
             p.Transform.SetAsLastSibling();
     }
-
-    private static Texture? _backdrop;
-
-    /// <summary>A dusk sky over a dark field with a lit house window, drawn once.</summary>
-    private static Texture Backdrop() => _backdrop ??= Icons.Backdrop();
 }

@@ -9,23 +9,28 @@ public class CashAddAnimation : Component, IEveryFrame
 
     private float _age;
     private Vector2 _start;
-    private bool _haveStart;
+    private UiRect? _rect;
+    private List<Label> _labels = [];
+
+    protected override void WhenCreated()
+    {
+        _rect = SceneObject.Get<UiRect>();
+        _start = _rect?.AnchoredPosition ?? Vector2.Zero;
+        _labels = SceneObject.FindAllInChildren<Label>(includeInactive: true);
+    }
 
     protected override void WhenEnabled()
     {
         _age = 0;
-        var r = SceneObject.Get<UiRect>();
-        if (r is null) return;
-        if (!_haveStart) { _start = r.AnchoredPosition; _haveStart = true; }
-        r.AnchoredPosition = _start;
+        if (_rect is not null) _rect.AnchoredPosition = _start;
     }
 
     public void EveryFrame()
     {
         _age += Time.DeltaTime;
         float k = Math.Clamp(_age / duration, 0, 1);
-        if (SceneObject.Get<UiRect>() is { } r) r.AnchoredPosition = _start - new Vector2(0, rise * k);
-        foreach (var label in SceneObject.FindAllInChildren<Label>()) label.Color = label.Color.WithAlpha(1 - k * k);
+        if (_rect is not null) _rect.AnchoredPosition = _start - new Vector2(0, rise * k);
+        foreach (var label in _labels) label.Color = label.Color.WithAlpha(1 - k * k);
         if (k >= 1) SceneObject.SetActive(false);
     }
 }

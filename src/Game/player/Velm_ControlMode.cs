@@ -27,7 +27,8 @@ public class Velm_ControlMode : Component, IEveryFrame
 
     private void Apply()
     {
-        bool modal = Velm_PauseManager.IsPaused || modalPanels.Any(p => p is { IsLive: true, ActiveInHierarchy: true });
+        bool modal = Velm_PauseManager.IsPaused;
+        foreach (var p in modalPanels) modal |= p is { IsLive: true, ActiveInHierarchy: true };
         CursorLocked = !pointerMode && !modal;
         Input.CursorLocked = CursorLocked;
         touchControls?.SetActive(pointerMode && !modal);

@@ -32,11 +32,12 @@ public class ScriptedPlayTests
     {
         using var rig = new GameRig();
         var rooms = new List<string>();
+        var house = GameplayScene.LoadHouse(1, null);
         Run(rig, Script("walk-level1.txt"), frame =>
         {
             if (rig.Runtime.FindByName("Player") is not { } p || frame % 10 != 0) return;
             var pos = p.Transform.Position;
-            var room = GameplayScene.LoadHouse(1, null).Rooms.FirstOrDefault(r => r.Contains(pos.X, pos.Z))?.Name ?? "outside";
+            var room = house.Rooms.FirstOrDefault(r => r.Contains(pos.X, pos.Z))?.Name ?? "outside";
             if (rooms.LastOrDefault() != room) rooms.Add(room);
         });
         Assert.Equal(["LivingRoom", "Hallway", "Study"], rooms);
