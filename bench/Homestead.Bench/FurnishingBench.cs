@@ -3,7 +3,6 @@ using System.Numerics;
 using Homestead.Engine;
 using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
-using Homestead.Game.Content.Catalogue;
 using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
 using Homestead.Game.Platform;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Homestead.Engine;
-using Homestead.Game;
+using Homestead.Game.Flow;
 using Homestead.Game.Platform;
 
 namespace Homestead.Bench;

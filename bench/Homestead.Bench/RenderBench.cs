@@ -32,8 +32,8 @@ public static class RenderBench
                 Measure(output, host, $"{count} lit boxes, {(moving ? "moving" : "static")}", 1f, scene => Boxes(scene, count, moving));
         foreach (float scale in new[] { 0.75f, 0.5f })
             Measure(output, host, "2000 lit boxes, static", scale, scene => Boxes(scene, 2000, false));
-        Measure(output, host, "demo room", 1f, Homestead.Game.Content.DemoScene.Build);
-        Measure(output, host, "demo room", 0.75f, Homestead.Game.Content.DemoScene.Build);
+        Measure(output, host, "demo room", 1f, Homestead.Samples.DemoScene.Build);
+        Measure(output, host, "demo room", 0.75f, Homestead.Samples.DemoScene.Build);
     }
 
     private static void Measure(TextWriter output, DesktopHost host, string name, float scale, Action<Scene> build)

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Homestead.Engine;
 using Homestead.Engine.Desktop;
 using Homestead.Engine.Logging;
@@ -116,7 +115,8 @@ public static class AppMain
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
         using var prefs = PreferenceStore.Open(dataDir, log);
         using var runtime = new Runtime(prefs, log);
-        Homestead.Game.GameScenes.Register(runtime.Scenes);
+        Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
+        runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {

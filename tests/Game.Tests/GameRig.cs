@@ -1,5 +1,6 @@
 using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
+using Homestead.Game.Flow;
 using Homestead.Game.Platform;
 
 namespace Homestead.Game.Tests;

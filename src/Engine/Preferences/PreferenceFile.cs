@@ -1,5 +1,4 @@
 using System.Globalization;
-using Homestead.Engine.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Homestead.Engine.Preferences;

@@ -1,4 +1,3 @@
-using Homestead.Engine.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Homestead.Engine.Preferences;

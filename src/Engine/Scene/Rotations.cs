@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Homestead.Engine;
 
 /// <summary>Euler degrees and look rotations. Euler order: Z first, then X, then Y (yaw outermost).</summary>

@@ -1,4 +1,3 @@
-using Homestead.Engine;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Flow;

@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Flow;
 
 /// <summary>The delayed start loader: opens the main menu a few seconds after its scene starts.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Homestead.Engine;
 using Homestead.Game.Monetization;
 
 namespace Homestead.Game.Flow;

@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Flow;
 
 /// <summary>An overlay shown only the first time its scene is entered in a run.</summary>

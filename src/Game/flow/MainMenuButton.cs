@@ -1,4 +1,3 @@
-using Homestead.Engine;
 using Homestead.Game.Monetization;
 using Homestead.Game.Profile;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Homestead.Engine;
 using Homestead.Game.Monetization;
 using Homestead.Game.Profile;
 

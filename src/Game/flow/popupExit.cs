@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Flow;
 
 /// <summary>The main menu's exit confirmation.</summary>

@@ -1,4 +1,3 @@
-using Homestead.Game.Content.Catalogue;
 using Homestead.Game.Flow;
 
 namespace Homestead.Game.Furnishing;

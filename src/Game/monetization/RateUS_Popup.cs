@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Monetization;
 
 /// <summary>The rate prompt. Only its published instance and its panel are used by the menu so far.</summary>

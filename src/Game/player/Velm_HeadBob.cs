@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Player;
 
 /// <summary>Bobs the camera a little while the player walks, more while running.</summary>

@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Player;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Homestead.Engine;
 using Homestead.Game.Platform;
 
 namespace Homestead.Game.Profile;

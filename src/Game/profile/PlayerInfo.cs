@@ -1,5 +1,3 @@
-using Homestead.Engine;
-
 namespace Homestead.Game.Profile;
 
 /// <summary>What the enemy AI keeps about a player: its volume, its camera and its melee trigger.</summary>

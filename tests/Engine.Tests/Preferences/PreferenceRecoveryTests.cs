@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Homestead.Engine.Logging;
-using Homestead.Engine.Preferences;
 using Microsoft.Data.Sqlite;
 
 namespace Homestead.Engine.Tests.Preferences;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Homestead.Engine.Logging;
-using Homestead.Engine.Preferences;
 
 namespace Homestead.Engine.Tests.Preferences;
 

@@ -1,7 +1,7 @@
-using Homestead.Game.Content;
 using Homestead.Game.Flow;
 using Homestead.Game.Player;
 using Homestead.Game.Profile;
+using Homestead.Game.World;
 
 namespace Homestead.Game.Tests.Flow;
 

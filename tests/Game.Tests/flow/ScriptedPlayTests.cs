@@ -1,4 +1,4 @@
-using Homestead.Game.Content;
+using Homestead.Game.Flow;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Tests.Flow;

@@ -1,8 +1,7 @@
-using Homestead.Game.Content;
-using Homestead.Game.Content.Catalogue;
 using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
 using Homestead.Game.Profile;
+using Homestead.Game.Ui;
 
 namespace Homestead.Game.Tests.Furnishing;
 

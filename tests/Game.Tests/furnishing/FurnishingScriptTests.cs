@@ -1,6 +1,7 @@
 using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
-using Homestead.Game.Content.Catalogue;
+using Homestead.Game.Art;
+using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
 using Homestead.Game.Profile;
 using Homestead.Game.World;

@@ -1,4 +1,3 @@
-using Homestead.Game.Content.Catalogue;
 using Homestead.Game.Furnishing;
 using Homestead.Game.Profile;
 using Homestead.Game.World;

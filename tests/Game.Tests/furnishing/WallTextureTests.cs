@@ -1,4 +1,3 @@
-using Homestead.Game.Content;
 using Homestead.Game.Furnishing;
 using Homestead.Game.World;
 

@@ -1,0 +1,235 @@
+using Homestead.Game.Art;
+using Homestead.Game.Furnishing;
+using Homestead.Game.Player;
+using Homestead.Game.Ui;
+using Homestead.Game.World;
+
+namespace Homestead.Game.Flow;
+
+/// <summary>The gameplay scene "_House_Gameplay": the three houses, the player, the HUD and the pause panel.</summary>
+public static class GameplayScene
+{
+    public const int LevelCount = 3;
+    /// <summary>Physics and render layers of the scene.</summary>
+    public const int PlayerLayer = 9, WeaponLayer = 10;
+    public const float EyeHeight = 1.62f;
+
+    /// <summary>Where the house files are read from; tests and tools may point it elsewhere.</summary>
+    public static string HouseFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "houses");
+
+    public static void Build(Scene scene)
+    {
+        var log = scene.Runtime?.Log;
+        // the manager is created first, so that its level set-up runs before anything else reads it
+        var managerObject = scene.Create("GameManager");
+
+        scene.Create("Lighting").Add<SceneLighting>(l =>
+        {
+            l.AmbientColor = new Color(0.16f, 0.16f, 0.2f);
+            l.FogColor = Color.FromHex(0x070A14);
+            l.FogDensity = 0.03f;
+            l.ClearColor = Color.FromHex(0x070A14);
+        });
+
+        var env = scene.Create("Enviroment");
+        var houses = new BuiltHouse[LevelCount];
+        var catalogue = FurnitureCatalogue.Entries;
+        var textures = SurfaceTextures.All;
+        for (int i = 0; i < LevelCount; i++)
+        {
+            houses[i] = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}",
+                name => SurfaceTexture(name, log),
+                (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
+            FurnishingHud.AddTextureHolders(houses[i], textures);
+        }
+        foreach (var h in houses) h.Root.Transform.SetParent(env.Transform);
+        env.SetActive(false);
+
+        var sounds = scene.Create("Sounds");
+        SoundSource Sound(string name, SoundClip clip) => scene.Create(name, sounds.Transform).Add<SoundSource>(s => { s.Clip = clip; s.Volume = 0.8f; });
+        var click = Sound("Click", SoundSynth.Click);
+        var place = Sound("Place", SoundSynth.Place);
+        var destroy = Sound("Destroy", SoundSynth.Get("discard") ?? SoundSynth.Hit);
+        var pick = Sound("Pick", SoundSynth.Pickup);
+        Platform.TemplateLayer.ButtonSound = click;
+
+        var player = BuildPlayer(scene);
+
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        var hud = BuildHud(scene, canvas.Transform);
+        var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
+        hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
+        var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
+        var pause = BuildPausePanel(scene, canvas.Transform, loading);
+        hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
+        var touch = scene.Create("TouchControls", canvas.Transform);
+        touch.Add<TouchControls>();
+        touch.Transform.SiblingIndex = 0; // under the rest of the HUD
+        pause.panel!.Transform.SetAsLastSibling();
+        loading.Transform.SetAsLastSibling();
+
+        player.Add<Velm_PauseManager>(p => p.pausePopup = pause);
+        player.Add<Velm_ControlMode>(m =>
+        {
+            m.touchControls = touch;
+            m.modalPanels = [pause.panel!, loading, hud.Store!, hud.Offer!, furnishing.ItemScroller, furnishing.TextureScroller];
+        });
+        var order = furnishing.PlaceOrder.Transform;
+        player.Add<Velm_FurnishingKeys>(k =>
+        {
+            k.placeOrder = furnishing.PlaceOrder;
+            k.placeButton = furnishing.PlaceButton;
+            k.rotateLeft = order.Find("RotateLeft")?.SceneObject;
+            k.rotateRight = order.Find("RotateRight")?.SceneObject;
+            k.discard = order.Find("Discard")?.SceneObject;
+            k.editButton = furnishing.EditButton;
+            k.shopButton = furnishing.ShopButton;
+            k.paintButton = furnishing.TextureButton;
+        });
+
+        var gm = managerObject.Add<GameManager>(g =>
+        {
+            g.Enviroment = env;
+            g.player = player;
+            g.levels = houses.Select(h => h.Root).ToArray();
+            g.playerPositionPerLevel = houses.Select(h => h.PlayerStart).ToArray();
+            g.defaultItemsPerLevel = houses.Select(h => h.DefaultItems).ToArray();
+            g.audio_Click = click;
+            g.audio_Placeitem = place;
+            g.audio_DestroyITem = destroy;
+            g.audio_PickItem = pick;
+        });
+        gm.itemHolder = managerObject.Add<ItemHolder>(h => h.FillCatalogue(catalogue, textures));
+        canvas.Add<UI_Managger>(u =>
+        {
+            u.cashInScroller = hud.CashInScroller;
+            u.cashInStore = hud.CashInStore;
+            u.cashTimmer = hud.Timer;
+            u.timeToAdCash = 60;
+            u.cashToAdd = 20;
+            u.cashAddAnimation = hud.CashAdd;
+            u.timerRewardPanel = hud.Offer;
+            u.rewardPanelText = hud.OfferText;
+            u.Store = hud.Store;
+            u.btnBuyItemToPlace = furnishing.BuyButton;
+            u.placeItem = furnishing.PlaceButton;
+        });
+        hud.ClaimButton!.OnClick.Add(() => UI_Managger.Instance?.ClaimReward());
+        hud.CancelButton!.OnClick.Add(() => UI_Managger.Instance?.CancelReward());
+    }
+
+    /// <summary>A surface texture by name; a name the catalogue lacks (a typo in a house file) is logged and gets plaster.</summary>
+    private static Texture? SurfaceTexture(string name, Log? log)
+    {
+        if (SurfaceTextures.Find(name) is { } t) return t;
+        log?.Warning($"house: no surface texture '{name}', using plaster");
+        return SurfaceTextures.Find("plaster");
+    }
+
+    /// <summary>Reads a house file; a missing or broken one is logged and replaced by a plain room, so the level still plays.</summary>
+    public static HouseLayout LoadHouse(int level, Log? log)
+    {
+        string path = Path.Combine(HouseFolder, $"level{level}.json");
+        try { return HouseLayout.Load(path); }
+        catch (HouseLayoutException e)
+        {
+            log?.Error($"{e.Message}; level {level} gets a plain room instead");
+            return HouseLayout.Parse("""
+                { "name": "Plain room", "rooms": [ { "name": "Room", "x": 0, "z": 0, "width": 6, "depth": 6, "light": [1, 0.9, 0.8] } ],
+                  "player": { "x": 3, "z": 4.5, "yaw": 0 } }
+                """);
+        }
+    }
+
+    private static SceneObject BuildPlayer(Scene scene)
+    {
+        var player = scene.Create("Player");
+        player.Tag = "Player";
+        player.Layer = PlayerLayer;
+        player.Add<CharacterBody>(b => { b.Radius = 0.32f; b.Height = 1.8f; b.StepOffset = 0.3f; b.CollisionMask = ~Layers.Mask(Layers.IgnoreRaycast, PlayerLayer, WeaponLayer); });
+
+        var camera = scene.Create("Camera", player.Transform, new Vector3(0, EyeHeight, 0));
+        camera.Add<Camera>(c => { c.FieldOfView = 65; c.Near = 0.05f; c.Far = 120; c.CullingMask = ~Camera.LayerBit(WeaponLayer); });
+        camera.Add<Velm_HeadBob>();
+        var flashlight = scene.Create("Flashlight", camera.Transform, new Vector3(0.15f, -0.1f, 0));
+        flashlight.Add<Light>(l => { l.Kind = LightKind.Spot; l.Color = Color.FromHex(0xFFF1D6); l.Intensity = 1.6f; l.Range = 14; l.SpotAngle = 38; });
+        flashlight.Add<Velm_Flashlight>();
+
+        var holder = scene.Create("WeaponHolder", camera.Transform, new Vector3(0.22f, -0.2f, -0.35f));
+        holder.Layer = WeaponLayer;
+        var weaponsCamera = scene.Create("WeaponsCamera", camera.Transform);
+        weaponsCamera.Add<Camera>(c => { c.FieldOfView = 55; c.Near = 0.01f; c.Far = 5; c.Depth = 1; c.ClearDepthOnly = true; c.CullingMask = Camera.LayerBit(WeaponLayer); });
+
+        var controller = player.Add<Velm_FirstPersonController>(f => f.cameraPivot = camera.Transform);
+        camera.Get<Velm_HeadBob>()!.controller = controller;
+        return player;
+    }
+
+    /// <summary>The HUD widgets the scene's components point at.</summary>
+    public sealed class Hud
+    {
+        public Label? CashInScroller, CashInStore, Timer, OfferText;
+        public SceneObject? CashAdd, Offer, Store, PauseButton;
+        public Button? ClaimButton, CancelButton;
+    }
+
+    private static Hud BuildHud(Scene scene, Transform canvas)
+    {
+        var hud = new Hud();
+        UiKit.Image(scene, "Crosshair", canvas, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
+
+        var wallet = UiKit.Image(scene, "Wallet", canvas, UiKit.Glass, r => r.At(UiAnchor.TopRight, new(-20, 20), new(200, 52)));
+        UiKit.Image(scene, "CoinIcon", wallet.SceneObject.Transform, Color.White, r => r.At(UiAnchor.Left, new(10, 0), new(34, 34)), Icons.Coin());
+        hud.CashInScroller = UiKit.Text(scene, "Cash", wallet.SceneObject.Transform, "0", 28, r => r.Span(new(0, 0), new(1, 1), new(54, 0), new(-10, 0)), UiKit.Coin, HorizontalAlign.Left, bold: true);
+        var add = UiKit.Rect(scene, "CashAdd", canvas, r => r.At(UiAnchor.TopRight, new(-40, 80), new(120, 40)));
+        UiKit.Text(scene, "Amount", add.Transform, "+20", 28, r => r.Fill(), UiKit.Coin, bold: true);
+        add.Add<CashAddAnimation>();
+        add.SetActive(false);
+        hud.CashAdd = add;
+
+        var timerBox = UiKit.Image(scene, "TimerBox", canvas, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 20), new(240, 52)));
+        UiKit.Text(scene, "Caption", timerBox.SceneObject.Transform, "coins in", 20, r => r.Span(new(0, 0), new(0.55f, 1), new(10, 0), Vector2.Zero), UiKit.Muted, HorizontalAlign.Right);
+        hud.Timer = UiKit.Text(scene, "Seconds", timerBox.SceneObject.Transform, "60", 28, r => r.Span(new(0.58f, 0), new(1, 1), Vector2.Zero, new(-10, 0)), UiKit.Ink, HorizontalAlign.Left, bold: true);
+
+        hud.PauseButton = UiKit.Button(scene, "PauseButton", canvas, "II", r => r.At(UiAnchor.TopLeft, new(20, 20), new(56, 52)), null, UiKit.Glass, 26).SceneObject;
+
+        var offer = UiKit.Panel(scene, "TimerRewardPanel", canvas, "Coins!", new(560, 280), out var offerBox, closeButton: false);
+        hud.OfferText = UiKit.Text(scene, "Text", offerBox, "", 24, r => r.Span(new(0, 0), new(1, 0), new(30, 80), new(-30, 170)));
+        hud.ClaimButton = UiKit.Button(scene, "Claim", offerBox, "Watch video", r => r.At(UiAnchor.Bottom, new(-110, -26), new(200, 58)), null, UiKit.Good);
+        hud.CancelButton = UiKit.Button(scene, "Cancel", offerBox, "No thanks", r => r.At(UiAnchor.Bottom, new(110, -26), new(200, 58)), null, UiKit.GlassLight);
+        hud.Offer = offer;
+
+        var store = UiKit.Panel(scene, "Store", canvas, "Coin store", new(700, 420), out var storeBox);
+        var storeWallet = UiKit.Image(scene, "Wallet", storeBox, UiKit.GlassLight, r => r.At(UiAnchor.Top, new(0, 84), new(220, 50)));
+        UiKit.Image(scene, "CoinIcon", storeWallet.SceneObject.Transform, Color.White, r => r.At(UiAnchor.Left, new(10, 0), new(32, 32)), Icons.Coin());
+        hud.CashInStore = UiKit.Text(scene, "Cash", storeWallet.SceneObject.Transform, "0", 26, r => r.Span(new(0, 0), new(1, 1), new(52, 0), new(-10, 0)), UiKit.Coin, HorizontalAlign.Left, bold: true);
+        UiKit.Text(scene, "Text", storeBox, "Not enough coins for that. Coins come every minute while you play, or buy a pack.", 22,
+            r => r.Span(new(0, 0), new(1, 0), new(40, 150), new(-40, 230)), UiKit.Muted);
+        string[] packs = ["cp_1", "cp_2", "cp_3"];
+        int[] amounts = [100, 300, 800];
+        for (int i = 0; i < packs.Length; i++)
+        {
+            string sku = packs[i];
+            UiKit.Button(scene, $"Pack {sku}", storeBox, $"{amounts[i]}", r => r.At(UiAnchor.Bottom, new(-210 + i * 210, -40), new(180, 64)),
+                () => Monetization.AdsManager.Instance?.InAppPurchases(sku), UiKit.Accent);
+        }
+        hud.Store = store;
+        return hud;
+    }
+
+    private static Popup BuildPausePanel(Scene scene, Transform canvas, SceneObject loading)
+    {
+        var panel = UiKit.Panel(scene, "PausePanel", canvas, "Paused", new(460, 440), out var box, closeButton: false);
+        var popup = scene.Create("Popup", canvas).Add<Popup>(p => { p.panel = panel; p.loading = loading; });
+        (string Name, string Caption, Action Click, Color Face)[] rows =
+        [
+            ("Resume", "Resume", popup.ButtonGameUnPause, UiKit.Good),
+            ("Restart", "Restart", popup.ButtonRestart, UiKit.GlassLight),
+            ("Home", "Main menu", popup.buttonHome, UiKit.GlassLight),
+            ("Quit", "Quit game", popup.buttonExitGame, UiKit.Bad),
+        ];
+        for (int i = 0; i < rows.Length; i++)
+            UiKit.Button(scene, rows[i].Name, box, rows[i].Caption, r => r.At(UiAnchor.Top, new(0, 96 + i * 78), new(320, 62)), rows[i].Click, rows[i].Face);
+        return popup;
+    }
+}

@@ -1,0 +1,270 @@
+using Homestead.Game.Flow;
+using Homestead.Game.Ui;
+using Homestead.Game.World;
+
+namespace Homestead.Game.Furnishing;
+
+/// <summary>What the furnishing HUD is built from.</summary>
+public sealed class FurnishingHudRefs
+{
+    /// <summary>The player's camera: the aim ray and the placement point hang below it.</summary>
+    public required Transform View { get; init; }
+    /// <summary>The same list, in the same order, that fills <see cref="ItemHolder"/>: an entry's position is its catalogue index.</summary>
+    public required IReadOnlyList<CatalogueEntry> Entries { get; init; }
+    /// <summary>The wall-texture catalogue; a button's position is its texture number.</summary>
+    public required IReadOnlyList<Texture> Textures { get; init; }
+    /// <summary>Degrees per press of a rotate control.</summary>
+    public float RotateStep { get; init; } = 45;
+}
+
+/// <summary>The furnishing HUD once built: the panels, the controls other components point at, and the components.</summary>
+public sealed class FurnishingHudParts
+{
+    public required Velm_RaycastManager Ray { get; init; }
+    public required PlaceItem Placer { get; init; }
+    public required ScrollerManager Scrollers { get; init; }
+    public required Velm_changeTexture TextureChanger { get; init; }
+    /// <summary>The catalogue panel and its category tabs.</summary>
+    public required SceneObject ItemScroller { get; init; }
+    public required SceneObject Header { get; init; }
+    /// <summary>One list per category, by category index.</summary>
+    public required SceneObject[] Lists { get; init; }
+    /// <summary>The buy button (for <see cref="UI_Managger.btnBuyItemToPlace"/>); its first child is the caption.</summary>
+    public required SceneObject BuyButton { get; init; }
+    /// <summary>The placement panel and its place control (for <see cref="UI_Managger.placeItem"/>).</summary>
+    public required SceneObject PlaceOrder { get; init; }
+    public required SceneObject PlaceButton { get; init; }
+    public required SceneObject TextureScroller { get; init; }
+    public required SceneObject EditButton { get; init; }
+    public required SceneObject AddButton { get; init; }
+    public required SceneObject TextureButton { get; init; }
+    /// <summary>Opens the catalogue with its tabs, whatever is aimed at.</summary>
+    public required SceneObject ShopButton { get; init; }
+}
+
+/// <summary>
+/// Builds the furnishing HUD: the aim's edit, add and paint controls, the catalogue with one list per category,
+/// the buy button, the placement panel and the texture choice, plus the aim ray and placement point on the view.
+/// </summary>
+public static class FurnishingHud
+{
+    public static FurnishingHudParts Build(Scene scene, Transform hudCanvas, FurnishingHudRefs refs)
+    {
+        // the aim and the placement ray both start at the view: see Velm_RaycastManager and item.SetPosition
+        var rig = scene.Create("FurnishingView", refs.View);
+        var placer = scene.Create("PlacePoint", rig.Transform, new Vector3(0, -0.2f, -1.2f)).Add<PlaceItem>();
+        var ray = scene.Create("AimRay", rig.Transform).Add<Velm_RaycastManager>();
+
+        var root = UiKit.Rect(scene, "Furnishing", hudCanvas, r => r.Fill());
+        var catalogue = BuildCatalogue(scene, root.Transform, refs, placer, out var scrollers, out var header, out var lists, out var buy);
+        var order = BuildPlaceOrder(scene, root.Transform, refs, placer, out var place);
+        var textures = BuildTextureChoice(scene, root.Transform, refs, out var changer);
+
+        var edit = AimButton(scene, root.Transform, "EditItem", "Move", 90, () =>
+        {
+            if (!ray.ResetItem()) return;
+            catalogue.SetActive(false);
+            order.SetActive(true);
+        });
+        var add = AimButton(scene, root.Transform, "AddItem", "Add", 160, () => OpenCatalogue(catalogue, buy, order, () => scrollers.ChangeScroller()));
+        var paint = AimButton(scene, root.Transform, "ChangeTexture", "Paint", 230, () =>
+        {
+            textures.SetActive(true);
+            GameManager.instance?.PlayClickSound();
+        });
+        var shop = UiKit.Button(scene, "Shop", root.Transform, "Shop", r => r.At(UiAnchor.TopRight, new(-240, 20), new(130, 52)),
+            () => OpenCatalogue(catalogue, buy, order, () => scrollers.ShowCategory(Velm_RaycastManager.ScrollerIndex))).SceneObject;
+
+        placer.ItemScroller = catalogue;
+        placer.PlaceOrder = order;
+        placer.buyBtn = buy;
+        ray.checkObject = order;
+        ray.buttonEditItem = edit;
+        ray.buttonAdd = add;
+        ray.buttonChangeTexture = paint;
+
+        return new FurnishingHudParts
+        {
+            Ray = ray,
+            Placer = placer,
+            Scrollers = scrollers,
+            TextureChanger = changer,
+            ItemScroller = catalogue,
+            Header = header,
+            Lists = lists,
+            BuyButton = buy,
+            PlaceOrder = order,
+            PlaceButton = place,
+            TextureScroller = textures,
+            EditButton = edit,
+            AddButton = add,
+            TextureButton = paint,
+            ShopButton = shop,
+        };
+    }
+
+    /// <summary>
+    /// Gives every surface of a built house its <see cref="wallTextureHolder"/>: its number is its position in the
+    /// house's surface list, its default the number of the texture it was built with (0 when the catalogue lacks it).
+    /// </summary>
+    public static void AddTextureHolders(BuiltHouse house, IReadOnlyList<Texture> catalogue)
+    {
+        for (int i = 0; i < house.Surfaces.Count; i++)
+        {
+            var (surface, _, texture) = house.Surfaces[i];
+            var holder = surface.Get<wallTextureHolder>() ?? surface.Add<wallTextureHolder>();
+            holder.wallIndex = i;
+            holder.defaultWallIndex = Math.Max(0, IndexOf(catalogue, texture));
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<Texture> catalogue, string name)
+    {
+        for (int i = 0; i < catalogue.Count; i++)
+            if (catalogue[i].Name == name) return i;
+        return -1;
+    }
+
+    private static void OpenCatalogue(SceneObject catalogue, SceneObject buy, SceneObject order, Action showList)
+    {
+        // one item at a time: a second purchase would leave the first following the aim for good
+        if (order.ActiveSelf) return;
+        catalogue.SetActive(true);
+        buy.SetActive(false);
+        showList();
+        GameManager.instance?.PlayClickSound();
+    }
+
+    // under the wallet, clear of the touch buttons in the lower right
+    private static SceneObject AimButton(Scene scene, Transform parent, string name, string caption, float y, Action click)
+    {
+        var o = UiKit.Button(scene, name, parent, caption, r => r.At(UiAnchor.TopRight, new(-24, y), new(150, 60)), click, UiKit.Glass).SceneObject;
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SceneObject BuildCatalogue(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer,
+        out ScrollerManager scrollers, out SceneObject header, out SceneObject[] lists, out SceneObject buy)
+    {
+        var panel = UiKit.Image(scene, "ItemScroller", parent, UiKit.Glass, r => r.Span(new(0, 0), new(0, 1), new(20, 90), new(640, -20)), blocks: true).SceneObject;
+        var t = panel.Transform;
+        UiKit.Image(scene, "Stripe", t, UiKit.Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
+        UiKit.Text(scene, "Title", t, "Furniture", 30, r => r.Span(new(0, 0), new(1, 0), new(20, 10), new(-70, 56)), bold: true, align: HorizontalAlign.Left);
+
+        header = UiKit.Rect(scene, "Header", t, r => r.Span(new(0, 0), new(1, 0), new(16, 62), new(-16, 150)));
+        header.Add<GridLayout>(g => { g.Columns = 7; g.CellSize = new(80, 40); g.Spacing = new(4, 4); g.FitHeight = false; });
+
+        var listArea = UiKit.Rect(scene, "Lists", t, r => r.Span(new(0, 0), new(1, 1), new(10, 156), new(-10, -92)));
+        var categoryLists = new SceneObject[ScrollerManager.CategoryTags.Count];
+        lists = categoryLists;
+        var contents = new Transform[categoryLists.Length];
+        for (int c = 0; c < categoryLists.Length; c++)
+        {
+            var list = UiKit.Rect(scene, $"List {ScrollerManager.CategoryTags[c]}", listArea.Transform, r => r.Fill());
+            list.Add<ScrollArea>();
+            var content = UiKit.Rect(scene, "Content", list.Transform, r => r.Span(new(0, 0), new(1, 0)));
+            content.Add<GridLayout>(g => { g.Columns = 3; g.CellSize = new(186, 206); g.Spacing = new(8, 8); g.Padding = new(4, 4); });
+            contents[c] = content.Transform;
+            list.SetActive(false);
+            categoryLists[c] = list;
+        }
+
+        var log = scene.Runtime?.Log;
+        for (int i = 0; i < refs.Entries.Count; i++)
+        {
+            var e = refs.Entries[i];
+            if (e.Category < 0 || e.Category >= lists.Length)
+            {
+                log?.Warning($"FurnishingHud: '{e.Id}' has category {e.Category}, outside the {lists.Length} lists; left out");
+                continue;
+            }
+            Entry(scene, contents[e.Category], e, i);
+        }
+
+        var s = panel.Add<ScrollerManager>(m => m.scroller = categoryLists);
+        var h = header;
+        for (int c = 0; c < lists.Length; c++)
+        {
+            int category = c;
+            UiKit.Button(scene, $"Tab {ScrollerManager.CategoryTags[c]}", h.Transform, CatalogueCategories.Names[c], r => r.Fill(), () => s.ShowCategory(category), UiKit.GlassLight, 15);
+        }
+        s.header = header;
+        scrollers = s;
+
+        var buyButton = UiKit.Button(scene, "BuyButton", t, "Buy : 0", r => r.At(UiAnchor.Bottom, new(0, -18), new(280, 62)), null, UiKit.Good, 26);
+        buyButton.AddOperation(placer, nameof(PlaceItem.BuyandSpawnItem));
+        buy = buyButton.SceneObject;
+        buy.SetActive(false);
+
+        var p = panel;
+        var b = buy;
+        UiKit.Button(scene, "Close", t, "X", r => r.At(UiAnchor.TopRight, new(-12, 12), new(46, 46)), () =>
+        {
+            p.SetActive(false);
+            b.SetActive(false);
+            GameManager.instance?.PlayClickSound();
+        }, UiKit.Bad);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void Entry(Scene scene, Transform list, CatalogueEntry e, int catalogueIndex)
+    {
+        var cell = UiKit.Rect(scene, $"Entry {e.Id}", list, _ => { });
+        cell.Add<UiImage>(i => i.Color = UiKit.GlassLight);
+        var button = cell.Add<Button>();
+        UiKit.Image(scene, "Picture", cell.Transform, Color.White, r => r.At(UiAnchor.Top, new(0, 8), new(128, 128)), e.Picture);
+        UiKit.Text(scene, "Name", cell.Transform, e.DisplayName, 18, r => r.Span(new(0, 0), new(1, 0), new(6, 138), new(-6, 168)));
+        var price = UiKit.Text(scene, "Price", cell.Transform, "", 20, r => r.Span(new(0, 0), new(1, 0), new(6, 170), new(-6, 200)), UiKit.Coin, bold: true);
+        var select = cell.Add<SelectItemToDrop>(s => { s.prefabIndex = catalogueIndex; s.price = e.Price; s.text = price; });
+        button.AddOperation(select, nameof(SelectItemToDrop.SelectItem));
+    }
+
+    private static SceneObject BuildPlaceOrder(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer, out SceneObject place)
+    {
+        var bar = UiKit.Image(scene, "PlaceOrder", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(700, 92)), blocks: true).SceneObject;
+        var t = bar.Transform;
+        float step = refs.RotateStep;
+        UiKit.Button(scene, "RotateLeft", t, "Turn left", r => r.At(UiAnchor.Left, new(14, 0), new(150, 64)), () => placer.RotateItem(-step), UiKit.GlassLight);
+        UiKit.Button(scene, "RotateRight", t, "Turn right", r => r.At(UiAnchor.Left, new(178, 0), new(150, 64)), () => placer.RotateItem(step), UiKit.GlassLight);
+        var b = bar;
+        place = UiKit.Button(scene, "PlaceItem", t, "Place", r => r.At(UiAnchor.Right, new(-178, 0), new(150, 64)), () =>
+        {
+            placer.PlaceItemInEnv();
+            b.SetActive(false);
+        }, UiKit.Good).SceneObject;
+        place.SetActive(false);
+        UiKit.Button(scene, "Discard", t, "Discard", r => r.At(UiAnchor.Right, new(-14, 0), new(150, 64)), () =>
+        {
+            placer.DiscardITem();
+            b.SetActive(false);
+        }, UiKit.Bad);
+        bar.SetActive(false);
+        return bar;
+    }
+
+    private static SceneObject BuildTextureChoice(Scene scene, Transform parent, FurnishingHudRefs refs, out Velm_changeTexture changer)
+    {
+        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(900, 260)), blocks: true).SceneObject;
+        var t = panel.Transform;
+        UiKit.Text(scene, "Title", t, "Textures", 22, r => r.Span(new(0, 0), new(1, 0), new(16, 6), new(-150, 36)), UiKit.Muted, HorizontalAlign.Left);
+        var area = UiKit.Rect(scene, "Choices", t, r => r.Span(new(0, 0), new(1, 1), new(10, 40), new(-150, -10)));
+        area.Add<ScrollArea>();
+        var content = UiKit.Rect(scene, "Content", area.Transform, r => r.Span(new(0, 0), new(1, 0)));
+        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(104, 104); g.Spacing = new(8, 8); });
+
+        var c = panel.Add<Velm_changeTexture>(v => v.Scroller = panel);
+        for (int i = 0; i < refs.Textures.Count; i++)
+        {
+            int number = i;
+            var cell = UiKit.Rect(scene, $"Texture {refs.Textures[i].Name}", content.Transform, _ => { });
+            cell.Add<UiImage>(img => { img.Color = Color.White; img.Texture = refs.Textures[number]; });
+            cell.Add<Button>().OnClick.Add(() => c.ChangeTexture(number));
+        }
+        var ok = UiKit.Button(scene, "Ok", t, "OK", r => r.At(UiAnchor.Right, new(-16, 0), new(120, 64)), null, UiKit.Good);
+        ok.AddOperation(c, nameof(Velm_changeTexture.btnOk));
+        panel.SetActive(false);
+        changer = c;
+        return panel;
+    }
+}
