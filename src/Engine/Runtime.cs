@@ -47,6 +47,7 @@ public sealed class Runtime : IDisposable
     public IAudioDevice Audio { get; set; } = new SilentAudio();
     public IScreen Screen { get; set; } = new FixedScreen(1280, 720);
     public IPlatformServices Platform { get; set; } = new NullPlatformServices();
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Where objects marked to survive scene loads live.</summary>
     public Scene Survivors { get; }
