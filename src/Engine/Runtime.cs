@@ -20,6 +20,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _destroyComponentQueue = [];
     private readonly List<Action> _frameEnd = [];
     private bool _listsDirty;
+    private bool _drainingFrameEnd;
     private float _physicsAccumulator;
     private int _order;
 
@@ -113,26 +114,48 @@ public sealed class Runtime : IDisposable
 
     private void EndOfFrame()
     {
-        // frame-end work may queue more (a destroy that loads a scene); run until quiet
-        for (int guard = 0; guard < 8 && (_destroyQueue.Count > 0 || _destroyComponentQueue.Count > 0 || _frameEnd.Count > 0); guard++)
+        // frame-end work may queue more (a destroy that loads a scene); run until quiet. What it queues waits
+        // for the next pass rather than running inside the caller, so a chain that never ends hits the guard
+        // instead of the stack.
+        _drainingFrameEnd = true;
+        try
         {
-            var objs = _destroyQueue.ToArray(); _destroyQueue.Clear();
-            foreach (var o in objs) DestroyNow(o);
-            var comps = _destroyComponentQueue.ToArray(); _destroyComponentQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var tasks = _frameEnd.ToArray(); _frameEnd.Clear();
-            foreach (var t in tasks) t();
+            for (int guard = 0; guard < FrameEndPasses && (_destroyQueue.Count > 0 || _destroyComponentQueue.Count > 0 || _frameEnd.Count > 0); guard++)
+            {
+                var objs = _destroyQueue.ToArray(); _destroyQueue.Clear();
+                foreach (var o in objs) DestroyNow(o);
+                var comps = _destroyComponentQueue.ToArray(); _destroyComponentQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+                var tasks = _frameEnd.ToArray(); _frameEnd.Clear();
+                foreach (var t in tasks) t();
+            }
         }
+        finally { _drainingFrameEnd = false; }
+        if (_destroyQueue.Count > 0 || _destroyComponentQueue.Count > 0 || _frameEnd.Count > 0) DropFrameEndWork();
         Scenes.EndOfFrame();
         if (_listsDirty) Compact();
         Prefs.EndFrame();
         Input.EndFrame();
     }
 
+    // work that keeps queueing more past this many passes is a loop; it is dropped, not carried into the next frame
+    private const int FrameEndPasses = 8;
+
+    private void DropFrameEndWork()
+    {
+        Log.Warning($"frame end: dropped {_destroyQueue.Count + _destroyComponentQueue.Count + _frameEnd.Count} queued items still waiting after {FrameEndPasses} passes " +
+            $"({_destroyQueue.Count} object destroys, {_destroyComponentQueue.Count} component destroys, {_frameEnd.Count} frame-end calls)");
+        // a dropped destroy may be asked for again
+        foreach (var o in _destroyQueue) o.DestroyQueued = false;
+        _destroyQueue.Clear();
+        _destroyComponentQueue.Clear();
+        _frameEnd.Clear();
+    }
+
     /// <summary>Runs the action at the end of this frame, or at once outside a frame.</summary>
     public void AtFrameEnd(Action action)
     {
-        if (InFrame) _frameEnd.Add(action);
+        if (InFrame || _drainingFrameEnd) _frameEnd.Add(action);
         else action();
     }
 
@@ -203,7 +226,7 @@ public sealed class Runtime : IDisposable
     {
         if (!o.IsLive || o.DestroyQueued) return;
         if (o.IsTemplate) return;
-        if (InFrame) { o.DestroyQueued = true; _destroyQueue.Add(o); }
+        if (InFrame || _drainingFrameEnd) { o.DestroyQueued = true; _destroyQueue.Add(o); }
         else DestroyNow(o);
     }
 
@@ -216,7 +239,7 @@ public sealed class Runtime : IDisposable
     public void Destroy(Component c)
     {
         if (c.Destroyed) return;
-        if (InFrame) _destroyComponentQueue.Add(c);
+        if (InFrame || _drainingFrameEnd) _destroyComponentQueue.Add(c);
         else DestroyComponentNow(c);
     }
 

@@ -115,6 +115,40 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FrameEnd_WorkThatKeepsQueueing_IsDroppedAfterItsPasses_WithOneLogLine()
+    {
+        using var rig = new TestRig();
+        var victim = rig.Scene.Create("Victim");
+        int shortChain = 0, runaway = 0;
+        void Short() { if (++shortChain < 3) rig.Runtime.AtFrameEnd(Short); }
+        void Runaway()
+        {
+            // the last pass also asks for a destroy, which is dropped with the call it queues
+            if (++runaway == 8) rig.Runtime.Destroy(victim);
+            rig.Runtime.AtFrameEnd(Runaway);
+        }
+        bool started = false;
+        rig.Scene.Create("Starter").Add<Recorder>(r => r.OnEveryFrame = _ =>
+        {
+            if (started) return;
+            started = true;
+            rig.Runtime.AtFrameEnd(Short);
+            rig.Runtime.AtFrameEnd(Runaway);
+        });
+
+        rig.Host.StepFrames(2);
+
+        Assert.Equal(3, shortChain);
+        Assert.Equal(8, runaway);
+        var dropped = Assert.Single(rig.Runtime.Log.Recent, l => l.Contains("frame end: dropped"));
+        Assert.Contains("dropped 2 queued items", dropped);
+        Assert.Contains("1 object destroys, 0 component destroys, 1 frame-end calls", dropped);
+        Assert.True(victim.IsLive);
+        rig.Runtime.Destroy(victim);
+        Assert.False(victim.IsLive);
+    }
+
+    [Fact]
     public void TimeScaleZero_StopsGameTimeAndPhysics_NotRealTime()
     {
         using var rig = new TestRig();
