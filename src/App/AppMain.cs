@@ -40,6 +40,7 @@ public static class AppMain
             HelpName = "DIR",
         };
         dataDir.AcceptLegalFilePathsOnly();
+        NotBlank(dataDir, "a folder");
         var dumpPrefs = new Option<bool>("--dump-prefs") { Description = "Print every preference as key, type and value separated by tabs, sorted by key, then exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at PATH (needs a window).", HelpName = "PATH" };
         screenshot.AcceptLegalFilePathsOnly();
@@ -51,6 +52,7 @@ public static class AppMain
         var scene = new Option<string?>("--scene") { Description = "Start in this registered scene instead of the first one.", HelpName = "NAME" };
         var inputScript = new Option<string?>("--input-script") { Description = "Feed the input from a script file, frame by frame.", HelpName = "FILE" };
         inputScript.AcceptLegalFilePathsOnly();
+        NotBlank(inputScript, "a file");
 
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
@@ -76,6 +78,12 @@ public static class AppMain
             parsed.GetValue(inputScript));
         return Execute(options, stdout, stderr);
     }
+
+    // an empty path passes the legal-path check, then fails deep inside the run
+    private static void NotBlank(Option<string?> option, string what) => option.Validators.Add(r =>
+    {
+        if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v)) r.AddError($"{option.Name} needs {what}, not an empty name");
+    });
 
     public static string DefaultDataDirectory()
     {

@@ -29,6 +29,32 @@ public class OptionTests
         Assert.Contains(expectedText, run.Stdout + run.Stderr);
     }
 
+    // SCRIPT stands for a file holding the row's script text
+    public static TheoryData<string[], string, string> BadInput => new()
+    {
+        { ["--data-dir", ""], "", "--data-dir needs a folder" },
+        { ["--input-script", " "], "", "--input-script needs a file" },
+        { ["--input-script", "/dev/zero"], "", "larger than 1048576 bytes" },
+        { ["--input-script", "SCRIPT"], "10 delta Mouse X 3e38", "line 1: 3e38 is out of range for a delta" },
+        { ["--input-script", "SCRIPT"], "# the menu has no such button\n+5 wait shown NoSuchButton 20\n+1 quit", "line 2: waited 20 frames for 'NoSuchButton' to be shown" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void BadOptionOrScript_StopsWithUsageExit2AndSaysWhy(string[] args, string script, string expectedText)
+    {
+        if (args.Contains("/dev/zero") && !File.Exists("/dev/zero")) return;
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File("script.txt"), script);
+        var all = args.Select(a => a == "SCRIPT" ? tmp.File("script.txt") : a).ToList();
+        if (!all.Contains("--data-dir")) all.AddRange(["--data-dir", tmp.File("data")]);
+
+        var run = AppProcess.Run(["--headless", "--frames", "100", .. all]);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(expectedText, run.Stderr);
+    }
+
     [Fact]
     public void Frames_Headless_QuitsAndWritesTheLogInTheDataFolder()
     {
