@@ -27,10 +27,13 @@ public class ScriptedPlayTests
         Assert.True(rig.Runtime.QuitRequested);
     }
 
-    [Fact]
-    public void WalkThroughTwoRooms_PauseAndGoHome()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(3f)] // a slow load: the script waits for the house and the menu
+    public void WalkThroughTwoRooms_PauseAndGoHome(float loadSeconds)
     {
         using var rig = new GameRig();
+        rig.Runtime.Scenes.BackgroundLoadSeconds = loadSeconds;
         var rooms = new List<string>();
         var house = GameplayScene.LoadHouse(1, null);
         Run(rig, Script("walk-level1.txt"), frame =>
