@@ -152,7 +152,7 @@ public sealed class Runtime : IDisposable
         _frameEnd.Clear();
     }
 
-    /// <summary>Runs the action at the end of this frame, or at once outside a frame.</summary>
+    /// <summary>Runs the action at the end of this frame (from frame-end work, in the pass after it), or at once outside a frame.</summary>
     public void AtFrameEnd(Action action)
     {
         if (InFrame || _drainingFrameEnd) _frameEnd.Add(action);
