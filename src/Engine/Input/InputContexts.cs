@@ -45,9 +45,10 @@ public sealed class InputContexts
 
     private readonly Runtime _rt;
     private readonly List<Entry> _stack = [];
-    private readonly List<InputContext> _frame = [];
+    private readonly List<InputContext> _frame = [], _now = [];
     private readonly HashSet<string> _locks = new(StringComparer.Ordinal);
     private readonly HashSet<string> _consumed = new(StringComparer.Ordinal);
+    private long _frameTaken = -1;
 
     private sealed class Entry(object owner, InputContext context, IReadOnlyList<string> closeOn, Action? close)
     {
@@ -103,8 +104,13 @@ public sealed class InputContexts
     /// <summary>Whether the context owns the named input this frame (as the stack stood at the frame's start).</summary>
     public bool Owns(InputContext context, string input)
     {
-        if (_consumed.Contains(input)) return false;
-        var stack = _rt.InFrame ? (IReadOnlyList<InputContext>)_frame : Current();
+        if (!_rt.InFrame) return Decide(Fill(_now), context, input);
+        if (_frameTaken != _rt.Time.FrameCount) TakeFrame(); // made during this frame: it settles now
+        return !_consumed.Contains(input) && Decide(_frame, context, input);
+    }
+
+    private bool Decide(List<InputContext> stack, InputContext context, string input)
+    {
         for (int i = stack.Count - 1; i >= 0; i--)
         {
             var c = stack[i];
@@ -162,26 +168,33 @@ public sealed class InputContexts
         _locks.Clear();
     }
 
-    private List<InputContext> Current()
+    private void TakeFrame()
     {
-        _frame.Clear();
-        if (Base is not null) _frame.Add(Base);
-        foreach (var e in _stack) _frame.Add(e.Context);
-        return _frame;
+        _frameTaken = _rt.Time.FrameCount;
+        _consumed.Clear();
+        Fill(_frame);
+    }
+
+    private List<InputContext> Fill(List<InputContext> list)
+    {
+        list.Clear();
+        if (Base is not null) list.Add(Base);
+        foreach (var e in _stack) list.Add(e.Context);
+        return list;
     }
 
     private void OnFrameStarting()
     {
-        _consumed.Clear();
-        Current();
+        TakeFrame();
         if (_stack.Count == 0) return;
         var top = _stack[^1];
         if (top.Close is null) return;
-        foreach (var name in top.CloseOn)
+        var closeOn = top.CloseOn;
+        for (int i = 0; i < closeOn.Count; i++)
         {
-            if (!_rt.Input.GetButtonDown(name)) continue;
+            if (!_rt.Input.GetButtonDown(closeOn[i])) continue;
             // the press that closes the top is used up: whatever shares its key does nothing else this frame
-            foreach (var n in top.CloseOn) _consumed.Add(n);
+            for (int j = 0; j < closeOn.Count; j++) _consumed.Add(closeOn[j]);
             // the frame keeps the stack it started with, so a key shared with another name (Escape is Back and
             // Pause) still finds the closed panel on top and does nothing below it
             try { top.Close(); }
