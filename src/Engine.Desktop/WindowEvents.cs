@@ -34,12 +34,14 @@ internal static unsafe class WindowEvents
             Dl_info info;
             if (dladdr(probe, &info) == 0 || info.dli_fname == IntPtr.Zero) { why = "no path for raylib"; return false; }
             string path = Marshal.PtrToStringUTF8(info.dli_fname)!;
-            var symbols = ElfSymbols.Read(path, "PollInputEvents", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
-            if (symbols.Count < 3) { why = "window callbacks not in raylib's symbol table"; return false; }
+            var symbols = ElfSymbols.Read(path, "PollInputEvents", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
+            if (symbols.Count < 4) { why = "window callbacks not in raylib's symbol table"; return false; }
             // the table's addresses are offsets from the load address: check one against what the loader says
             if (info.dli_fbase + (nint)symbols["PollInputEvents"] != probe) { why = "symbol table does not match the loaded library"; return false; }
 
-            var window = (IntPtr)GetWindowHandle();
+            // the window whose context the library made current, which is the one it opened
+            var current = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)symbols["glfwGetCurrentContext"]);
+            var window = current();
             if (window == IntPtr.Zero) { why = "no window"; return false; }
             var setMouse = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(info.dli_fbase + (nint)symbols["glfwSetMouseButtonCallback"]);
             var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)(info.dli_fbase + (nint)symbols["glfwSetKeyCallback"]);
