@@ -34,7 +34,8 @@ public class Velm_ControlMode : Component, IEveryFrame
     private void Apply()
     {
         bool wanted = Prefs.GetInt(TouchControlsKey) == 1 || Input.TouchUsed;
-        if (wanted && !_touchWanted) pointerMode = true; // touch play needs the pointer
+        // touch play needs the pointer; switched off, the mouse looks again
+        if (wanted != _touchWanted) pointerMode = wanted;
         _touchWanted = wanted;
         bool modal = GameContexts.Of(this).CursorFreed;
         CursorLocked = !pointerMode && !modal;

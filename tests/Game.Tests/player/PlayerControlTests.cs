@@ -86,4 +86,17 @@ public class PlayerControlTests
         string got = $"{(rig.Runtime.Input.CursorLocked ? "locked" : "free")}, {(touch.ActiveInHierarchy ? "controls" : "no controls")}";
         Assert.Equal(expected, got);
     }
+
+    [Fact]
+    public void TouchControls_SwitchedOffInTheSettings_GiveTheMouseBackItsLook()
+    {
+        using var rig = House(r => r.Prefs.SetInt(Velm_ControlMode.TouchControlsKey, 1));
+        var touch = rig.Runtime.FindAll<TouchControls>(includeInactive: true).Single().SceneObject;
+        Assert.True(touch.ActiveInHierarchy);
+
+        rig.Prefs.SetInt(Velm_ControlMode.TouchControlsKey, 0);
+        rig.Host.StepFrame();
+        Assert.False(touch.ActiveInHierarchy);
+        Assert.True(rig.Runtime.Input.CursorLocked);
+    }
 }
