@@ -37,7 +37,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
     public DesktopHost(Runtime runtime, DesktopOptions? options = null)
     {
-        if (!CanOpenDisplay()) throw new InvalidOperationException("no display to open a window on");
+        using var display = DisplayHold.Open(tries: 20) ?? throw new InvalidOperationException("no display to open a window on");
         options ??= new DesktopOptions();
         Runtime = runtime;
         RenderScale = options.RenderScale;
@@ -149,22 +149,51 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static bool CanOpenDisplay()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return false;
-        try
+        using var probe = DisplayHold.Open(tries: 1);
+        return probe is not null;
+    }
+
+    /// <summary>
+    /// A connection to the X display, held while the window opens: an X server whose last client leaves resets
+    /// itself (xvfb-run's does), and a window opened during that reset fails to find the display.
+    /// </summary>
+    private sealed class DisplayHold : IDisposable
+    {
+        private IntPtr _x11, _display;
+
+        public static DisplayHold? Open(int tries)
         {
+            var hold = new DisplayHold();
+            if (!OperatingSystem.IsLinux()) return hold;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+            if (!NativeLibrary.TryLoad("libX11.so.6", out hold._x11)) return null;
             unsafe
             {
-                var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-                var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-                IntPtr d = open(IntPtr.Zero);
-                if (d == IntPtr.Zero) return false;
-                close(d);
-                return true;
+                var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(hold._x11, "XOpenDisplay");
+                for (int i = 0; i < tries && hold._display == IntPtr.Zero; i++)
+                {
+                    if (i > 0) Thread.Sleep(50); // a reset from an earlier probe takes a moment
+                    hold._display = open(IntPtr.Zero);
+                }
             }
+            if (hold._display != IntPtr.Zero) return hold;
+            hold.Dispose();
+            return null;
         }
-        finally { NativeLibrary.Free(x11); }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+            {
+                unsafe
+                {
+                    var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
+                    close(_display);
+                }
+                _display = IntPtr.Zero;
+            }
+            if (_x11 != IntPtr.Zero) { NativeLibrary.Free(_x11); _x11 = IntPtr.Zero; }
+        }
     }
 
     public void Dispose()

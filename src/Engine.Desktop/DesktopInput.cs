@@ -32,6 +32,9 @@ public sealed class DesktopInput
     private readonly Runtime _rt;
     private readonly DeviceSnapshot _snapshot = new();
     private readonly (InputKey Ours, KeyboardKey Window)[] _keys;
+    private readonly Dictionary<int, InputKey> _keyByWindowCode = [];
+    private readonly List<WindowEvents.Raw> _raw = [];
+    private readonly bool _events;
     private bool _cursorLocked;
     private int _dropDeltaFrames = 2;
 
@@ -42,6 +45,9 @@ public sealed class DesktopInput
         // only the keys the table uses are asked for each frame
         _keys = Mapper.Bindings.All.SelectMany(b => b.Keys.Concat(b.NegativeKeys)).Distinct()
             .Select(k => (k, ToWindowKey(k))).Where(p => p.Item2 != KeyboardKey.Null).ToArray();
+        foreach (var (ours, window) in _keys) _keyByWindowCode[(int)window] = ours;
+        _events = WindowEvents.TryInstall(out string why);
+        if (!_events) rt.Log.Warning($"input: window events unavailable ({why}); a press and release inside one frame may be lost");
     }
 
     public BindingMapper Mapper { get; }
@@ -67,6 +73,7 @@ public sealed class DesktopInput
         if (_dropDeltaFrames > 0) { _dropDeltaFrames--; delta = Vector2.Zero; }
         s.MouseDelta = delta;
         s.Wheel = GetMouseWheelMove();
+        ReadEvents(s);
 
         s.PadConnected = IsGamepadAvailable(0);
         if (s.PadConnected)
@@ -86,6 +93,31 @@ public sealed class DesktopInput
 
         Mapper.Apply(s);
         _rt.Audio.Update();
+    }
+
+    private void ReadEvents(DeviceSnapshot s)
+    {
+        if (!_events)
+        {
+            // the window keeps a queue of key presses at least; mouse presses are only seen as state
+            for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+                if (_keyByWindowCode.TryGetValue(k, out var key)) s.Events.Add(DeviceEvent.KeyDown(key));
+            return;
+        }
+        _raw.Clear();
+        WindowEvents.Drain(_raw);
+        foreach (var e in _raw)
+        {
+            if (e.IsKey)
+            {
+                if (_keyByWindowCode.TryGetValue(e.Code, out var key)) s.Events.Add(e.Down ? DeviceEvent.KeyDown(key) : DeviceEvent.KeyUp(key));
+            }
+            else
+            {
+                foreach (var (ours, window) in MouseButtons)
+                    if ((int)window == e.Code) s.Events.Add(e.Down ? DeviceEvent.MouseDown(ours, e.Position) : DeviceEvent.MouseUp(ours, e.Position));
+            }
+        }
     }
 
     private static KeyboardKey ToWindowKey(InputKey k) => k switch

@@ -41,6 +41,8 @@ public class WindowSmokeTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        // quick clicks need the window's own event callbacks; losing them is silent in play
+        Assert.DoesNotContain("window events unavailable", File.ReadAllText(Path.Combine(tmp.File("data"), "homestead.log")));
         var png = PngImage.Load(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"screenshot is only {png.Width}x{png.Height}");
 

@@ -3,7 +3,8 @@ namespace Homestead.Engine;
 /// <summary>
 /// Applies the binding table to the input state from one device reading per frame, before the frame runs.
 /// It writes only on changes (a key going down or up, an axis moving), so input scripts and on-screen
-/// controls that drive the same names are not undone by idle devices. A mouse press that lands on a widget
+/// controls that drive the same names are not undone by idle devices. Presses the reading's events report
+/// but its state no longer shows (pressed and let go in between) read as pressed for one frame. A mouse press that lands on a widget
 /// belongs to the widgets: until that button is let go it drives no binding, and mouse movement feeds no
 /// free-cursor axis, so clicking a menu never shoots.
 /// </summary>
@@ -15,12 +16,18 @@ public sealed class BindingMapper
     private readonly HashSet<InputMouseButton> _mouseBefore = [];
     private readonly HashSet<InputMouseButton> _capturedByUi = [];
     private readonly HashSet<InputMouseButton> _mouseForBindings = [];
+    private readonly HashSet<InputKey> _keysPressed = [];
+    private readonly HashSet<InputMouseButton> _mousePressed = [];
+    private readonly HashSet<InputMouseButton> _mouseEvented = [];
+    private readonly Predicate<InputMouseButton> _notHeld;
+    private DeviceSnapshot? _reading;
     private Vector2? _lastMousePosition;
     private bool _pointerHeld;
 
     public BindingMapper(Runtime rt, InputBindings? bindings = null)
     {
         _rt = rt;
+        _notHeld = b => _reading is { } r && !r.MouseButtons.Contains(b);
         Bindings = bindings ?? InputBindings.Default;
     }
 
@@ -36,10 +43,45 @@ public sealed class BindingMapper
     {
         var input = _rt.Input;
         bool locked = input.CursorLocked;
+        _keysPressed.Clear();
+        _mousePressed.Clear();
+        _mouseEvented.Clear();
+        bool positionWritten = false;
 
+        // events first, in order: they hold what the end-of-reading state has lost
+        foreach (var e in s.Events)
+        {
+            switch (e.Kind)
+            {
+                case DeviceEventKind.KeyDown:
+                    _keysPressed.Add(e.Key);
+                    break;
+                case DeviceEventKind.MouseDown:
+                    _mouseEvented.Add(e.Button);
+                    if (!locked && UiSystem.For(_rt).IsOverRaycastTarget(e.Position)) _capturedByUi.Add(e.Button);
+                    else _mousePressed.Add(e.Button);
+                    if (e.Button == InputMouseButton.Left) { Pointer(input, true, e.Position); positionWritten = true; }
+                    break;
+                case DeviceEventKind.MouseUp:
+                    _mouseEvented.Add(e.Button);
+                    if (e.Button == InputMouseButton.Left) { Pointer(input, false, e.Position); positionWritten = true; }
+                    break;
+                case DeviceEventKind.TouchDown:
+                case DeviceEventKind.TouchUp:
+                    input.TouchUsed = true;
+                    Pointer(input, e.Kind == DeviceEventKind.TouchDown, e.Position);
+                    positionWritten = true;
+                    break;
+            }
+        }
+
+        // a source without events: presses are seen as the state changing between readings
         foreach (var b in s.MouseButtons)
-            if (!_mouseBefore.Contains(b) && !locked && UiSystem.For(_rt).IsOverRaycastTarget(s.MousePosition)) _capturedByUi.Add(b);
-        _capturedByUi.RemoveWhere(b => !s.MouseButtons.Contains(b));
+            if (!_mouseBefore.Contains(b) && !_mouseEvented.Contains(b) && !locked && UiSystem.For(_rt).IsOverRaycastTarget(s.MousePosition))
+                _capturedByUi.Add(b);
+        _reading = s;
+        _capturedByUi.RemoveWhere(_notHeld);
+        _reading = null;
         _mouseBefore.Clear();
         _mouseBefore.UnionWith(s.MouseButtons);
         _mouseForBindings.Clear();
@@ -57,6 +99,7 @@ public sealed class BindingMapper
                             _held[binding.Name] = held;
                             input.SetHeld(binding.Name, held);
                         }
+                        else if (!held && PressedBetweenReadings(binding)) input.Tap(binding.Name);
                         break;
                     }
                 case BindingKind.Axis:
@@ -78,18 +121,36 @@ public sealed class BindingMapper
             }
         }
 
-        if (_lastMousePosition != s.MousePosition)
+        if (positionWritten || _lastMousePosition != s.MousePosition)
         {
             input.PointerPosition = s.MousePosition;
             _lastMousePosition = s.MousePosition;
         }
-        bool pointer = s.MouseButtons.Contains(InputMouseButton.Left);
+        bool pointer = s.MouseButtons.Contains(InputMouseButton.Left) || s.TouchHeld;
         if (pointer != _pointerHeld)
         {
             _pointerHeld = pointer;
             input.SetPointer(pointer);
         }
         if (s.Wheel != 0) input.Wheel += s.Wheel;
+    }
+
+    private void Pointer(InputState input, bool down, Vector2 at)
+    {
+        input.PointerPosition = at;
+        if (down == _pointerHeld) return;
+        _pointerHeld = down;
+        input.SetPointer(down);
+    }
+
+    /// <summary>A key or (not captured) mouse button of the binding went down since the last reading.</summary>
+    private bool PressedBetweenReadings(InputBinding b)
+    {
+        if (_keysPressed.Count > 0)
+            foreach (var k in b.Keys) if (_keysPressed.Contains(k)) return true;
+        if (_mousePressed.Count > 0)
+            foreach (var m in b.MouseButtons) if (_mousePressed.Contains(m)) return true;
+        return false;
     }
 
     private bool Held(InputBinding b, DeviceSnapshot s)

@@ -46,9 +46,16 @@ public sealed class DeviceSnapshot
     /// <summary>Mouse movement this frame in pixels.</summary>
     public Vector2 MouseDelta { get; set; }
     public float Wheel { get; set; }
+    /// <summary>A finger is on the touch screen (it moves <see cref="MousePosition"/>).</summary>
+    public bool TouchHeld { get; set; }
     public bool PadConnected { get; set; }
     public HashSet<InputPadButton> PadButtons { get; } = [];
     public float[] PadAxes { get; } = new float[6];
+    /// <summary>
+    /// Presses and releases since the last reading, in order. The held sets above are the state at the end; the
+    /// events keep what a poll of that state misses, a press and a release between two readings.
+    /// </summary>
+    public List<DeviceEvent> Events { get; } = [];
     /// <summary>Length of the frame being read, for stick look speeds.</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;
 
@@ -63,9 +70,24 @@ public sealed class DeviceSnapshot
     {
         Keys.Clear();
         MouseButtons.Clear();
+        Events.Clear();
         MouseDelta = Vector2.Zero;
         Wheel = 0;
+        TouchHeld = false;
         PadButtons.Clear();
         Array.Clear(PadAxes);
     }
+}
+
+public enum DeviceEventKind { KeyDown, KeyUp, MouseDown, MouseUp, TouchDown, TouchUp }
+
+/// <summary>A key, mouse button or touch going down or up; positions are screen pixels (mouse and touch).</summary>
+public readonly record struct DeviceEvent(DeviceEventKind Kind, InputKey Key, InputMouseButton Button, Vector2 Position)
+{
+    public static DeviceEvent KeyDown(InputKey k) => new(DeviceEventKind.KeyDown, k, default, default);
+    public static DeviceEvent KeyUp(InputKey k) => new(DeviceEventKind.KeyUp, k, default, default);
+    public static DeviceEvent MouseDown(InputMouseButton b, Vector2 at) => new(DeviceEventKind.MouseDown, InputKey.None, b, at);
+    public static DeviceEvent MouseUp(InputMouseButton b, Vector2 at) => new(DeviceEventKind.MouseUp, InputKey.None, b, at);
+    public static DeviceEvent TouchDown(Vector2 at) => new(DeviceEventKind.TouchDown, InputKey.None, default, at);
+    public static DeviceEvent TouchUp(Vector2 at) => new(DeviceEventKind.TouchUp, InputKey.None, default, at);
 }

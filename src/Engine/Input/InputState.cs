@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly HashSet<string> _up = [];
     private readonly Dictionary<string, float> _axes = [];
     private readonly Dictionary<string, float> _deltas = [];
+    private readonly List<PointerChange> _pointerChanges = [];
 
     public bool GetButtonDown(string name) => _down.Contains(name);
     public bool GetButton(string name) => _held.Contains(name) || _down.Contains(name);
@@ -33,9 +34,18 @@ public sealed class InputState
 
     /// <summary>Pointer position in screen pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
+    /// <summary>A press began this frame (it may have ended in the same frame too).</summary>
     public bool PointerDown { get; private set; }
     public bool PointerHeld { get; private set; }
+    /// <summary>A press ended this frame.</summary>
     public bool PointerUp { get; private set; }
+    /// <summary>
+    /// This frame's presses and releases in the order they happened, each where it happened, so a press and a
+    /// release inside one frame both reach the widgets.
+    /// </summary>
+    public IReadOnlyList<PointerChange> PointerChanges => _pointerChanges;
+    /// <summary>Set once a touch screen has been used; on-screen controls then show themselves.</summary>
+    public bool TouchUsed { get; set; }
     public float Wheel { get; set; }
 
     /// <summary>
@@ -47,11 +57,14 @@ public sealed class InputState
     /// <summary>True while the cursor is locked for looking around (set by the game, applied by the window).</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>Presses or releases the pointer at <see cref="PointerPosition"/>; repeating the current state does nothing.</summary>
     public void SetPointer(bool held)
     {
-        if (held && !PointerHeld) PointerDown = true;
-        if (!held && PointerHeld) PointerUp = true;
+        if (held == PointerHeld) return;
+        if (held) PointerDown = true;
+        else PointerUp = true;
         PointerHeld = held;
+        _pointerChanges.Add(new PointerChange(held, PointerPosition));
     }
 
     public void ReleaseAll()
@@ -67,6 +80,10 @@ public sealed class InputState
         _deltas.Clear();
         PointerDown = false;
         PointerUp = false;
+        _pointerChanges.Clear();
         Wheel = 0;
     }
 }
+
+/// <summary>One pointer press (<see cref="Down"/>) or release, at a screen position.</summary>
+public readonly record struct PointerChange(bool Down, Vector2 Position);

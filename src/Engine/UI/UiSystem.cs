@@ -19,6 +19,7 @@ public sealed class UiSystem
     private readonly Runtime _rt;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Node> _nodes = [];
+    private readonly List<Canvas> _shown = [];
     private int _enableCounter;
     private Vector2 _pressPosition, _lastPosition;
     private bool _pressOnUi;
@@ -32,23 +33,32 @@ public sealed class UiSystem
     /// <summary>The widget layer of a runtime, made on first use.</summary>
     public static UiSystem For(Runtime rt) => Systems.GetValue(rt, static r => new UiSystem(r));
 
-    /// <summary>Enabled root canvases of the active scene and the survivors, back to front.</summary>
+    /// <summary>Enabled root canvases of the active scene and the survivors, back to front (a copy).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
-            var list = new List<Canvas>();
-            foreach (var c in _canvases)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                var scene = c.SceneObject.Scene;
-                if (scene != _rt.ActiveScene && scene != _rt.Survivors) continue;
-                if (c.Transform.Parent?.SceneObject.FindInParents<Canvas>() is not null) continue;
-                list.Add(c);
-            }
-            list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableOrder.CompareTo(b.EnableOrder));
-            return list;
+            FillShownCanvases();
+            return [.. _shown];
         }
+    }
+
+    private static readonly Comparison<Canvas> BackToFront = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableOrder.CompareTo(b.EnableOrder);
+
+    // refilled in place: the walk runs a few times a frame and must not allocate
+    private void FillShownCanvases()
+    {
+        _shown.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var scene = c.SceneObject.Scene;
+            if (scene != _rt.ActiveScene && scene != _rt.Survivors) continue;
+            if (c.Transform.Parent?.SceneObject.FindInParents<Canvas>() is not null) continue;
+            _shown.Add(c);
+        }
+        _shown.Sort(BackToFront);
     }
 
     /// <summary>The object under the pointer that stops it, as of this frame's start.</summary>
@@ -131,7 +141,8 @@ public sealed class UiSystem
     private void Walk(UiDrawList? list)
     {
         _nodes.Clear();
-        foreach (var canvas in Canvases)
+        FillShownCanvases();
+        foreach (var canvas in _shown)
         {
             var rect = canvas.ScreenRect;
             float scale = canvas.Scale;
@@ -240,39 +251,39 @@ public sealed class UiSystem
             return;
         }
 
+        // presses and releases in the order they came, each where it happened: a quick click inside one frame
+        // is a press and a release like any other
+        bool pressOnUiThisFrame = false;
+        var changes = input.PointerChanges;
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var change = changes[i];
+            if (i > 0) Walk(null); // the change before may have opened or closed something
+            int at = Hover(change.Position);
+            if (change.Down)
+            {
+                CancelPress();
+                _pressOnUi = at >= 0;
+                pressOnUiThisFrame |= _pressOnUi;
+                _pressPosition = _lastPosition = change.Position;
+                PressedHandler = HoveredHandler;
+                if (PressedHandler is not null) Send(PressedHandler, change.Position, Vector2.Zero, Phase.Press, false);
+            }
+            else
+            {
+                DragTo(change.Position);
+                pressOnUiThisFrame |= _pressOnUi; // the frame a press on a widget ends still belongs to the widgets
+                if (PressedHandler is { } pressed) Send(pressed, change.Position, Vector2.Zero, Phase.Release, ReferenceEquals(HoveredHandler, pressed));
+                PressedHandler = null;
+                _pressOnUi = false;
+            }
+        }
+        if (changes.Count > 0) Walk(null);
+
         var pos = input.PointerPosition;
-        int hit = HitIndex(pos);
-        HoveredObject = hit < 0 ? null : _nodes[hit].Object;
-        var handler = hit < 0 ? null : HandlerFor(_nodes[hit].Object);
-        HoveredHandler = handler is { Interactable: true } && _nodes[hit].Interactable ? handler : null;
-
-        if (input.PointerDown)
-        {
-            CancelPress();
-            _pressOnUi = hit >= 0;
-            _pressPosition = _lastPosition = pos;
-            PressedHandler = HoveredHandler;
-            if (PressedHandler is not null) Send(PressedHandler, pos, Vector2.Zero, Phase.Press, false);
-        }
-        else if (PressedHandler is not null && (input.PointerHeld || input.PointerUp) && pos != _lastPosition)
-        {
-            HandOverToScrollArea(pos);
-            if (PressedHandler is not null) Send(PressedHandler, pos, pos - _lastPosition, Phase.Drag, false);
-            _lastPosition = pos;
-        }
-
-        bool overUi = hit >= 0 || _pressOnUi;
-        if (input.PointerUp)
-        {
-            if (PressedHandler is { } pressed) Send(pressed, pos, Vector2.Zero, Phase.Release, ReferenceEquals(HoveredHandler, pressed));
-            PressedHandler = null;
-            _pressOnUi = false;
-        }
-        else if (!input.PointerHeld && !input.PointerDown)
-        {
-            // the press ended without an up we saw (the pointer state was reset)
-            CancelPress();
-        }
+        int hit = Hover(pos);
+        if (input.PointerHeld) DragTo(pos);
+        else if (changes.Count == 0) CancelPress(); // the press ended without a release we saw (the pointer state was reset)
 
         if (input.Wheel != 0 && hit >= 0)
         {
@@ -283,7 +294,25 @@ public sealed class UiSystem
                 if (t.SceneObject.Get<Canvas>() is not null) break;
             }
         }
-        input.PointerOverUi = overUi;
+        input.PointerOverUi = hit >= 0 || _pressOnUi || pressOnUiThisFrame;
+    }
+
+    /// <summary>Sets what the pointer is over at a point; returns the hit node or -1.</summary>
+    private int Hover(Vector2 p)
+    {
+        int hit = HitIndex(p);
+        HoveredObject = hit < 0 ? null : _nodes[hit].Object;
+        var handler = hit < 0 ? null : HandlerFor(_nodes[hit].Object);
+        HoveredHandler = handler is { Interactable: true } && _nodes[hit].Interactable ? handler : null;
+        return hit;
+    }
+
+    private void DragTo(Vector2 pos)
+    {
+        if (PressedHandler is null || pos == _lastPosition) return;
+        HandOverToScrollArea(pos);
+        if (PressedHandler is not null) Send(PressedHandler, pos, pos - _lastPosition, Phase.Drag, false);
+        _lastPosition = pos;
     }
 
     private enum Phase { Press, Drag, Release }

@@ -14,6 +14,7 @@ public class FirstSceneController : Component, IEveryFrame
     protected override void WhenCreated()
     {
         instance = this;
+        Player.GameContexts.UseBase(this, Player.GameContexts.Menu);
         Engine.TargetFrameRate = 60;
         TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
         TemplateLayer.Version = GameVersion.ANDROID;
@@ -26,7 +27,8 @@ public class FirstSceneController : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (!Input.GetButtonDown("Back") || TemplateLayer.IsDialogOpen) return;
+        // an open panel takes Back first (and closes); only the menu itself offers to quit
+        if (!Player.GameContexts.Of(this).Pressed(Player.GameContexts.Menu, InputNames.Back) || TemplateLayer.IsDialogOpen) return;
         Log.Info("Show Exitpopup");
         QuitPopup();
     }

@@ -10,8 +10,10 @@ public class Popup : Component
 
     private SceneObject Panel => panel ?? SceneObject;
 
+    /// <summary>Opens the pause panel; not while a scene is loading, whose delay runs on game time.</summary>
     public void buttonGamePause()
     {
+        if (loading is { IsLive: true, ActiveInHierarchy: true }) return;
         Panel.SetActive(true);
         Time.TimeScale = 0;
         Player.Velm_PauseManager.Instance?.SetPaused(true);

@@ -1,4 +1,5 @@
 using Homestead.Game.Flow;
+using Homestead.Game.Player;
 using Homestead.Game.Ui;
 using Homestead.Game.World;
 
@@ -75,6 +76,9 @@ public static class FurnishingHud
         var shop = UiKit.Button(scene, "Shop", root.Transform, "Shop", r => r.At(UiAnchor.TopRight, new(-240, 20), new(130, 52)),
             () => OpenCatalogue(catalogue, buy, order, () => scrollers.ShowCategory(Velm_RaycastManager.ScrollerIndex))).SceneObject;
 
+        GameContexts.Guard(catalogue, GameContexts.Panel, catalogue.Transform.Find("Close")?.SceneObject);
+        GameContexts.Guard(textures, GameContexts.Panel, textures.Transform.Find("Ok")?.SceneObject);
+        GameContexts.Guard(order, GameContexts.Placing);
         placer.ItemScroller = catalogue;
         placer.PlaceOrder = order;
         placer.buyBtn = buy;

@@ -1,36 +1,45 @@
 namespace Homestead.Game.Player;
 
 /// <summary>
-/// Chooses between looking with the mouse (cursor locked, on-screen controls hidden) and playing with the
-/// pointer (cursor free, on-screen stick and buttons shown, HUD clickable). Tab switches; an open panel or
-/// the pause frees the cursor until it closes.
+/// Chooses between looking with the mouse (cursor locked) and playing with the pointer (cursor free, HUD
+/// clickable). Tab switches; a context that needs the pointer (a panel, the pause) frees the cursor until it
+/// closes. The on-screen stick and buttons show only for touch play: when the "TouchControls" preference is 1
+/// or a touch screen has been used, and then only while the pointer plays.
 /// </summary>
 public class Velm_ControlMode : Component, IEveryFrame
 {
     public const string ToggleButton = "ToggleCursor";
+    /// <summary>Preference key (int, 1 = on) for the on-screen controls.</summary>
+    public const string TouchControlsKey = "TouchControls";
 
-    /// <summary>The on-screen controls, shown while the pointer plays.</summary>
+    /// <summary>The on-screen controls.</summary>
     public SceneObject? touchControls;
-    /// <summary>Panels that need the pointer while they are open (catalogue, store, pause...).</summary>
-    public List<SceneObject> modalPanels = [];
     public bool pointerMode;
 
+    private bool _touchWanted;
+
     public bool CursorLocked { get; private set; }
+
+    /// <summary>Whether touch play is asked for (the preference, or a touch seen).</summary>
+    public bool TouchWanted => _touchWanted;
 
     protected override void WhenEnabled() => Apply();
 
     public void EveryFrame()
     {
-        if (Input.GetButtonDown(ToggleButton)) pointerMode = !pointerMode;
+        if (GameContexts.Of(this).Pressed(GameContexts.Playing, ToggleButton)) pointerMode = !pointerMode;
         Apply();
     }
 
     private void Apply()
     {
-        bool modal = Velm_PauseManager.IsPaused;
-        foreach (var p in modalPanels) modal |= p is { IsLive: true, ActiveInHierarchy: true };
+        bool wanted = Prefs.GetInt(TouchControlsKey) == 1 || Input.TouchUsed;
+        // touch play needs the pointer; switched off, the mouse looks again
+        if (wanted != _touchWanted) pointerMode = wanted;
+        _touchWanted = wanted;
+        bool modal = GameContexts.Of(this).CursorFreed;
         CursorLocked = !pointerMode && !modal;
         Input.CursorLocked = CursorLocked;
-        touchControls?.SetActive(pointerMode && !modal);
+        touchControls?.SetActive(wanted && pointerMode && !modal);
     }
 }

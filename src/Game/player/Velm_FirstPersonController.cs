@@ -52,28 +52,31 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     public void EveryFrame()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0 || Velm_PauseManager.IsPaused) { velocity = Vector3.Zero; isRunning = isWalking = false; return; }
-        Look();
-        Move(dt);
+        if (dt <= 0) { velocity = Vector3.Zero; isRunning = isWalking = false; return; }
+        // names the playing context does not own read as nothing: gravity goes on under an open panel
+        var contexts = GameContexts.Of(this);
+        Look(contexts);
+        Move(dt, contexts);
     }
 
-    private void Look()
+    private void Look(InputContexts contexts)
     {
         // right and up are positive; a positive yaw turns left, a positive pitch looks up
-        _yaw -= Input.GetAxis("Mouse X") * mouseSensitivity;
-        _pitch = Math.Clamp(_pitch + Input.GetAxis("Mouse Y") * mouseSensitivity, -maxPitch, maxPitch);
+        _yaw -= contexts.Axis(GameContexts.Playing, InputNames.MouseX) * mouseSensitivity;
+        _pitch = Math.Clamp(_pitch + contexts.Axis(GameContexts.Playing, InputNames.MouseY) * mouseSensitivity, -maxPitch, maxPitch);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         if (cameraPivot is not null) cameraPivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitch * MathF.PI / 180f);
     }
 
-    private void Move(float dt)
+    private void Move(float dt, InputContexts contexts)
     {
-        var input = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        var playing = GameContexts.Playing;
+        var input = new Vector2(contexts.Axis(playing, InputNames.Horizontal), contexts.Axis(playing, InputNames.Vertical));
         if (input.LengthSquared() > 1) input = Vector2.Normalize(input);
         bool moving = input.LengthSquared() > 0.01f;
 
         if (_exhausted && stamina >= staminaToRunAgain) _exhausted = false;
-        bool wantsRun = Input.GetButton("Run") && canRun && moving && input.Y > 0.1f && !_exhausted;
+        bool wantsRun = contexts.Held(playing, InputNames.Run) && canRun && moving && input.Y > 0.1f && !_exhausted;
         isRunning = wantsRun;
         isWalking = moving && !wantsRun;
         stamina = Math.Clamp(stamina + (wantsRun ? -staminaDrain : staminaRegen) * dt, 0, staminaMax);
@@ -89,7 +92,7 @@ public class Velm_FirstPersonController : Component, IEveryFrame
         if (grounded)
         {
             _verticalSpeed = -1f; // keeps the body pressed onto slopes and steps
-            if (Input.GetButtonDown("Jump")) _verticalSpeed = jumpSpeed;
+            if (contexts.Pressed(playing, InputNames.Jump)) _verticalSpeed = jumpSpeed;
         }
         else _verticalSpeed -= gravity * dt;
 

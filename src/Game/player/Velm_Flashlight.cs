@@ -17,7 +17,7 @@ public class Velm_Flashlight : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (!owned || Velm_PauseManager.IsPaused || !Input.GetButtonDown("Flashlight")) return;
+        if (!owned || !GameContexts.Of(this).Pressed(GameContexts.Playing, InputNames.Flashlight)) return;
         isOn = !isOn;
         Apply();
     }

@@ -2,7 +2,8 @@ namespace Homestead.Game.Player;
 
 /// <summary>
 /// Keyboard and mouse shortcuts for the furnishing HUD while the cursor is locked for looking: they press the
-/// same HUD buttons a pointer would, so both ways share one behaviour.
+/// same HUD buttons a pointer would, so both ways share one behaviour. While an item is being placed the placing
+/// context owns the left button (it places and fires nothing); otherwise the playing context's shortcuts apply.
 /// </summary>
 public class Velm_FurnishingKeys : Component, IEveryFrame
 {
@@ -10,18 +11,18 @@ public class Velm_FurnishingKeys : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (Velm_PauseManager.IsPaused || !Input.CursorLocked) return;
-        if (placeOrder is { ActiveInHierarchy: true })
-        {
-            if (Input.GetButtonDown("WeaponShoot")) Press(placeButton);
-            if (Input.GetButtonDown("RotateLeft") || Input.Wheel > 0) Press(rotateLeft);
-            if (Input.GetButtonDown("RotateRight") || Input.Wheel < 0) Press(rotateRight);
-            if (Input.GetButtonDown("Discard")) Press(discard);
-            return;
-        }
-        if (Input.GetButtonDown("Interact")) Press(editButton);
-        if (Input.GetButtonDown("Catalogue")) Press(shopButton);
-        if (Input.GetButtonDown("Paint")) Press(paintButton);
+        if (!Input.CursorLocked) return;
+        var c = GameContexts.Of(this);
+        var placing = GameContexts.Placing;
+        if (c.Pressed(placing, InputNames.WeaponShoot)) Press(placeButton);
+        if (c.Pressed(placing, InputNames.RotateLeft) || (Input.Wheel > 0 && c.Owns(placing, InputNames.RotateLeft))) Press(rotateLeft);
+        if (c.Pressed(placing, InputNames.RotateRight) || (Input.Wheel < 0 && c.Owns(placing, InputNames.RotateRight))) Press(rotateRight);
+        if (c.Pressed(placing, InputNames.Discard)) Press(discard);
+
+        var playing = GameContexts.Playing;
+        if (c.Pressed(playing, InputNames.Interact)) Press(editButton);
+        if (c.Pressed(playing, InputNames.Catalogue)) Press(shopButton);
+        if (c.Pressed(playing, InputNames.Paint)) Press(paintButton);
     }
 
     private static void Press(SceneObject? button)

@@ -1,8 +1,9 @@
 namespace Homestead.Game.Player;
 
 /// <summary>
-/// Holds the game-paused flag that weapons, leaning and the interaction ray respect, and opens the pause
-/// panel on the pause key.
+/// Puts the playing context at the bottom of the input stack for the house, and opens the pause panel when Pause or
+/// Back reaches it, which is only with nothing open: an open panel takes those presses first, and the pause
+/// panel's own context resumes on them.
 /// </summary>
 public class Velm_PauseManager : Component, IEveryFrame
 {
@@ -16,7 +17,11 @@ public class Velm_PauseManager : Component, IEveryFrame
     /// <summary>True while the game stands still for the pause panel.</summary>
     public static bool IsPaused => Instance is { GamePaused: true };
 
-    protected override void WhenCreated() => Instance = this;
+    protected override void WhenCreated()
+    {
+        Instance = this;
+        GameContexts.UseBase(this, GameContexts.Playing);
+    }
 
     protected override void WhenDestroyed()
     {
@@ -25,9 +30,9 @@ public class Velm_PauseManager : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (!Input.GetButtonDown("Pause")) return;
-        if (GamePaused) pausePopup?.ButtonGameUnPause();
-        else pausePopup?.buttonGamePause();
+        var contexts = GameContexts.Of(this);
+        if (contexts.Pressed(GameContexts.Playing, InputNames.Pause) || contexts.Pressed(GameContexts.Playing, InputNames.Back))
+            pausePopup?.buttonGamePause();
     }
 
     /// <summary>The pause panel reports here whether it is open.</summary>

@@ -1,5 +1,6 @@
 using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
+using Homestead.Game.Player;
 
 namespace Homestead.Game.World;
 
@@ -39,7 +40,8 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (checkObject is { ActiveInHierarchy: true } || !CastAim())
+        // the aim rests while an item is being placed; under a panel it keeps its target (the texture choice paints it)
+        if (GameContexts.Of(this).IsActive(GameContexts.Placing) || checkObject is { ActiveInHierarchy: true } || !CastAim())
         {
             hit = default;
             HideFurnishingControls();

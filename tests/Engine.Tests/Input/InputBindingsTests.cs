@@ -140,6 +140,49 @@ public class InputBindingsTests
         Assert.Equal([false, false, false, false, false, true], shooting);
     }
 
+    // Each row: the events of one reading (the state after it shows nothing held), whether the cursor is locked,
+    // and what the game reads that frame and the next.
+    [Theory]
+    [InlineData("key E", false, "Interact:down", "Interact:-")]
+    [InlineData("mouse on view", true, "WeaponShoot:down", "WeaponShoot:-")]
+    [InlineData("mouse on view", false, "WeaponShoot:down", "WeaponShoot:-")]
+    [InlineData("mouse on button", false, "WeaponShoot:- click", "WeaponShoot:- click")]
+    [InlineData("mouse on button twice", false, "WeaponShoot:- click click", "WeaponShoot:- click click")]
+    [InlineData("mouse down on button, up on view", false, "WeaponShoot:-", "WeaponShoot:-")]
+    [InlineData("touch on button", false, "WeaponShoot:- click touch", "WeaponShoot:- click touch")]
+    public void PressAndReleaseBetweenTwoReadings_ReadAsOnePress(string what, bool locked, string thisFrame, string nextFrame)
+    {
+        using var rig = new UiRig();
+        var clicks = 0;
+        Ui.Button(rig.Root, "Buy", "Buy", () => clicks++, r => r.At(UiAnchor.TopLeft, Vector2.Zero, new Vector2(200, 100)));
+        var mapper = new BindingMapper(rig.Runtime);
+        string name = what.StartsWith("key") ? "Interact" : "WeaponShoot";
+        var seen = new List<string>();
+        rig.Scene.Create("Game").Add<Reader>(r => r.Read = i =>
+            seen.Add($"{name}:{(i.GetButtonDown(name) ? "down" : "-")}{string.Concat(Enumerable.Repeat(" click", clicks))}{(i.TouchUsed ? " touch" : "")}"));
+        rig.Input.CursorLocked = locked;
+        Vector2 button = new(100, 50), view = new(600, 400);
+        var s = new DeviceSnapshot { MousePosition = view };
+        switch (what)
+        {
+            case "key E": s.Events.AddRange([DeviceEvent.KeyDown(InputKey.E), DeviceEvent.KeyUp(InputKey.E)]); break;
+            case "mouse on view": s.Events.AddRange([DeviceEvent.MouseDown(InputMouseButton.Left, view), DeviceEvent.MouseUp(InputMouseButton.Left, view)]); break;
+            case "mouse on button": s.Events.AddRange([DeviceEvent.MouseDown(InputMouseButton.Left, button), DeviceEvent.MouseUp(InputMouseButton.Left, button)]); break;
+            case "mouse on button twice":
+                for (int i = 0; i < 2; i++) s.Events.AddRange([DeviceEvent.MouseDown(InputMouseButton.Left, button), DeviceEvent.MouseUp(InputMouseButton.Left, button)]);
+                break;
+            case "mouse down on button, up on view": s.Events.AddRange([DeviceEvent.MouseDown(InputMouseButton.Left, button), DeviceEvent.MouseUp(InputMouseButton.Left, view)]); break;
+            case "touch on button": s.Events.AddRange([DeviceEvent.TouchDown(button), DeviceEvent.TouchUp(button)]); break;
+        }
+
+        Frame(rig, mapper, s);
+        s.Events.Clear();
+        Frame(rig, mapper, s);
+
+        Assert.Equal([thisFrame, nextFrame], seen);
+        Assert.False(rig.Input.PointerHeld);
+    }
+
     private static void Frame(UiRig rig, BindingMapper mapper, DeviceSnapshot s)
     {
         mapper.Apply(s);

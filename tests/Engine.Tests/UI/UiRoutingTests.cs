@@ -27,6 +27,29 @@ public class UiRoutingTests
     }
 
     [Fact]
+    public void PressesInsideOneFrame_AreRoutedInOrder_EachToWhatIsThereThen()
+    {
+        using var rig = new UiRig();
+        var clicks = new List<string>();
+        var panel = Ui.Rect(rig.Root, "Panel").SceneObject;
+        MakeButton(panel, "OnPanel", new Vector2(0, 0), new Vector2(100, 100), clicks);
+        panel.SetActive(false);
+        var opener = MakeButton(rig.Root, "Opener", new Vector2(0, 0), new Vector2(100, 100), clicks);
+        opener.OnClick.Add(() => panel.SetActive(true));
+        panel.Transform.SetAsLastSibling();
+        rig.Host.StepFrame();
+
+        // two quick clicks on one spot before the next frame: the first opens the panel, the second lands on it
+        var at = new Vector2(50, 50);
+        rig.Input.PointerPosition = at;
+        for (int i = 0; i < 2; i++) { rig.Input.SetPointer(true); rig.Input.SetPointer(false); }
+        rig.Host.StepFrame();
+
+        Assert.Equal(["Opener", "OnPanel"], clicks);
+        Assert.Null(rig.Widgets.PressedHandler);
+    }
+
+    [Fact]
     public void Click_NeedsPressAndReleaseOnTheSameButton()
     {
         using var rig = new UiRig();

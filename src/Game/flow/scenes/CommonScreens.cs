@@ -17,6 +17,7 @@ public static class CommonScreens
         var bar = UiKit.Image(scene, "Bar", root.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, new(0, 30), new(712, 20)));
         var counter = UiKit.Text(scene, "Percent", root.Transform, "0 %", 26, r => r.At(UiAnchor.Center, new(0, 80), new(300, 40)));
         root.Add<Loading>(l => { l.loadingBar = bar; l.LoadingCounter = counter; });
+        Player.GameContexts.Guard(root, Player.GameContexts.Loading);
         root.SetActive(false);
         return root;
     }

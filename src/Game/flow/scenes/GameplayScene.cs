@@ -69,11 +69,11 @@ public static class GameplayScene
         loading.Transform.SetAsLastSibling();
 
         player.Add<Velm_PauseManager>(p => p.pausePopup = pause);
-        player.Add<Velm_ControlMode>(m =>
-        {
-            m.touchControls = touch;
-            m.modalPanels = [pause.panel!, loading, hud.Store!, hud.Offer!, furnishing.ItemScroller, furnishing.TextureScroller];
-        });
+        player.Add<Velm_ControlMode>(m => m.touchControls = touch);
+        // what Back closes, topmost first; each frees the cursor while open
+        GameContexts.Guard(pause.panel!, GameContexts.Paused, pause.panel!.Transform.Find("Box/Resume")?.SceneObject);
+        GameContexts.Guard(hud.Store!, GameContexts.Panel);
+        GameContexts.Guard(hud.Offer!, GameContexts.Dialog, hud.CancelButton!.SceneObject);
         var order = furnishing.PlaceOrder.Transform;
         player.Add<Velm_FurnishingKeys>(k =>
         {

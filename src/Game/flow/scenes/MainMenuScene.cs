@@ -121,8 +121,12 @@ public static class MainMenuScene
             UiKit.Button(scene, b.Name, bar.Transform, b.Caption, r => r.At(UiAnchor.Left, new(i * 170, 0), new(160, 60)), b.Click, b.Face, 22);
         }
 
-        // the back key opens the exit confirmation here
+        // the back key closes the topmost panel, and with none open offers the exit confirmation
         scene.Create("Back Key").Add<FirstSceneController>(f => f.quitPopup = exit);
+        foreach (var p in new[] { store, morePanel, privacy, social, freeCash })
+            Player.GameContexts.Guard(p, Player.GameContexts.Panel);
+        Player.GameContexts.Guard(exit, Player.GameContexts.Dialog, exitBox.Find("No")?.SceneObject);
+        Player.GameContexts.Guard(welcome, Player.GameContexts.Dialog, welcomeBox.Find("Collect")?.SceneObject);
 
         // panels draw over the rest: move them to the end of the canvas
         foreach (var p in new[] { store, morePanel, privacy, social, freeCash, exit, welcome, loading })

@@ -1,0 +1,36 @@
+namespace Homestead.Engine;
+
+/// <summary>
+/// Puts an input context on top of the stack while its object is shown (a panel, the placement bar). Pressing one
+/// of <see cref="CloseOn"/> while it is on top closes it: <see cref="OnClose"/> when set, else a click on
+/// <see cref="CloseButton"/> (so Back does what the panel's own close control does), else hiding the object.
+/// </summary>
+public sealed class ActiveContext : Component
+{
+    public InputContext? Context;
+    public string[] CloseOn = [];
+    public Button? CloseButton;
+    public Action? OnClose;
+
+    protected internal override void WhenEnabled()
+    {
+        if (Context is not null && Runtime is { } rt) InputContexts.For(rt).Push(this, Context, CloseOn, Close);
+    }
+
+    protected internal override void WhenDisabled()
+    {
+        if (Runtime is { } rt) InputContexts.For(rt).Pop(this);
+    }
+
+    protected internal override void WhenDestroyed()
+    {
+        if (Runtime is { } rt) InputContexts.For(rt).Pop(this);
+    }
+
+    /// <summary>What Back does to it.</summary>
+    public void Close()
+    {
+        if (OnClose is not null) OnClose();
+        else if (CloseButton is null || !CloseButton.Click()) SceneObject.SetActive(false);
+    }
+}
