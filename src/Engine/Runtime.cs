@@ -23,9 +23,13 @@ public sealed class Runtime : IDisposable
     private float _physicsAccumulator;
     private int _order;
 
-    public Runtime(PreferenceStore? prefs = null, Log? log = null, InputState? input = null)
+    /// <summary>A loop with the given store, log and input (fresh ones when null); without a seed the run picks its own.</summary>
+    public Runtime(PreferenceStore? prefs = null, Log? log = null, InputState? input = null, int? seed = null)
     {
         Log = log ?? new Log();
+        Random = new GameRandom(seed ?? GameRandom.FreshSeed());
+        // silent voices last as long as the loop's own time says, so headless runs behave the same every time
+        Audio = new SilentAudio(() => Time.RealTimeSinceStartup);
         Prefs = prefs ?? PreferenceStore.InMemory();
         Input = input ?? new InputState();
         Routines = new RoutineScheduler(this);
@@ -43,8 +47,10 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
     public RoutineScheduler Routines { get; }
+    /// <summary>Every random choice of the game; tests and headless runs fix its seed.</summary>
+    public GameRandom Random { get; }
     public SceneManager Scenes { get; }
-    public IAudioDevice Audio { get; set; } = new SilentAudio();
+    public IAudioDevice Audio { get; set; }
     public IScreen Screen { get; set; } = new FixedScreen(1280, 720);
     public IPlatformServices Platform { get; set; } = new NullPlatformServices();
     public DisplaySettings Display { get; } = new();
