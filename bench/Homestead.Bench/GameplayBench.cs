@@ -27,6 +27,7 @@ public static class GameplayBench
             host.Input.SetAxis("Horizontal", 0.3f);
             host.StepFrames(60);
             const int frames = 600;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             for (int i = 0; i < frames; i++)
             {
@@ -34,8 +35,9 @@ public static class GameplayBench
                 host.StepFrame();
             }
             double frameUs = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
             int objects = host.Runtime.ActiveScene!.AllObjects(includeInactive: true).Count();
-            output.WriteLine($"gameplay: level {level} loads in {loadMs:0} ms headless ({objects} objects); walking frame {frameUs:0} us");
+            output.WriteLine($"gameplay: level {level} loads in {loadMs:0} ms headless ({objects} objects); walking frame {frameUs:0} us, {bytesPerFrame:0} bytes allocated per frame");
             GameServices.Runtime = null;
         }
     }
