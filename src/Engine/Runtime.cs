@@ -19,6 +19,8 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _destroyComponentQueue = [];
     private readonly List<Action> _frameEnd = [];
+    private GuiContext? _guiContext;
+    private Action<Component>? _guiCall;
     private bool _listsDirty;
     private float _physicsAccumulator;
     private int _order;
@@ -114,7 +116,12 @@ public sealed class Runtime : IDisposable
     /// <summary>The immediate-mode GUI pass; the host calls it while the frame is drawn.</summary>
     public void GuiPass(GuiContext gui)
     {
-        Each(_gui, x => ((IGuiPass)x).GuiPass(gui), "gui pass");
+        // the context goes through a field and the call delegate is made once, so the pass allocates nothing
+        var outer = _guiContext;
+        _guiContext = gui;
+        _guiCall ??= x => ((IGuiPass)x).GuiPass(_guiContext!);
+        try { Each(_gui, _guiCall, "gui pass"); }
+        finally { _guiContext = outer; }
     }
 
     private void EndOfFrame()
