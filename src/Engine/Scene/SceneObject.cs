@@ -214,10 +214,13 @@ public sealed class SceneObject
             // callbacks may add or remove components and children, so each walk goes over a copy; the copies are
             // rented, as showing and hiding controls while the player looks around must not allocate
             int n = _components.Count;
-            var comps = ArrayPool<Component>.Shared.Rent(n);
-            _components.CopyTo(comps);
-            try { for (int i = 0; i < n; i++) RefreshComponentState(comps[i]); }
-            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            if (n > 0)
+            {
+                var comps = ArrayPool<Component>.Shared.Rent(n);
+                _components.CopyTo(comps);
+                try { for (int i = 0; i < n; i++) RefreshComponentState(comps[i]); }
+                finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            }
         }
         int count = Transform.ChildCount;
         if (count == 0) return;
