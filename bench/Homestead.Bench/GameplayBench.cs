@@ -8,7 +8,8 @@ namespace Homestead.Bench;
 
 /// <summary>
 /// How long the gameplay scene takes to load headless, and what a frame costs with the player walking: time and the
-/// bytes the frame allocates, which should be none once the walk has been round the route once.
+/// bytes the frame allocates, which should be none once the walk has been round the route once; then the same
+/// bytes standing still.
 /// </summary>
 public static class GameplayBench
 {
@@ -49,10 +50,15 @@ public static class GameplayBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             int frames = rounds * RouteFrames;
 
+            const int standingFrames = 300;
+            long standingFrom = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(standingFrames);
+            double standing = (GC.GetAllocatedBytesForCurrentThread() - standingFrom) / (double)standingFrames;
+
             int objects = host.Runtime.ActiveScene!.AllObjects(includeInactive: true).Count();
             output.WriteLine($"gameplay: level {level} loads in {loadMs:0} ms headless ({objects} objects); " +
                 $"walking frame {elapsedMs * 1000 / frames:0} us, {bytes / (double)frames:0.#} bytes allocated per frame " +
-                $"({frames} frames, {walked:0.0} m walked)");
+                $"({frames} frames, {walked:0.0} m walked); standing {standing:0.#} bytes per frame");
             GameServices.Runtime = null;
         }
     }
