@@ -43,16 +43,18 @@ public static class RenderBench
         host.RenderScale = scale;
         host.Run(WarmupFrames);
         var ms = new double[Rounds];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < Rounds; r++)
         {
             var sw = Stopwatch.StartNew();
             host.Run(MeasuredFrames);
             ms[r] = sw.Elapsed.TotalMilliseconds / MeasuredFrames;
         }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)(Rounds * MeasuredFrames);
         Array.Sort(ms);
         var s = host.Renderer.Stats;
         output.WriteLine($"  {name,-24} scale {scale:0.00}  {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median  " +
-            $"({ms[0]:0.0} ms; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, static chunks {s.StaticChunksDrawn}, culled {s.Culled})");
+            $"({ms[0]:0.0} ms; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, static chunks {s.StaticChunksDrawn}, culled {s.Culled}; {bytes:0} bytes allocated per frame)");
     }
 
     /// <summary>Boxes of 0.8 m on a 100 m floor in a square grid, three point lights, a sun, a flashlight and fog.</summary>

@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -53,10 +53,22 @@ public static class AppMain
         var inputScript = new Option<string?>("--input-script") { Description = "Feed the input from a script file, frame by frame.", HelpName = "FILE" };
         inputScript.AcceptLegalFilePathsOnly();
         NotBlank(inputScript, "a file");
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of every random choice, so a run can be repeated (default: a new one each run, written to the log).",
+            HelpName = "N",
+        };
+        seed.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+            r.AddError($"--seed needs a whole number, not '{text}'");
+            return null;
+        };
 
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
-            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript,
+            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -75,7 +87,8 @@ public static class AppMain
             parsed.GetValue(dumpPrefs),
             parsed.GetValue(screenshot),
             parsed.GetValue(scene),
-            parsed.GetValue(inputScript));
+            parsed.GetValue(inputScript),
+            parsed.GetValue(seed));
         return Execute(options, stdout, stderr);
     }
 
@@ -122,7 +135,8 @@ public static class AppMain
         using var log = new Log();
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
         using var prefs = PreferenceStore.Open(dataDir, log);
-        using var runtime = new Runtime(prefs, log);
+        using var runtime = new Runtime(prefs, log, seed: o.Seed);
+        log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
 
@@ -138,7 +152,9 @@ public static class AppMain
         }
 
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
+#pragma warning disable RS0030 // Ctrl+C in the terminal asks the game to quit and save
         Console.CancelKeyPress += onCancel;
+#pragma warning restore RS0030
         try
         {
             int code = o.Headless ? RunHeadless(runtime, o, script, stderr) : RunWindowed(runtime, o, script, stderr);
@@ -154,7 +170,9 @@ public static class AppMain
         }
         finally
         {
+#pragma warning disable RS0030 // as above
             Console.CancelKeyPress -= onCancel;
+#pragma warning restore RS0030
         }
     }
 
@@ -232,5 +250,5 @@ public static class AppMain
     private static string Escape(string s) =>
         s.IndexOfAny(['\\', '\t', '\n', '\r']) < 0 ? s : s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 
-    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript);
+    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript, int? Seed);
 }

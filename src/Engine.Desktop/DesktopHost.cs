@@ -172,7 +172,9 @@ public sealed class DesktopHost : IDisposable
                 var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(hold._x11, "XOpenDisplay");
                 for (int i = 0; i < tries && hold._display == IntPtr.Zero; i++)
                 {
-                    if (i > 0) Thread.Sleep(50); // a reset from an earlier probe takes a moment
+#pragma warning disable RS0030 // before the window opens there is no frame loop to wait in; a reset from an earlier probe takes a moment
+                    if (i > 0) Thread.Sleep(50);
+#pragma warning restore RS0030
                     hold._display = open(IntPtr.Zero);
                 }
             }

@@ -19,14 +19,20 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _destroyComponentQueue = [];
     private readonly List<Action> _frameEnd = [];
+    private GuiContext? _guiContext;
+    private Action<Component>? _guiCall;
     private bool _listsDirty;
     private bool _drainingFrameEnd;
     private float _physicsAccumulator;
     private int _order;
 
-    public Runtime(PreferenceStore? prefs = null, Log? log = null, InputState? input = null)
+    /// <summary>A loop with the given store, log and input (fresh ones when null); without a seed the run picks its own.</summary>
+    public Runtime(PreferenceStore? prefs = null, Log? log = null, InputState? input = null, int? seed = null)
     {
         Log = log ?? new Log();
+        Random = new GameRandom(seed ?? GameRandom.FreshSeed());
+        // silent voices last as long as the loop's own time says, so headless runs behave the same every time
+        Audio = new SilentAudio(() => Time.RealTimeSinceStartup);
         Prefs = prefs ?? PreferenceStore.InMemory();
         Input = input ?? new InputState();
         Routines = new RoutineScheduler(this);
@@ -44,8 +50,10 @@ public sealed class Runtime : IDisposable
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
     public RoutineScheduler Routines { get; }
+    /// <summary>Every random choice of the game; tests and headless runs fix its seed.</summary>
+    public GameRandom Random { get; }
     public SceneManager Scenes { get; }
-    public IAudioDevice Audio { get; set; } = new SilentAudio();
+    public IAudioDevice Audio { get; set; }
     public IScreen Screen { get; set; } = new FixedScreen(1280, 720);
     public IPlatformServices Platform { get; set; } = new NullPlatformServices();
     public DisplaySettings Display { get; } = new();
@@ -109,7 +117,12 @@ public sealed class Runtime : IDisposable
     /// <summary>The immediate-mode GUI pass; the host calls it while the frame is drawn.</summary>
     public void GuiPass(GuiContext gui)
     {
-        Each(_gui, x => ((IGuiPass)x).GuiPass(gui), "gui pass");
+        // the context goes through a field and the call delegate is made once, so the pass allocates nothing
+        var outer = _guiContext;
+        _guiContext = gui;
+        _guiCall ??= x => ((IGuiPass)x).GuiPass(_guiContext!);
+        try { Each(_gui, _guiCall, "gui pass"); }
+        finally { _guiContext = outer; }
     }
 
     private void EndOfFrame()

@@ -11,7 +11,7 @@ internal sealed class GameRig : IDisposable
     public GameRig(PreferenceStore? prefs = null, bool registerScenes = true)
     {
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Host = new HeadlessHost(new Runtime(Prefs, new Log { ToConsole = false }));
+        Host = new HeadlessHost(new Runtime(Prefs, new Log { ToConsole = false }, seed: 1));
         Host.Runtime.RethrowCallbackErrors = true;
         GameServices.Runtime = Host.Runtime;
         if (registerScenes) GameScenes.Register(Host.Runtime.Scenes);

@@ -16,6 +16,8 @@ public class OptionTests
         { ["--headless", "--frames", "3"], 0, "" },
         { ["--headless", "--scene", "Demo", "--frames", "2", "--screenshot", "x.png"], 0, "needs a window" },
         { ["--help"], 0, "10 minutes" },
+        { ["--headless", "--seed", "seven"], 2, "whole number" },
+        { ["--headless", "--frames", "2", "--seed", "-42"], 0, "random seed -42" },
     };
 
     [Theory]

@@ -63,6 +63,8 @@ public sealed class SilentAudio : IAudioDevice
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var e) && (e.Loop || _clock() < e.Until);
     public void SetVolume(int voice, float volume) { }
 
-    // this clock only decides how long a silent voice reports itself as playing
+    // this clock only decides how long a silent voice reports itself as playing, for a device made without a loop's clock
+#pragma warning disable RS0030 // real time is what a device without a clock of the loop can follow
     private static double RealSeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+#pragma warning restore RS0030
 }

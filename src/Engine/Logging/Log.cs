@@ -45,10 +45,14 @@ public sealed class Log : IDisposable
             if (_recent.Count > RecentCapacity) _recent.RemoveAt(0);
             if (ToConsole)
             {
+#pragma warning disable RS0030 // the log is where everything else writes instead of the console
                 if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
                 else System.Console.WriteLine(line);
+#pragma warning restore RS0030
             }
+#pragma warning disable RS0030 // a log line is stamped with the time a person reading the file lives in
             _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+#pragma warning restore RS0030
         }
     }
 

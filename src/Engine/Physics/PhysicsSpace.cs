@@ -415,7 +415,9 @@ internal sealed partial class PhysicsSpace : IDisposable
             if (s == _lastStamp) return;
             _lastStamp = s;
         }
+#pragma warning disable RS0030 // timing code: the stats overlay shows what a step cost in real time
         long start = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         if (dt != _dt)
         {
             _dt = dt;
@@ -428,7 +430,9 @@ internal sealed partial class PhysicsSpace : IDisposable
         // the write-back records what it moved; only objects below a body, or a static volume beside it, move unrecorded
         _moved = WriteBack() || movedBefore;
         PollTriggers();
+#pragma warning disable RS0030 // timing code, as above
         LastStepMilliseconds = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     private void BeforeStep(float dt)

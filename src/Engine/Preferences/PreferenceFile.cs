@@ -225,7 +225,9 @@ internal sealed class PreferenceFile : IDisposable
     {
         error = null;
         // the system clock, not the game clock: this name is for a person looking at the folder later
+#pragma warning disable RS0030 // a wall-clock name is the point: it tells a person when the file broke
         string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
             target = $"{path}.damaged-{stamp}-{n}";

@@ -2,25 +2,37 @@ using System.Collections;
 
 namespace Homestead.Engine;
 
-/// <summary>Runs step routines and delayed calls once per frame, after the every-frame callbacks.</summary>
+/// <summary>
+/// Runs step routines and delayed calls once per frame, after the every-frame callbacks. A frame with nothing
+/// started or scheduled allocates nothing: the lists are walked in place and finished call records are reused.
+/// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<StepRoutine> _routines = [];
     private readonly List<DelayedCall> _calls = [];
+    private readonly Stack<DelayedCall> _spareCalls = new();
 
     internal RoutineScheduler(Runtime runtime) { _runtime = runtime; }
 
     private sealed class DelayedCall
     {
         public Component? Owner;
-        public required Action Action;
-        public required string Name;
+        public Action Action = null!;
+        public string Name = "";
         public double Due;
         public bool Cancelled;
     }
 
-    public int RunningCount => _routines.Count(r => r.IsRunning);
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
 
     public StepRoutine Start(Component owner, IEnumerator<object?> body, string? name) => Start(owner, (IEnumerator)body, name);
 
@@ -56,30 +68,49 @@ public sealed class RoutineScheduler
         foreach (var r in _routines) if (r.Owner?.SceneObject == o) r.IsRunning = false;
     }
 
-    public void CallLater(Component? owner, Action action, string name, float seconds) =>
-        _calls.Add(new DelayedCall { Owner = owner, Action = action, Name = name, Due = _runtime.Time.GameTime + Math.Max(0, seconds) });
+    public void CallLater(Component? owner, Action action, string name, float seconds)
+    {
+        var c = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        c.Owner = owner;
+        c.Action = action;
+        c.Name = name;
+        // NaN waits nothing, like a negative delay
+        c.Due = _runtime.Time.GameTime + (seconds > 0 ? seconds : 0);
+        c.Cancelled = false;
+        _calls.Add(c);
+    }
 
     public void CancelCalls(Component owner, string? name)
     {
         foreach (var c in _calls) if (c.Owner == owner && (name is null || c.Name == name)) c.Cancelled = true;
     }
 
-    public bool IsCallPending(Component owner, string name) => _calls.Any(c => !c.Cancelled && c.Owner == owner && c.Name == name);
+    public bool IsCallPending(Component owner, string name)
+    {
+        foreach (var c in _calls) if (!c.Cancelled && c.Owner == owner && c.Name == name) return true;
+        return false;
+    }
 
     internal void Tick()
     {
+        // Routines and calls added during the walk are appended past the count taken here and wait for the next
+        // frame; removals only happen after the walk, so the walk needs no copy of either list.
         long frame = _runtime.Time.FrameCount;
-        foreach (var r in _routines.ToArray())
+        int routines = _routines.Count;
+        for (int i = 0; i < routines; i++)
         {
+            var r = _routines[i];
             if (!r.IsRunning || r.LastStepFrame == frame) continue;
             if (IsWaiting(r)) continue;
             Advance(r);
         }
-        _routines.RemoveAll(r => !r.IsRunning);
+        _routines.RemoveAll(static r => !r.IsRunning);
 
         double now = _runtime.Time.GameTime;
-        foreach (var c in _calls.ToArray())
+        int calls = _calls.Count;
+        for (int i = 0; i < calls; i++)
         {
+            var c = _calls[i];
             if (c.Cancelled || c.Due > now + 1e-9) continue;
             c.Cancelled = true;
             if (c.Owner is { IsDestroyed: true }) continue;
@@ -89,7 +120,22 @@ public sealed class RoutineScheduler
                 _runtime.Log.Error($"delayed call {c.Name} on '{c.Owner?.SceneObject.Path}' failed: {e}");
             }
         }
-        _calls.RemoveAll(c => c.Cancelled);
+        RemoveCancelledCalls();
+    }
+
+    private void RemoveCancelledCalls()
+    {
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled) { _calls[kept++] = c; continue; }
+            // the record goes back for reuse without holding on to what it called
+            c.Owner = null;
+            c.Action = null!;
+            _spareCalls.Push(c);
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private bool IsWaiting(StepRoutine r)

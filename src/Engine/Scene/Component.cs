@@ -54,6 +54,7 @@ public abstract class Component
     protected GameClock Time => Engine.Time;
     protected InputState Input => Engine.Input;
     protected Log Log => Engine.Log;
+    protected GameRandom Random => Engine.Random;
     protected PreferenceStore Prefs => Engine.Prefs;
     protected PhysicsWorld Physics => SceneObject.Scene!.Physics;
     protected SceneManager Scenes => Engine.Scenes;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Homestead.Engine;
 
 /// <summary>
@@ -176,7 +178,19 @@ public sealed class SceneObject
     {
         if (!ActiveInHierarchy) return;
         MessageBus.Deliver(this, message, argument);
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.Broadcast(message, argument);
+        int count = Transform.ChildCount;
+        if (count == 0) return;
+        var children = RentChildren(count);
+        try { for (int i = 0; i < count; i++) children[i].SceneObject.Broadcast(message, argument); }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+    }
+
+    // a copy of the children, rented: what runs for one child may re-parent the others
+    private Transform[] RentChildren(int count)
+    {
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) children[i] = Transform.Children[i];
+        return children;
     }
 
     // ---- activation ----
@@ -197,9 +211,22 @@ public sealed class SceneObject
         {
             ActiveInHierarchy = now;
             if (!now) Scene?.Runtime?.Routines.StopAllOf(this);
-            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+            // callbacks may add or remove components and children, so each walk goes over a copy; the copies are
+            // rented, as showing and hiding controls while the player looks around must not allocate
+            int n = _components.Count;
+            if (n > 0)
+            {
+                var comps = ArrayPool<Component>.Shared.Rent(n);
+                _components.CopyTo(comps);
+                try { for (int i = 0; i < n; i++) RefreshComponentState(comps[i]); }
+                finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            }
         }
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshHierarchy();
+        int count = Transform.ChildCount;
+        if (count == 0) return;
+        var children = RentChildren(count);
+        try { for (int i = 0; i < count; i++) children[i].SceneObject.RefreshHierarchy(); }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     /// <summary>Runs the creation / enable / disable callbacks that the component's new state calls for.</summary>

@@ -42,34 +42,40 @@ public class UI_Managger : Component
         if (cashInStore is not null) cashInStore.Text = coins;
     }
 
+    // one wait serves every tick: the scheduler takes the deadline when it is yielded, so the HUD ticks without allocating
+    private static readonly WaitSeconds OneSecond = new(1);
+
     private IEnumerator Countdown()
     {
-        _secondsLeft = timeToAdCash;
-        do
+        while (true)
         {
-            if (cashTimmer is not null) cashTimmer.Text = _secondsLeft.ToString();
-            _secondsLeft--;
-            yield return new WaitSeconds(1);
-        } while (_secondsLeft > 0);
+            _secondsLeft = timeToAdCash;
+            do
+            {
+                if (cashTimmer is not null) cashTimmer.Text = _secondsLeft.ToString();
+                _secondsLeft--;
+                yield return OneSecond;
+            } while (_secondsLeft > 0);
 
-        Constants.Coins += cashToAdd;
-        RefreshCash();
-        if (cashAddAnimation is not null)
-        {
-            cashAddAnimation.SetActive(false);
-            cashAddAnimation.SetActive(true);
-            if (cashAddAnimation.Transform.ChildCount > 0 && cashAddAnimation.Transform.GetChild(0).SceneObject.Get<Label>() is { } amount)
-                amount.Text = cashToAdd.ToString();
-        }
+            Constants.Coins += cashToAdd;
+            RefreshCash();
+            if (cashAddAnimation is not null)
+            {
+                cashAddAnimation.SetActive(false);
+                cashAddAnimation.SetActive(true);
+                if (cashAddAnimation.Transform.ChildCount > 0 && cashAddAnimation.Transform.GetChild(0).SceneObject.Get<Label>() is { } amount)
+                    amount.Text = cashToAdd.ToString();
+            }
 
-        if (AdsManager.Instance is { } ads && ads.IsRewardedAd())
-        {
-            timerRewardPanel?.SetActive(true);
-            if (rewardPanelText is not null) rewardPanelText.Text = "You got " + cashToAdd + " reward. Watch ad to make double!";
-            _freeze = StartRoutine(FreezeBehindOffer());
-            yield break;
+            if (AdsManager.Instance is { } ads && ads.IsRewardedAd())
+            {
+                timerRewardPanel?.SetActive(true);
+                if (rewardPanelText is not null) rewardPanelText.Text = "You got " + cashToAdd + " reward. Watch ad to make double!";
+                _freeze = StartRoutine(FreezeBehindOffer());
+                yield break;
+            }
+            // the next countdown starts in the same frame, as a fresh routine would
         }
-        StartRoutine(Countdown());
     }
 
     private IEnumerator FreezeBehindOffer()

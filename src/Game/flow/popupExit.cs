@@ -10,7 +10,7 @@ public class popupExit : Component
     protected override void WhenEnabled()
     {
         if (!showRandomDescriptions || descritions.Length == 0 || descriptionText is null) return;
-        descriptionText.Text = descritions[Random.Shared.Next(descritions.Length)];
+        descriptionText.Text = descritions[Random.Next(descritions.Length)];
     }
 
     /// <summary>Forgets the welcome reward, so the next start grants it again, and quits.</summary>

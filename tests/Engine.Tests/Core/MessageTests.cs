@@ -9,6 +9,12 @@ public class MessageTests
         public void TakeDamage(float amount) => Got.Add($"damage {amount}");
         public void Pick(int n) => Got.Add($"int {n}");
         public void Pick(string s) => Got.Add($"string {s}");
+        public Receiver? Next;
+        public void Relay(float amount)
+        {
+            Next?.Send("Relay", amount * 2);
+            Got.Add($"relay {amount}");
+        }
     }
 
     [Theory]
@@ -47,5 +53,23 @@ public class MessageTests
         top.Broadcast("HitMarker");
         Assert.Equal(2, bottomR.Got.Count);
         Assert.Single(sibling.Got);
+    }
+
+    [Fact]
+    public void Send_FromInsideAReceiver_KeepsEachArgument()
+    {
+        using var rig = new TestRig();
+        var first = rig.Scene.Create("First").Add<Receiver>();
+        var second = rig.Scene.Create("Second").Add<Receiver>();
+        var third = rig.Scene.Create("Third").Add<Receiver>();
+        first.Next = second;
+        second.Next = third;
+
+        first.SceneObject.Send("Relay", 1.5f);
+        first.SceneObject.Send("Relay", 4f);
+
+        Assert.Equal(["relay 1.5", "relay 4"], first.Got);
+        Assert.Equal(["relay 3", "relay 8"], second.Got);
+        Assert.Equal(["relay 6", "relay 16"], third.Got);
     }
 }

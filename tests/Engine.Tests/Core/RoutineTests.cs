@@ -136,4 +136,29 @@ public class RoutineTests
         rig.Host.StepFrames(10);
         Assert.Single(w.Trace);
     }
+
+    [Fact]
+    public void DelayedCall_ReusedRecords_RunOnlyTheirOwnOperation_AndCallsMadeInACallWaitAFrame()
+    {
+        var (rig, w) = Make();
+        using var _ = rig;
+        var calls = rig.Runtime.Routines;
+        calls.CallLater(w, () => w.Trace.Add("cancelled"), "A", 0.1f);
+        calls.CallLater(w, () => w.Trace.Add("ran"), "B", 0f);
+        calls.CancelCalls(w, "A");
+        rig.Host.StepFrame(); // both records are finished now and go back for reuse
+
+        calls.CallLater(w, () =>
+        {
+            w.Trace.Add($"c@{rig.Runtime.Time.FrameCount}");
+            calls.CallLater(w, () => w.Trace.Add($"d@{rig.Runtime.Time.FrameCount}"), "D", 0f);
+        }, "C", 0.1f);
+        calls.CallLater(w, () => w.Trace.Add("e"), "E", 0.3f);
+        Assert.False(calls.IsCallPending(w, "A"));
+        Assert.True(calls.IsCallPending(w, "C") && calls.IsCallPending(w, "E"));
+        rig.Host.StepFrames(5);
+
+        Assert.Equal(["ran", "c@2", "d@3", "e"], w.Trace);
+        Assert.False(calls.IsCallPending(w, "C") || calls.IsCallPending(w, "D") || calls.IsCallPending(w, "E"));
+    }
 }

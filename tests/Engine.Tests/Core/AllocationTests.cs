@@ -1,0 +1,89 @@
+using System.Collections;
+
+namespace Homestead.Engine.Tests.Core;
+
+/// <summary>
+/// Steady play allocates nothing per frame: every callback kind, routines waiting in each way, delayed calls that
+/// schedule the next one, messages with and without an argument, and an object shown and hidden.
+/// </summary>
+public class AllocationTests
+{
+    private sealed class Busy : Component, IEveryFrame, IAfterAnimation, IAfterEveryFrame, IPhysicsStep, IGuiPass
+    {
+        private static readonly WaitSeconds Pause = new(0.05f);
+        private static readonly WaitRealSeconds RealPause = new(0.03f);
+        private static readonly object Damage = 2.5f; // boxed once: the boxing would be the sender's
+        private WaitUntil? _evenFrame;
+        private Action? _tick;
+        public SceneObject? Blinker;
+        public Busy? Target;
+        public int Ticks, Steps, Frames, Hits, Pings;
+
+        protected internal override void WhenCreated()
+        {
+            _evenFrame = new WaitUntil(() => Time.FrameCount % 2 == 0);
+            _tick = Tick;
+            StartRoutine(Loop());
+            CallLater(_tick, 0.1f);
+        }
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return Pause;
+                yield return _evenFrame;
+                yield return RealPause;
+                Steps++;
+            }
+        }
+
+        private void Tick()
+        {
+            Ticks++;
+            CallLater(_tick!, 0.1f);
+        }
+
+        public void EveryFrame()
+        {
+            Frames++;
+            Target?.Send("Ping");
+            Target?.Send("Hit", Damage);
+            if (Frames % 20 == 0) Blinker?.SetActive(!Blinker.ActiveSelf);
+        }
+
+        public void Ping() => Pings++;
+        public void Hit(float amount) => Hits += amount > 0 ? 1 : 0;
+        public void AfterAnimation() { }
+        public void AfterEveryFrame() { }
+        public void PhysicsStep() { }
+        public void GuiPass(GuiContext gui) { }
+    }
+
+    [Fact]
+    public void SteadyFrames_AllocateNothing()
+    {
+        using var rig = new TestRig();
+        var receiver = rig.Scene.Create("Receiver").Add<Busy>();
+        for (int i = 0; i < 20; i++)
+        {
+            var blinker = rig.Scene.Create($"Blinker {i}");
+            rig.Scene.Create("Part", blinker.Transform).Add<Busy>();
+            rig.Scene.Create($"Busy {i}").Add<Busy>(b => { b.Target = receiver; b.Blinker = blinker; });
+        }
+
+        rig.Host.StepFrames(120); // warm-up: lists, pools and caches reach their size
+        int ticks = receiver.Ticks, steps = receiver.Steps, pings = receiver.Pings;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepFrames(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes / 300.0);
+        // everything above really ran while it was measured
+        Assert.True(receiver.Ticks - ticks >= 40, $"{receiver.Ticks - ticks} delayed calls");
+        Assert.True(receiver.Steps - steps >= 30, $"{receiver.Steps - steps} routine rounds");
+        Assert.Equal(20 * 300, receiver.Pings - pings);
+        Assert.Equal(receiver.Pings, receiver.Hits);
+    }
+}
