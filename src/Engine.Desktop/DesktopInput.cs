@@ -39,9 +39,8 @@ public sealed class DesktopInput
     {
         _rt = rt;
         Mapper = new BindingMapper(rt, bindings);
-        // only the keys the table uses are asked for each frame
-        _keys = Mapper.Bindings.All.SelectMany(b => b.Keys.Concat(b.NegativeKeys)).Distinct()
-            .Select(k => (k, ToWindowKey(k))).Where(p => p.Item2 != KeyboardKey.Null).ToArray();
+        // every key, not only those bound now: a rebind may pick any of them
+        _keys = Enum.GetValues<InputKey>().Select(k => (k, ToWindowKey(k))).Where(p => p.Item2 != KeyboardKey.Null).ToArray();
     }
 
     public BindingMapper Mapper { get; }

@@ -15,13 +15,14 @@ public sealed class BindingMapper
     private readonly HashSet<InputMouseButton> _mouseBefore = [];
     private readonly HashSet<InputMouseButton> _capturedByUi = [];
     private readonly HashSet<InputMouseButton> _mouseForBindings = [];
+    private readonly HashSet<InputKey> _keysBefore = [];
     private Vector2? _lastMousePosition;
     private bool _pointerHeld;
 
     public BindingMapper(Runtime rt, InputBindings? bindings = null)
     {
         _rt = rt;
-        Bindings = bindings ?? InputBindings.Default;
+        Bindings = bindings ?? InputBindings.For(rt);
     }
 
     public InputBindings Bindings { get; }
@@ -37,6 +38,7 @@ public sealed class BindingMapper
         var input = _rt.Input;
         bool locked = input.CursorLocked;
 
+        NoteFirstPress(s);
         foreach (var b in s.MouseButtons)
             if (!_mouseBefore.Contains(b) && !locked && UiSystem.For(_rt).IsOverRaycastTarget(s.MousePosition)) _capturedByUi.Add(b);
         _capturedByUi.RemoveWhere(b => !s.MouseButtons.Contains(b));
@@ -90,6 +92,20 @@ public sealed class BindingMapper
             input.SetPointer(pointer);
         }
         if (s.Wheel != 0) input.Wheel += s.Wheel;
+    }
+
+    /// <summary>Tells a rebinding screen which key or mouse button went down, over widgets or not.</summary>
+    private void NoteFirstPress(DeviceSnapshot s)
+    {
+        InputSource? first = null;
+        foreach (var k in s.Keys)
+            if (!_keysBefore.Contains(k)) { first = InputSource.Of(k); break; }
+        if (first is null)
+            foreach (var m in s.MouseButtons)
+                if (!_mouseBefore.Contains(m)) { first = InputSource.Of(m); break; }
+        if (first is not null) _rt.Input.SourcePressed = first;
+        _keysBefore.Clear();
+        _keysBefore.UnionWith(s.Keys);
     }
 
     private bool Held(InputBinding b, DeviceSnapshot s)

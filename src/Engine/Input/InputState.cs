@@ -47,6 +47,9 @@ public sealed class InputState
     /// <summary>True while the cursor is locked for looking around (set by the game, applied by the window).</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>A key or mouse button that went down this frame, whatever it is bound to (for rebinding); null otherwise.</summary>
+    public InputSource? SourcePressed { get; set; }
+
     public void SetPointer(bool held)
     {
         if (held && !PointerHeld) PointerDown = true;
@@ -68,5 +71,6 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         Wheel = 0;
+        SourcePressed = null;
     }
 }

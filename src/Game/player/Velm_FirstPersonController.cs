@@ -1,3 +1,5 @@
+using Homestead.Game.Profile;
+
 namespace Homestead.Game.Player;
 
 /// <summary>
@@ -31,12 +33,14 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     public float Yaw => _yaw;
 
     private CharacterBody? _body;
+    private GameSettings? _settings;
     private float _yaw, _pitch, _verticalSpeed;
     private bool _exhausted;
 
     protected override void WhenCreated()
     {
         _body = SceneObject.Get<CharacterBody>();
+        _settings = GameSettings.For(Engine);
         stamina = staminaMax;
         SyncLookFromTransform();
     }
@@ -60,8 +64,10 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     private void Look()
     {
         // right and up are positive; a positive yaw turns left, a positive pitch looks up
-        _yaw -= Input.GetAxis("Mouse X") * mouseSensitivity;
-        _pitch = Math.Clamp(_pitch + Input.GetAxis("Mouse Y") * mouseSensitivity, -maxPitch, maxPitch);
+        float speed = mouseSensitivity * (_settings?.LookSensitivity ?? 1f);
+        float up = _settings is { InvertLook: true } ? -1f : 1f;
+        _yaw -= Input.GetAxis("Mouse X") * speed;
+        _pitch = Math.Clamp(_pitch + Input.GetAxis("Mouse Y") * speed * up, -maxPitch, maxPitch);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         if (cameraPivot is not null) cameraPivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitch * MathF.PI / 180f);
     }

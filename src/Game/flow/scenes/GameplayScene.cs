@@ -60,19 +60,21 @@ public static class GameplayScene
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
-        var pause = BuildPausePanel(scene, canvas.Transform, loading);
+        var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
+        var pause = BuildPausePanel(scene, canvas.Transform, loading, settings);
         hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
         pause.panel!.Transform.SetAsLastSibling();
+        settings.Transform.SetAsLastSibling(); // opened from the pause panel, over it
         loading.Transform.SetAsLastSibling();
 
         player.Add<Velm_PauseManager>(p => p.pausePopup = pause);
         player.Add<Velm_ControlMode>(m =>
         {
             m.touchControls = touch;
-            m.modalPanels = [pause.panel!, loading, hud.Store!, hud.Offer!, furnishing.ItemScroller, furnishing.TextureScroller];
+            m.modalPanels = [pause.panel!, settings, loading, hud.Store!, hud.Offer!, furnishing.ItemScroller, furnishing.TextureScroller];
         });
         var order = furnishing.PlaceOrder.Transform;
         player.Add<Velm_FurnishingKeys>(k =>
@@ -217,13 +219,14 @@ public static class GameplayScene
         return hud;
     }
 
-    private static Popup BuildPausePanel(Scene scene, Transform canvas, SceneObject loading)
+    private static Popup BuildPausePanel(Scene scene, Transform canvas, SceneObject loading, SceneObject settings)
     {
-        var panel = UiKit.Panel(scene, "PausePanel", canvas, "Paused", new(460, 440), out var box, closeButton: false);
+        var panel = UiKit.Panel(scene, "PausePanel", canvas, "Paused", new(460, 516), out var box, closeButton: false);
         var popup = scene.Create("Popup", canvas).Add<Popup>(p => { p.panel = panel; p.loading = loading; });
         (string Name, string Caption, Action Click, Color Face)[] rows =
         [
             ("Resume", "Resume", popup.ButtonGameUnPause, UiKit.Good),
+            ("Settings", "Settings", () => settings.SetActive(true), UiKit.GlassLight),
             ("Restart", "Restart", popup.ButtonRestart, UiKit.GlassLight),
             ("Home", "Main menu", popup.buttonHome, UiKit.GlassLight),
             ("Quit", "Quit game", popup.buttonExitGame, UiKit.Bad),
