@@ -3,7 +3,7 @@ namespace Homestead.Engine;
 /// <summary>
 /// Shows how far a <see cref="ScrollArea"/> is scrolled and how much of it is in view: a track over its rect and
 /// a thumb. Dragging the thumb or pressing the track scrolls the area, the wheel over it too. Draws nothing
-/// while everything fits, unless <see cref="AlwaysShow"/>.
+/// while everything fits, unless <see cref="AlwaysShow"/> (then the thumb fills the track, faint).
 /// </summary>
 public sealed class ScrollBar : Widget, IPointerHandler, IScrollHandler
 {
@@ -37,7 +37,9 @@ public sealed class ScrollBar : Widget, IPointerHandler, IScrollHandler
         var r = paint.Rect;
         list.Quad(r, TrackColor * paint.Tint, SceneObject);
         var (top, height) = ThumbIn(r.Y, r.Height, paint.Scale);
-        list.Quad(new Rect(r.X, top, r.Width, height), ThumbColor * paint.Tint, SceneObject);
+        // a full, faint thumb: all of it is in view
+        var thumb = Scrollable ? ThumbColor : ThumbColor with { A = ThumbColor.A * 0.3f };
+        list.Quad(new Rect(r.X, top, r.Width, height), thumb * paint.Tint, SceneObject);
     }
 
     void IPointerHandler.PointerPressed(in PointerEvent e)

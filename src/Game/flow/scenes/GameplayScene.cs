@@ -58,6 +58,7 @@ public static class GameplayScene
         var canvas = UiKit.Canvas(scene, "Canvas");
         var hud = BuildHud(scene, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
+        hud.Crosshair!.ray = furnishing.Ray;
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
@@ -173,19 +174,38 @@ public static class GameplayScene
         public Label? CashInScroller, CashInStore, Timer, OfferText;
         public SceneObject? CashAdd, Offer, Store, PauseButton;
         public Button? ClaimButton, CancelButton;
+        public AimCrosshair? Crosshair;
     }
 
     private static Hud BuildHud(Scene scene, Transform canvas)
     {
         var hud = new Hud();
-        UiKit.Image(scene, "Crosshair", canvas, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
+        var crosshair = UiKit.Rect(scene, "Crosshair", canvas, r => r.At(UiAnchor.Center, Vector2.Zero, new(40, 40)));
+        var ring = UiKit.Image(scene, "Ring", crosshair.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, Vector2.Zero, new(30, 30)), UiTextures.Ring);
+        ring.SceneObject.SetActive(false);
+        var dot = UiKit.Image(scene, "Dot", crosshair.Transform, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
+        var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(250, 34))).SceneObject;
+        var hint = UiKit.Text(scene, "Text", hintBox.Transform, "", 19, r => r.Fill(2), UiKit.Ink, bold: true);
+        hintBox.SetActive(false);
+        hud.Crosshair = crosshair.Add<AimCrosshair>(a => { a.dot = dot; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
+
+        // the main controls along the bottom, hidden with their own key
+        var controls = UiKit.Rect(scene, "Controls", canvas, r => r.Fill());
+        var line = UiKit.Image(scene, "ControlsLine", controls.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Bottom, new(0, -14), new(920, 36))).SceneObject;
+        var lineText = UiKit.Text(scene, "Text", line.Transform, "", 17, r => r.Fill(4), UiKit.Ink);
+        var note = UiKit.Image(scene, "ControlsNote", controls.Transform, UiKit.Glass.WithAlpha(0.6f), r => r.At(UiAnchor.BottomLeft, new(14, -14), new(230, 30))).SceneObject;
+        var noteText = UiKit.Text(scene, "Text", note.Transform, "", 15, r => r.Fill(4), UiKit.Muted);
+        line.SetActive(false);
+        note.SetActive(false);
+        controls.Add<ControlsLine>(c => { c.line = line; c.hiddenNote = note; c.text = lineText; c.noteText = noteText; });
 
         var wallet = UiKit.Image(scene, "Wallet", canvas, UiKit.Glass, r => r.At(UiAnchor.TopRight, new(-20, 20), new(200, 52)));
         UiKit.Image(scene, "CoinIcon", wallet.SceneObject.Transform, Color.White, r => r.At(UiAnchor.Left, new(10, 0), new(34, 34)), Icons.Coin());
         hud.CashInScroller = UiKit.Text(scene, "Cash", wallet.SceneObject.Transform, "0", 28, r => r.Span(new(0, 0), new(1, 1), new(54, 0), new(-10, 0)), UiKit.Coin, HorizontalAlign.Left, bold: true);
-        var add = UiKit.Rect(scene, "CashAdd", canvas, r => r.At(UiAnchor.TopRight, new(-40, 80), new(120, 40)));
+        // under the shop button, left of the balance box, so it rises clear of both
+        var add = UiKit.Rect(scene, "CashAdd", canvas, r => r.At(UiAnchor.TopRight, new(-236, 112), new(120, 40)));
         UiKit.Text(scene, "Amount", add.Transform, "+20", 28, r => r.Fill(), UiKit.Coin, bold: true);
-        add.Add<CashAddAnimation>();
+        add.Add<CashAddAnimation>(a => a.rise = 30);
         add.SetActive(false);
         hud.CashAdd = add;
 
