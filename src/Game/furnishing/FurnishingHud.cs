@@ -277,13 +277,14 @@ public static class FurnishingHud
 
     private static SceneObject BuildTextureChoice(Scene scene, Transform parent, FurnishingHudRefs refs, out Velm_changeTexture changer)
     {
-        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(900, 260)), blocks: true).SceneObject;
+        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(900, 284)), blocks: true).SceneObject;
         var t = panel.Transform;
         UiKit.Text(scene, "Title", t, "Textures", 22, r => r.Span(new(0, 0), new(1, 0), new(16, 6), new(-150, 36)), UiKit.Muted, HorizontalAlign.Left);
         var area = UiKit.Rect(scene, "Choices", t, r => r.Span(new(0, 0), new(1, 1), new(10, 40), new(-150, -10)));
         area.Add<ScrollArea>();
         var content = UiKit.Rect(scene, "Content", area.Transform, r => r.Span(new(0, 0), new(1, 0)));
-        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(104, 104); g.Spacing = new(8, 8); });
+        // two whole rows in view; the scroll bar tells there are more
+        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(112, 112); g.Spacing = new(8, 8); });
 
         var c = panel.Add<Velm_changeTexture>(v => v.Scroller = panel);
         var marks = panel.Add<ChoiceMarks>(m =>

@@ -8,9 +8,9 @@ public static class UiKit
     public static readonly Color Accent = Color.FromHex(0xE39B3A);
     public static readonly Color AccentDark = Color.FromHex(0x9C5E1C);
     // panels stack (the store over the catalogue), so they are nearly opaque: text behind must not show through
-    public static readonly Color Glass = new(0.07f, 0.08f, 0.1f, 0.96f);
+    public static readonly Color Glass = new(0.07f, 0.08f, 0.1f, 0.97f);
     public static readonly Color GlassLight = new(0.16f, 0.17f, 0.2f, 0.97f);
-    public static readonly Color Dim = new(0, 0, 0, 0.66f);
+    public static readonly Color Dim = new(0, 0, 0, 0.68f);
     /// <summary>Face and outline of the chosen card, tab or texture.</summary>
     public static readonly Color Chosen = Color.FromHex(0x5A3D1C);
     public static readonly Color ChosenEdge = Color.FromHex(0xF2B35A);
@@ -95,7 +95,8 @@ public static class UiKit
     {
         var root = Rect(scene, name, parent, r => r.Fill());
         root.Add<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
-        var b = Image(scene, "Box", root.Transform, Glass, r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
+        // opaque: a panel opened over another (settings over the pause panel) must not show it through
+        var b = Image(scene, "Box", root.Transform, Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
         Image(scene, "Stripe", b.Transform, Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
         Text(scene, "Title", b.Transform, title, 34, r => r.Span(new(0, 0), new(1, 0), new(24, 14), new(-24, 70)), bold: true);
         if (closeButton)

@@ -193,8 +193,8 @@ public static class GameplayScene
         var controls = UiKit.Rect(scene, "Controls", canvas, r => r.Fill());
         var line = UiKit.Image(scene, "ControlsLine", controls.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Bottom, new(0, -14), new(920, 36))).SceneObject;
         var lineText = UiKit.Text(scene, "Text", line.Transform, "", 17, r => r.Fill(4), UiKit.Ink);
-        var note = UiKit.Image(scene, "ControlsNote", controls.Transform, UiKit.Glass.WithAlpha(0.6f), r => r.At(UiAnchor.BottomLeft, new(14, -14), new(230, 30))).SceneObject;
-        var noteText = UiKit.Text(scene, "Text", note.Transform, "", 15, r => r.Fill(4), UiKit.Muted);
+        var note = UiKit.Image(scene, "ControlsNote", controls.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.BottomLeft, new(14, -14), new(230, 30))).SceneObject;
+        var noteText = UiKit.Text(scene, "Text", note.Transform, "", 15, r => r.Fill(4), UiKit.Ink);
         line.SetActive(false);
         note.SetActive(false);
         controls.Add<ControlsLine>(c => { c.line = line; c.hiddenNote = note; c.text = lineText; c.noteText = noteText; });
