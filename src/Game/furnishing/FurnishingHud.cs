@@ -59,6 +59,8 @@ public static class FurnishingHud
         var catalogue = BuildCatalogue(scene, root.Transform, refs, placer, out var scrollers, out var header, out var lists, out var buy);
         var order = BuildPlaceOrder(scene, root.Transform, refs, placer, out var place);
         var textures = BuildTextureChoice(scene, root.Transform, refs, out var changer);
+        UiKit.FadeIn(catalogue);
+        UiKit.FadeIn(textures);
 
         var edit = AimButton(scene, root.Transform, "EditItem", "Move", 90, () =>
         {

@@ -66,6 +66,12 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Seconds a panel takes to fade in when shown: enough to see it arrive, short enough not to wait for.</summary>
+    public const float PanelFadeSeconds = 0.14f;
+
+    /// <summary>Makes a panel fade in each time it is shown instead of popping up.</summary>
+    public static void FadeIn(SceneObject panel) => panel.Add<OpacityGroup>(g => g.FadeInSeconds = PanelFadeSeconds);
+
     /// <summary>A scroll bar for a list: the thumb shows how much is in view and drags the list.</summary>
     public static ScrollBar ScrollBar(Scene scene, string name, Transform parent, ScrollArea area, Action<UiRect> place)
     {
@@ -95,6 +101,7 @@ public static class UiKit
     {
         var root = Rect(scene, name, parent, r => r.Fill());
         root.Add<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
+        FadeIn(root);
         // opaque: a panel opened over another (settings over the pause panel) must not show it through
         var b = Image(scene, "Box", root.Transform, Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
         Image(scene, "Stripe", b.Transform, Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
