@@ -5,7 +5,7 @@ using Homestead.Game.Ui;
 
 namespace Homestead.Game.Tests.Flow;
 
-public class HudTextTests
+public class HudTests
 {
     [Theory]
     [InlineData("MainMenu", 0, "Going home...")]
@@ -53,6 +53,31 @@ public class HudTextTests
         Assert.False(again.Line.ActiveSelf);
         Assert.True(again.Note.ActiveSelf);
     }
+
+    [Fact]
+    public void CoinPopUp_RisesClearOfTheBalanceAndTheShopButton()
+    {
+        using var rig = new GameRig();
+        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
+        rig.Host.StepFrame();
+        var widgets = UiSystem.For(rig.Runtime);
+        var canvas = rig.Runtime.FindByName("Canvas")!.Transform;
+        var wallet = widgets.RectOf(canvas.Find("Wallet")!.SceneObject)!.Value;
+        var shop = widgets.RectOf(rig.Runtime.FindByName("Shop")!)!.Value;
+        var popUp = canvas.Find("CashAdd")!.SceneObject;
+
+        popUp.SetActive(true);
+        for (int frame = 0; popUp.ActiveSelf && frame < 200; frame++)
+        {
+            var r = widgets.RectOf(popUp)!.Value;
+            Assert.False(Overlap(r, wallet), $"frame {frame}: {r} over the balance {wallet}");
+            Assert.False(Overlap(r, shop), $"frame {frame}: {r} over the shop button {shop}");
+            rig.Host.StepFrame();
+        }
+        Assert.False(popUp.ActiveSelf);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static (ControlsLine Controls, SceneObject Line, SceneObject Note, Label Text) Build(GameRig rig)
     {
