@@ -27,15 +27,16 @@ public class ControlsLine : Component, IEveryFrame
     public void EveryFrame()
     {
         if (_settings is null) return;
-        if (Input.GetButtonDown(InputNames.ControlsHelp)) _settings.ShowControlsLine = !_settings.ShowControlsLine;
+        // with a free cursor panels and the on-screen controls take the bottom of the screen; a key typed
+        // into the settings panel is not meant for the line either
+        bool looking = Input.CursorLocked;
+        if (looking && Input.GetButtonDown(InputNames.ControlsHelp)) _settings.ShowControlsLine = !_settings.ShowControlsLine;
         if (_version != _settings.Bindings.Version)
         {
             _version = _settings.Bindings.Version;
             if (text is not null) text.Text = Describe(_settings.Bindings);
             if (noteText is not null) noteText.Text = $"{Key(_settings.Bindings, InputNames.ControlsHelp)}: show the controls";
         }
-        // with a free cursor panels and the on-screen controls take the bottom of the screen
-        bool looking = Input.CursorLocked;
         bool shown = _settings.ShowControlsLine && looking;
         bool note = !_settings.ShowControlsLine && looking;
         if (shown == _shown && note == _noteShown) return;

@@ -40,6 +40,25 @@ public class GameSettingsTests
     }
 
     [Theory]
+    [InlineData("FirstScene")]
+    [InlineData("MainMenu")]
+    public void StartUp_AppliesTheStoredSettings_BeforeThePanelIsEverOpened(string scene)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(GameSettings.FullscreenKey, 1);
+        prefs.SetFloat(GameSettings.MasterVolumeKey, 0.3f);
+        prefs.SetString("Bind.Flashlight", "key L");
+        using var rig = new GameRig(prefs);
+
+        rig.Runtime.Scenes.Load(scene);
+        rig.Host.StepFrame();
+
+        Assert.True(rig.Runtime.Display.Fullscreen);
+        Assert.Equal(0.3f, rig.Runtime.Audio.MasterVolume);
+        Assert.Equal("key L", InputBindings.For(rig.Runtime).SourceText("Flashlight"));
+    }
+
+    [Theory]
     [InlineData(GameSettings.SensitivityKey, "string", "fast")]
     [InlineData(GameSettings.SensitivityKey, "float", "NaN")]
     [InlineData(GameSettings.SensitivityKey, "float", "Infinity")]
