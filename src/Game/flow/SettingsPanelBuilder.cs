@@ -61,7 +61,7 @@ public static class SettingsPanelBuilder
         var right = UiKit.Rect(scene, "Keys", box, r => r.Span(new(0, 0), new(1, 1), new(550, 84), new(-30, -90))).Transform;
         UiKit.Image(scene, "Back", right, UiKit.Glass, r => r.Fill());
         var list = UiKit.Rect(scene, "KeyList", right, r => r.Span(new(0, 0), new(1, 1), new(8, 8), new(-22, -8)));
-        var scroll = list.Add<ScrollArea>();
+        var scroll = list.Add<ScrollArea>(a => a.WheelStep = 2 * KeyRowHeight); // whole rows per notch
         var content = UiKit.Rect(scene, "Content", list.Transform, r => r.Span(new(0, 0), new(1, 0)));
         content.Add<GridLayout>(g => { g.Columns = 1; g.CellSize = new(440, KeyRowHeight - 4); g.Spacing = new(0, 4); });
         var actions = GameSettings.Actions;

@@ -147,6 +147,7 @@ public static class FurnishingHud
 
     // Two rows of cards fit the list exactly, so no card is cut off; the scroll bar shows there are more.
     private const float CardWidth = 186, CardHeight = 178, CardGap = 8, GridPadding = 4;
+    private const float TextureCell = 112, TextureGap = 8;
 
     private static SceneObject BuildCatalogue(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer,
         out ScrollerManager scrollers, out SceneObject header, out SceneObject[] lists, out SceneObject buy)
@@ -167,7 +168,7 @@ public static class FurnishingHud
         for (int c = 0; c < categoryLists.Length; c++)
         {
             var list = UiKit.Rect(scene, $"List {ScrollerManager.CategoryTags[c]}", listArea.Transform, r => r.Fill());
-            var area = list.Add<ScrollArea>();
+            var area = list.Add<ScrollArea>(a => a.WheelStep = CardHeight + CardGap); // a row of cards per notch
             var content = UiKit.Rect(scene, "Content", list.Transform, r => r.Span(new(0, 0), new(1, 0)));
             content.Add<GridLayout>(g =>
             {
@@ -283,10 +284,10 @@ public static class FurnishingHud
         var t = panel.Transform;
         UiKit.Text(scene, "Title", t, "Textures", 22, r => r.Span(new(0, 0), new(1, 0), new(16, 6), new(-150, 36)), UiKit.Muted, HorizontalAlign.Left);
         var area = UiKit.Rect(scene, "Choices", t, r => r.Span(new(0, 0), new(1, 1), new(10, 40), new(-150, -10)));
-        area.Add<ScrollArea>();
+        area.Add<ScrollArea>(a => a.WheelStep = TextureCell + TextureGap); // a row of textures per notch
         var content = UiKit.Rect(scene, "Content", area.Transform, r => r.Span(new(0, 0), new(1, 0)));
         // two whole rows in view; the scroll bar tells there are more
-        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(112, 112); g.Spacing = new(8, 8); });
+        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(TextureCell, TextureCell); g.Spacing = new(TextureGap, TextureGap); });
 
         var c = panel.Add<Velm_changeTexture>(v => v.Scroller = panel);
         var marks = panel.Add<ChoiceMarks>(m =>
