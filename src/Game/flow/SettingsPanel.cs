@@ -40,6 +40,8 @@ public class SettingsPanel : Component, IEveryFrame
         Refresh();
     }
 
+    // shown again: no row still waits for a key from the last time
+    protected override void WhenEnabled() => Refresh();
     protected override void WhenDisabled() => Listening = -1;
 
     public void EveryFrame()

@@ -150,6 +150,15 @@ public class GameSettingsTests
         Assert.False(rig.Prefs.HasKey("Bind.Jump"));
         Assert.Equal("", panel.conflictLabels[use].Text);
         Assert.Equal("Space", Caption(panel.keyButtons[jump]).Text);
+
+        // closed while waiting: opened again, nothing waits and no key is taken
+        panel.StartRebind(jump);
+        panel.Close();
+        panel.SceneObject.SetActive(true);
+        rig.Runtime.Input.SourcePressed = InputSource.Of(InputKey.K);
+        rig.Host.StepFrame();
+        Assert.Equal("Space", Caption(panel.keyButtons[jump]).Text);
+        Assert.False(rig.Prefs.HasKey("Bind.Jump"));
     }
 
     private static int IndexOf(string input) => GameSettings.Actions.ToList().FindIndex(a => a.Input == input);
