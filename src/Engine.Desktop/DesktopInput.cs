@@ -42,9 +42,8 @@ public sealed class DesktopInput
     {
         _rt = rt;
         Mapper = new BindingMapper(rt, bindings);
-        // only the keys the table uses are asked for each frame
-        _keys = Mapper.Bindings.All.SelectMany(b => b.Keys.Concat(b.NegativeKeys)).Distinct()
-            .Select(k => (k, ToWindowKey(k))).Where(p => p.Item2 != KeyboardKey.Null).ToArray();
+        // every key, not only those bound now: a rebind may pick any of them
+        _keys = Enum.GetValues<InputKey>().Select(k => (k, ToWindowKey(k))).Where(p => p.Item2 != KeyboardKey.Null).ToArray();
         foreach (var (ours, window) in _keys) _keyByWindowCode[(int)window] = ours;
         _events = WindowEvents.TryInstall(out string why);
         if (!_events) rt.Log.Warning($"input: window events unavailable ({why}); a press and release inside one frame may be lost");

@@ -10,6 +10,8 @@ public sealed class SoundSource : Component
     public bool Loop;
     public bool PlayOnCreate;
     public bool Mute;
+    /// <summary>The volume setting it follows (<see cref="AudioMix"/>).</summary>
+    public SoundGroup Group = SoundGroup.Effects;
 
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -99,5 +101,5 @@ public sealed class SoundSource : Component
         _oneShots.Clear();
     }
 
-    private float Effective(float scale) => Mute ? 0f : _volume * scale;
+    private float Effective(float scale) => Mute ? 0f : _volume * scale * (Runtime is { } rt ? AudioMix.For(rt).VolumeOf(Group) : 1f);
 }

@@ -21,6 +21,7 @@ public sealed class BindingMapper
     private readonly HashSet<InputMouseButton> _mouseEvented = [];
     private readonly Predicate<InputMouseButton> _notHeld;
     private DeviceSnapshot? _reading;
+    private readonly HashSet<InputKey> _keysBefore = [];
     private Vector2? _lastMousePosition;
     private bool _pointerHeld;
 
@@ -28,7 +29,7 @@ public sealed class BindingMapper
     {
         _rt = rt;
         _notHeld = b => _reading is { } r && !r.MouseButtons.Contains(b);
-        Bindings = bindings ?? InputBindings.Default;
+        Bindings = bindings ?? InputBindings.For(rt);
     }
 
     public InputBindings Bindings { get; }
@@ -76,6 +77,8 @@ public sealed class BindingMapper
         }
 
         // a source without events: presses are seen as the state changing between readings
+        NoteFirstPress(s);
+
         foreach (var b in s.MouseButtons)
             if (!_mouseBefore.Contains(b) && !_mouseEvented.Contains(b) && !locked && UiSystem.For(_rt).IsOverRaycastTarget(s.MousePosition))
                 _capturedByUi.Add(b);
@@ -151,6 +154,27 @@ public sealed class BindingMapper
         if (_mousePressed.Count > 0)
             foreach (var m in b.MouseButtons) if (_mousePressed.Contains(m)) return true;
         return false;
+    }
+
+    /// <summary>Tells a rebinding screen which key or mouse button went down, over widgets or not.</summary>
+    private void NoteFirstPress(DeviceSnapshot s)
+    {
+        InputSource? first = null;
+        // events first: a quick tap between readings leaves no trace in the state
+        foreach (var e in s.Events)
+        {
+            if (e.Kind == DeviceEventKind.KeyDown) { first = InputSource.Of(e.Key); break; }
+            if (e.Kind == DeviceEventKind.MouseDown) { first = InputSource.Of(e.Button); break; }
+        }
+        if (first is null)
+            foreach (var k in s.Keys)
+                if (!_keysBefore.Contains(k)) { first = InputSource.Of(k); break; }
+        if (first is null)
+            foreach (var m in s.MouseButtons)
+                if (!_mouseBefore.Contains(m)) { first = InputSource.Of(m); break; }
+        if (first is not null) _rt.Input.SourcePressed = first;
+        _keysBefore.Clear();
+        _keysBefore.UnionWith(s.Keys);
     }
 
     private bool Held(InputBinding b, DeviceSnapshot s)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Homestead.Engine;
 
 public enum BindingKind
@@ -57,17 +59,29 @@ public sealed class InputBindings
     /// <summary>Stick look speed: units per frame (at 60 frames a second) at full tilt.</summary>
     public const float PadLookScale = 1.5f;
 
+    private static readonly ConditionalWeakTable<Runtime, InputBindings> PerRuntime = new();
+
+    private readonly List<InputBinding> _all;
     private readonly Dictionary<string, InputBinding> _byName;
 
     public InputBindings(IEnumerable<InputBinding> bindings)
     {
-        All = bindings.ToList();
+        _all = bindings.ToList();
         _byName = new Dictionary<string, InputBinding>(StringComparer.Ordinal);
-        foreach (var b in All)
+        foreach (var b in _all)
             if (!_byName.TryAdd(b.Name, b)) throw new ArgumentException($"input name '{b.Name}' is bound twice", nameof(bindings));
     }
 
-    public IReadOnlyList<InputBinding> All { get; }
+    public IReadOnlyList<InputBinding> All => _all;
+
+    /// <summary>Goes up by one on every rebind, so views of the table know when to redraw.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// The table a runtime's devices are read through: its own copy of the defaults, made on first use, so that
+    /// rebinding in one runtime leaves <see cref="Default"/> and other runtimes alone.
+    /// </summary>
+    public static InputBindings For(Runtime rt) => PerRuntime.GetValue(rt, static _ => CreateDefault());
 
     public InputBinding? Find(string name) => _byName.GetValueOrDefault(name);
     public bool Contains(string name) => _byName.ContainsKey(name);
@@ -89,10 +103,95 @@ public sealed class InputBindings
         return list;
     }
 
-    /// <summary>The desktop defaults (documented in README.md).</summary>
+    /// <summary>
+    /// The keyboard key or mouse button a player rebinds: the first mouse button of a button name that has one,
+    /// else its first key; for an axis, the first key of the side asked for (negative: the -1 side).
+    /// Null when the name is unknown, a per-frame motion, or has no such source.
+    /// </summary>
+    public InputSource? PrimarySource(string name, bool negative = false)
+    {
+        if (Find(name) is not { } b) return null;
+        switch (b.Kind)
+        {
+            case BindingKind.Button when !negative:
+                if (b.MouseButtons.Length > 0) return InputSource.Of(b.MouseButtons[0]);
+                return b.Keys.Length > 0 ? InputSource.Of(b.Keys[0]) : null;
+            case BindingKind.Axis:
+                var keys = negative ? b.NegativeKeys : b.Keys;
+                return keys.Length > 0 ? InputSource.Of(keys[0]) : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// Puts a key or mouse button in place of the primary source (<see cref="PrimarySource"/>); the other keys
+    /// stay (Right Shift still runs after Run moves off Left Shift). Other names keep the source too, so a
+    /// clash is possible: <see cref="UsersOf"/> tells. False, changing nothing, for an unknown name, a motion,
+    /// or a mouse button on an axis.
+    /// </summary>
+    public bool Rebind(string name, InputSource source, bool negative = false)
+    {
+        if (Find(name) is not { } b || b.Kind == BindingKind.Motion || (b.Kind == BindingKind.Button && negative)) return false;
+        if (b.Kind == BindingKind.Axis && source.Mouse is not null) return false;
+        var old = PrimarySource(name, negative);
+        InputKey[] Replace(InputKey[] keys)
+        {
+            var rest = keys.Where(k => old != InputSource.Of(k) && k != source.Key);
+            return source.Mouse is null ? [source.Key, .. rest] : rest.ToArray();
+        }
+        InputMouseButton[] ReplaceMouse(InputMouseButton[] buttons)
+        {
+            var rest = buttons.Where(m => old != InputSource.Of(m) && m != source.Mouse);
+            return source.Mouse is { } mouse ? [mouse, .. rest] : rest.ToArray();
+        }
+        var changed = b.Kind == BindingKind.Axis
+            ? negative ? b with { NegativeKeys = Replace(b.NegativeKeys) } : b with { Keys = Replace(b.Keys) }
+            : b with { Keys = Replace(b.Keys), MouseButtons = ReplaceMouse(b.MouseButtons) };
+        Put(changed);
+        return true;
+    }
+
+    /// <summary>The primary source as stored text ("key E", "mouse Left"), or null as for <see cref="PrimarySource"/>.</summary>
+    public string? SourceText(string name, bool negative = false) => PrimarySource(name, negative)?.ToString();
+
+    /// <summary>Rebinds from stored text; false, changing nothing, when the text names no key or button.</summary>
+    public bool TrySetSourceText(string name, string? text, bool negative = false) =>
+        InputSource.TryParse(text, out var source) && Rebind(name, source, negative);
+
+    /// <summary>Names of the given context that a key or mouse button drives (the name itself included if it does).</summary>
+    public List<string> UsersOf(InputSource source, BindingContext context)
+    {
+        var users = new List<string>();
+        foreach (var b in _all)
+        {
+            if (b.Context != context) continue;
+            bool uses = source.Mouse is { } m ? b.MouseButtons.Contains(m) : b.Keys.Contains(source.Key) || b.NegativeKeys.Contains(source.Key);
+            if (uses) users.Add(b.Name);
+        }
+        return users;
+    }
+
+    /// <summary>Puts every keyboard and mouse source back as <see cref="Default"/> has it.</summary>
+    public void ResetToDefaults()
+    {
+        foreach (var d in Default.All)
+            if (Find(d.Name) is { } b && b != d) Put(d);
+    }
+
+    private void Put(InputBinding changed)
+    {
+        int i = _all.FindIndex(x => x.Name == changed.Name);
+        _all[i] = changed;
+        _byName[changed.Name] = changed;
+        Version++;
+    }
+
+    /// <summary>The desktop defaults (documented in README.md). Rebind a runtime's own table (<see cref="For"/>), not this one.</summary>
     public static InputBindings Default { get; } = CreateDefault();
 
-    private static InputBindings CreateDefault()
+    /// <summary>A fresh copy of the desktop defaults.</summary>
+    public static InputBindings CreateDefault()
     {
         const BindingContext play = BindingContext.Play, menu = BindingContext.Menu, examine = BindingContext.Examine;
         static InputBinding Button(string name, BindingContext ctx, InputKey[]? keys = null, InputMouseButton[]? mouse = null, InputPadButton[]? pad = null) =>
@@ -117,6 +216,7 @@ public sealed class InputBindings
             Button(InputNames.RotateLeft, play, [InputKey.Q]),
             Button(InputNames.RotateRight, play, [InputKey.Z]),
             Button(InputNames.Discard, play, [InputKey.X]),
+            Button(InputNames.ControlsHelp, play, [InputKey.H]),
             Button(InputNames.Submit, menu, [InputKey.Enter, InputKey.KeypadEnter], pad: [InputPadButton.South]),
             Button(InputNames.Back, menu, [InputKey.Escape, InputKey.Backspace], pad: [InputPadButton.East]),
 

@@ -34,4 +34,6 @@ public static class InputNames
     public const string RotateLeft = "RotateLeft";
     public const string RotateRight = "RotateRight";
     public const string Discard = "Discard";
+    /// <summary>Shows or hides the controls line on the HUD.</summary>
+    public const string ControlsHelp = "ControlsHelp";
 }

@@ -57,6 +57,9 @@ public sealed class InputState
     /// <summary>True while the cursor is locked for looking around (set by the game, applied by the window).</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>A key or mouse button that went down this frame, whatever it is bound to (for rebinding); null otherwise.</summary>
+    public InputSource? SourcePressed { get; set; }
+
     /// <summary>Presses or releases the pointer at <see cref="PointerPosition"/>; repeating the current state does nothing.</summary>
     public void SetPointer(bool held)
     {
@@ -82,6 +85,7 @@ public sealed class InputState
         PointerUp = false;
         _pointerChanges.Clear();
         Wheel = 0;
+        SourcePressed = null;
     }
 }
 

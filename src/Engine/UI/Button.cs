@@ -10,8 +10,13 @@ public sealed class Button : Widget, IPointerHandler, IUiTint
     public List<Action> OnClick = [];
     public bool Interactable { get; set; } = true;
     public Color NormalTint = Color.White;
-    public Color HoverTint = new(0.9f, 0.9f, 0.9f);
-    public Color PressedTint = new(0.72f, 0.72f, 0.72f);
+    public Color HoverTint = Color.White;
+    public Color PressedTint = new(0.68f, 0.68f, 0.68f);
+    /// <summary>How far a hovered face is lifted towards white; darkening alone is lost on dark faces.</summary>
+    public float HoverLift = 0.16f;
+    /// <summary>Outlines while hovered and while held down.</summary>
+    public Color HoverOutline = new(1f, 1f, 1f, 0.85f);
+    public Color PressedOutline = new(1f, 1f, 1f, 0.45f);
     /// <summary>Multiplies the colours of the button and its children while it cannot be clicked.</summary>
     public Color DisabledTint = new(0.55f, 0.55f, 0.55f, 0.6f);
 
@@ -61,10 +66,28 @@ public sealed class Button : Widget, IPointerHandler, IUiTint
         if (e.ReleasedOver && Interactable && Runtime is { } rt) Run(rt);
     }
 
-    Color IUiTint.CurrentTint(UiSystem system)
+    private enum Look { Normal, Hover, Pressed }
+
+    private Look LookIn(UiSystem system)
     {
-        if (!Interactable) return NormalTint;
-        if (ReferenceEquals(system.PressedHandler, this)) return system.HoveredHandler == this ? PressedTint : HoverTint;
-        return ReferenceEquals(system.HoveredHandler, this) && system.PressedHandler is null ? HoverTint : NormalTint;
+        if (!Interactable) return Look.Normal;
+        if (ReferenceEquals(system.PressedHandler, this)) return ReferenceEquals(system.HoveredHandler, this) ? Look.Pressed : Look.Hover;
+        return ReferenceEquals(system.HoveredHandler, this) && system.PressedHandler is null ? Look.Hover : Look.Normal;
     }
+
+    Color IUiTint.CurrentTint(UiSystem system) => LookIn(system) switch
+    {
+        Look.Pressed => PressedTint,
+        Look.Hover => HoverTint,
+        _ => NormalTint,
+    };
+
+    float IUiTint.CurrentLift(UiSystem system) => LookIn(system) == Look.Hover ? HoverLift : 0f;
+
+    Color IUiTint.CurrentOutline(UiSystem system) => LookIn(system) switch
+    {
+        Look.Pressed => PressedOutline,
+        Look.Hover => HoverOutline,
+        _ => Color.Clear,
+    };
 }

@@ -26,6 +26,9 @@ public sealed class ScrollArea : Widget, IPointerHandler, IScrollHandler, IUiLay
     /// <summary>Content height less the visible height, as of the last layout.</summary>
     public float MaxOffset { get; private set; }
 
+    /// <summary>The visible height in canvas units, as of the last layout.</summary>
+    public float ViewHeight { get; private set; }
+
     public UiRect? ContentRect
     {
         get
@@ -40,7 +43,7 @@ public sealed class ScrollArea : Widget, IPointerHandler, IScrollHandler, IUiLay
     void IUiLayout.ApplyLayout(Rect ownRect, float scale)
     {
         var content = ContentRect;
-        if (content is null || scale <= 0) { MaxOffset = 0; _offset = 0; return; }
+        if (content is null || scale <= 0) { MaxOffset = 0; _offset = 0; ViewHeight = 0; return; }
         content.AnchorMin = content.AnchorMin with { Y = 0 };
         content.AnchorMax = content.AnchorMax with { Y = 0 };
         content.Pivot = content.Pivot with { Y = 0 };
@@ -49,7 +52,8 @@ public sealed class ScrollArea : Widget, IPointerHandler, IScrollHandler, IUiLay
         foreach (var c in content.SceneObject.Components)
             if (c is IUiLayout l and not ScrollArea && c.Enabled) l.ApplyLayout(first, scale);
         float contentHeight = content.Resolve(ownRect, scale).Height / scale;
-        MaxOffset = MathF.Max(0, contentHeight - ownRect.Height / scale);
+        ViewHeight = ownRect.Height / scale;
+        MaxOffset = MathF.Max(0, contentHeight - ViewHeight);
         _offset = Math.Clamp(_offset, 0f, MaxOffset);
         content.AnchoredPosition = content.AnchoredPosition with { Y = -_offset };
     }

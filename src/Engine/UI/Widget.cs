@@ -57,4 +57,8 @@ internal interface IUiLayout
 internal interface IUiTint
 {
     Color CurrentTint(UiSystem system);
+    /// <summary>How far the image's colour is lifted towards white, 0..1 (a hovered face on a dark panel).</summary>
+    float CurrentLift(UiSystem system) => 0f;
+    /// <summary>An outline drawn round the image now; clear for none.</summary>
+    Color CurrentOutline(UiSystem system) => Color.Clear;
 }

@@ -18,6 +18,7 @@ public class FirstSceneController : Component, IEveryFrame
         Engine.TargetFrameRate = 60;
         TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
         TemplateLayer.Version = GameVersion.ANDROID;
+        GameSettings.For(Engine).Apply(); // volumes, window and keys as the player left them
     }
 
     protected override void WhenDestroyed()

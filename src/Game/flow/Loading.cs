@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Homestead.Game.Monetization;
+using Homestead.Game.Profile;
 
 namespace Homestead.Game.Flow;
 
@@ -10,6 +11,15 @@ public class Loading : Component, IEveryFrame
     public UiImage? loadingBar;
     public Label? LoadingCounter;
     public SceneLoadOperation? a;
+    /// <summary>Where the load goes and a tip for it; both set when a load starts.</summary>
+    public Label? title, tip;
+
+    private static readonly string[] HouseTips =
+    [
+        "Tip: aim at a wall and press Paint to give it a new look.",
+        "Tip: aim at a piece of furniture and press Move to put it somewhere else.",
+        "Tip: coins come every minute while you play.",
+    ];
 
     protected override void WhenEnabled()
     {
@@ -20,6 +30,7 @@ public class Loading : Component, IEveryFrame
     /// <summary>Loads the named scene after the delay (seconds of game time).</summary>
     public void LoadLevel(string level, float delay)
     {
+        Describe(level);
         SceneObject.SetActive(true); // a routine only runs on an active object
         StartRoutine(LoadByName(level, delay));
     }
@@ -27,6 +38,7 @@ public class Loading : Component, IEveryFrame
     /// <summary>Loads the scene of that build index after the delay, asking for an interstitial first.</summary>
     public void LoadLevel(int level, float delay)
     {
+        Describe(Scenes.NameOf(level));
         SceneObject.SetActive(true);
         StartRoutine(LoadByIndex(level, delay));
     }
@@ -42,6 +54,27 @@ public class Loading : Component, IEveryFrame
         yield return new WaitSeconds(delay);
         AdsManager.Instance?.ShowAds();
         a = Scenes.LoadInBackground(level);
+    }
+
+    /// <summary>The title and tip for a load of the named scene: the house by name, or the way home.</summary>
+    public static (string Title, string Tip) TextFor(string? sceneName, int houseLevel)
+    {
+        if (sceneName == MainMenuScene.Name)
+            return ("Going home...", "Your furniture, paint and coins are kept as you left them.");
+        if (sceneName == GameScenes.Gameplay)
+        {
+            var houses = MainMenuScene.Houses;
+            string house = houseLevel >= 0 && houseLevel < houses.Length ? houses[houseLevel].Title : "the house";
+            return ($"Loading {house}...", HouseTips[Math.Abs(houseLevel) % HouseTips.Length]);
+        }
+        return ("Loading...", "");
+    }
+
+    private void Describe(string? sceneName)
+    {
+        var (t, hint) = TextFor(sceneName, Constants.CurrentLevel);
+        if (title is not null) title.Text = t;
+        if (tip is not null) tip.Text = hint;
     }
 
     public void EveryFrame()

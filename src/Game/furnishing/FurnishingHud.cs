@@ -60,6 +60,8 @@ public static class FurnishingHud
         var catalogue = BuildCatalogue(scene, root.Transform, refs, placer, out var scrollers, out var header, out var lists, out var buy);
         var order = BuildPlaceOrder(scene, root.Transform, refs, placer, out var place);
         var textures = BuildTextureChoice(scene, root.Transform, refs, out var changer);
+        UiKit.FadeIn(catalogue);
+        UiKit.FadeIn(textures);
 
         var edit = AimButton(scene, root.Transform, "EditItem", "Move", 90, () =>
         {
@@ -147,33 +149,48 @@ public static class FurnishingHud
         return o;
     }
 
+    // Two rows of cards fit the list exactly, so no card is cut off; the scroll bar shows there are more.
+    private const float CardWidth = 186, CardHeight = 178, CardGap = 8, GridPadding = 4;
+    private const float TextureCell = 112, TextureGap = 8;
+
     private static SceneObject BuildCatalogue(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer,
         out ScrollerManager scrollers, out SceneObject header, out SceneObject[] lists, out SceneObject buy)
     {
         var panel = UiKit.Image(scene, "ItemScroller", parent, UiKit.Glass, r => r.Span(new(0, 0), new(0, 1), new(20, 90), new(640, -20)), blocks: true).SceneObject;
         var t = panel.Transform;
         UiKit.Image(scene, "Stripe", t, UiKit.Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
-        UiKit.Text(scene, "Title", t, "Furniture", 30, r => r.Span(new(0, 0), new(1, 0), new(20, 10), new(-70, 56)), bold: true, align: HorizontalAlign.Left);
+        var title = UiKit.Text(scene, "Title", t, "Furniture", 30, r => r.Span(new(0, 0), new(1, 0), new(20, 10), new(-70, 56)), bold: true, align: HorizontalAlign.Left);
 
         header = UiKit.Rect(scene, "Header", t, r => r.Span(new(0, 0), new(1, 0), new(16, 62), new(-16, 150)));
         header.Add<GridLayout>(g => { g.Columns = 7; g.CellSize = new(80, 40); g.Spacing = new(4, 4); g.FitHeight = false; });
 
-        var listArea = UiKit.Rect(scene, "Lists", t, r => r.Span(new(0, 0), new(1, 1), new(10, 156), new(-10, -92)));
+        float gridHeight = 2 * GridPadding + 2 * CardHeight + CardGap;
+        var listArea = UiKit.Rect(scene, "Lists", t, r => r.Span(new(0, 0), new(1, 0), new(10, 156), new(-10, 156 + gridHeight)));
         var categoryLists = new SceneObject[ScrollerManager.CategoryTags.Count];
         lists = categoryLists;
         var contents = new Transform[categoryLists.Length];
         for (int c = 0; c < categoryLists.Length; c++)
         {
             var list = UiKit.Rect(scene, $"List {ScrollerManager.CategoryTags[c]}", listArea.Transform, r => r.Fill());
-            list.Add<ScrollArea>();
+            var area = list.Add<ScrollArea>(a => a.WheelStep = CardHeight + CardGap); // a row of cards per notch
             var content = UiKit.Rect(scene, "Content", list.Transform, r => r.Span(new(0, 0), new(1, 0)));
-            content.Add<GridLayout>(g => { g.Columns = 3; g.CellSize = new(186, 206); g.Spacing = new(8, 8); g.Padding = new(4, 4); });
+            content.Add<GridLayout>(g =>
+            {
+                g.Columns = 3;
+                g.CellSize = new(CardWidth, CardHeight);
+                g.Spacing = new(CardGap, CardGap);
+                g.Padding = new(GridPadding, GridPadding);
+            });
+            UiKit.ScrollBar(scene, "ScrollBar", list.Transform, area, r => r.Span(new(1, 0), new(1, 1), new(-10, GridPadding), new(-2, -GridPadding)))
+                .AlwaysShow = true;
             contents[c] = content.Transform;
             list.SetActive(false);
             categoryLists[c] = list;
         }
 
         var log = scene.Runtime?.Log;
+        var cards = new List<UiImage>();
+        var marks = panel.Add<ChoiceMarks>(m => m.face = UiKit.GlassLight);
         for (int i = 0; i < refs.Entries.Count; i++)
         {
             var e = refs.Entries[i];
@@ -182,20 +199,36 @@ public static class FurnishingHud
                 log?.Warning($"FurnishingHud: '{e.Id}' has category {e.Category}, outside the {lists.Length} lists; left out");
                 continue;
             }
-            Entry(scene, contents[e.Category], e, i);
+            int card = cards.Count;
+            cards.Add(Entry(scene, contents[e.Category], e, i, () => marks.Choose(card)));
         }
+        marks.options = [.. cards];
 
         var s = panel.Add<ScrollerManager>(m => m.scroller = categoryLists);
         var h = header;
+        var tabs = new UiImage[lists.Length];
         for (int c = 0; c < lists.Length; c++)
         {
             int category = c;
-            UiKit.Button(scene, $"Tab {ScrollerManager.CategoryTags[c]}", h.Transform, CatalogueCategories.Names[c], r => r.Fill(), () => s.ShowCategory(category), UiKit.GlassLight, 15);
+            var tab = UiKit.Button(scene, $"Tab {ScrollerManager.CategoryTags[c]}", h.Transform, CatalogueCategories.Names[c], r => r.Fill(), () => s.ShowCategory(category), UiKit.GlassLight, 15);
+            tabs[c] = tab.SceneObject.Get<UiImage>()!;
         }
         s.header = header;
+        // "Add" opens the aimed item's list without the tabs; this brings them back
+        var showTabs = UiKit.Button(scene, "ShowTabs", t, "All categories", r => r.At(UiAnchor.TopLeft, new(16, 84), new(220, 44)),
+            () => s.ShowCategory(Velm_RaycastManager.ScrollerIndex), UiKit.GlassLight, 20).SceneObject;
+        showTabs.SetActive(false);
+        s.showTabs = showTabs;
+        panel.Add<ChoiceMarks>(m =>
+        {
+            m.options = tabs;
+            m.follow = () => Velm_RaycastManager.ScrollerIndex;
+            m.changed = c => title.Text = c >= 0 && c < CatalogueCategories.Names.Count ? $"Furniture: {CatalogueCategories.Names[c]}" : "Furniture";
+        });
         scrollers = s;
 
-        var buyButton = UiKit.Button(scene, "BuyButton", t, "Buy : 0", r => r.At(UiAnchor.Bottom, new(0, -18), new(280, 62)), null, UiKit.Good, 26);
+        UiKit.Text(scene, "BuyHint", t, "Choose a piece to buy it", 20, r => r.At(UiAnchor.Bottom, new(0, -30), new(280, 40)), UiKit.Muted);
+        var buyButton = UiKit.Button(scene, "BuyButton", t, "Buy : 0", r => r.At(UiAnchor.Bottom, new(0, -14), new(280, 58)), null, UiKit.Good, 26);
         buyButton.AddOperation(placer, nameof(PlaceItem.BuyandSpawnItem));
         buy = buyButton.SceneObject;
         buy.SetActive(false);
@@ -212,16 +245,18 @@ public static class FurnishingHud
         return panel;
     }
 
-    private static void Entry(Scene scene, Transform list, CatalogueEntry e, int catalogueIndex)
+    private static UiImage Entry(Scene scene, Transform list, CatalogueEntry e, int catalogueIndex, Action chosen)
     {
         var cell = UiKit.Rect(scene, $"Entry {e.Id}", list, _ => { });
-        cell.Add<UiImage>(i => i.Color = UiKit.GlassLight);
+        var face = cell.Add<UiImage>(i => i.Color = UiKit.GlassLight);
         var button = cell.Add<Button>();
-        UiKit.Image(scene, "Picture", cell.Transform, Color.White, r => r.At(UiAnchor.Top, new(0, 8), new(128, 128)), e.Picture);
-        UiKit.Text(scene, "Name", cell.Transform, e.DisplayName, 18, r => r.Span(new(0, 0), new(1, 0), new(6, 138), new(-6, 168)));
-        var price = UiKit.Text(scene, "Price", cell.Transform, "", 20, r => r.Span(new(0, 0), new(1, 0), new(6, 170), new(-6, 200)), UiKit.Coin, bold: true);
+        button.OnClick.Add(chosen);
+        UiKit.Image(scene, "Picture", cell.Transform, Color.White, r => r.At(UiAnchor.Top, new(0, 6), new(112, 112)), e.Picture);
+        UiKit.Text(scene, "Name", cell.Transform, e.DisplayName, 18, r => r.Span(new(0, 0), new(1, 0), new(6, 118), new(-6, 146)));
+        var price = UiKit.Text(scene, "Price", cell.Transform, "", 20, r => r.Span(new(0, 0), new(1, 0), new(6, 146), new(-6, 172)), UiKit.Coin, bold: true);
         var select = cell.Add<SelectItemToDrop>(s => { s.prefabIndex = catalogueIndex; s.price = e.Price; s.text = price; });
         button.AddOperation(select, nameof(SelectItemToDrop.SelectItem));
+        return face;
     }
 
     private static SceneObject BuildPlaceOrder(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer, out SceneObject place)
@@ -249,22 +284,34 @@ public static class FurnishingHud
 
     private static SceneObject BuildTextureChoice(Scene scene, Transform parent, FurnishingHudRefs refs, out Velm_changeTexture changer)
     {
-        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(900, 260)), blocks: true).SceneObject;
+        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(900, 284)), blocks: true).SceneObject;
         var t = panel.Transform;
         UiKit.Text(scene, "Title", t, "Textures", 22, r => r.Span(new(0, 0), new(1, 0), new(16, 6), new(-150, 36)), UiKit.Muted, HorizontalAlign.Left);
         var area = UiKit.Rect(scene, "Choices", t, r => r.Span(new(0, 0), new(1, 1), new(10, 40), new(-150, -10)));
-        area.Add<ScrollArea>();
+        area.Add<ScrollArea>(a => a.WheelStep = TextureCell + TextureGap); // a row of textures per notch
         var content = UiKit.Rect(scene, "Content", area.Transform, r => r.Span(new(0, 0), new(1, 0)));
-        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(104, 104); g.Spacing = new(8, 8); });
+        // two whole rows in view; the scroll bar tells there are more
+        content.Add<GridLayout>(g => { g.Columns = 0; g.CellSize = new(TextureCell, TextureCell); g.Spacing = new(TextureGap, TextureGap); });
 
         var c = panel.Add<Velm_changeTexture>(v => v.Scroller = panel);
+        var marks = panel.Add<ChoiceMarks>(m =>
+        {
+            m.outlineOnly = true;
+            // start from what the aimed surface wears now
+            m.onShow = () => Velm_RaycastManager.currentMaterialTextureChange?.Get<wallTextureHolder>()?.GetWallTextureIndex() ?? -1;
+        });
+        var cells = new UiImage[refs.Textures.Count];
         for (int i = 0; i < refs.Textures.Count; i++)
         {
             int number = i;
             var cell = UiKit.Rect(scene, $"Texture {refs.Textures[i].Name}", content.Transform, _ => { });
-            cell.Add<UiImage>(img => { img.Color = Color.White; img.Texture = refs.Textures[number]; });
-            cell.Add<Button>().OnClick.Add(() => c.ChangeTexture(number));
+            cells[i] = cell.Add<UiImage>(img => { img.Color = Color.White; img.Texture = refs.Textures[number]; });
+            var button = cell.Add<Button>();
+            button.OnClick.Add(() => c.ChangeTexture(number));
+            button.OnClick.Add(() => marks.Choose(number));
         }
+        marks.options = cells;
+        UiKit.ScrollBar(scene, "ScrollBar", t, area.Get<ScrollArea>()!, r => r.Span(new(1, 0), new(1, 1), new(-146, 40), new(-138, -10)));
         var ok = UiKit.Button(scene, "Ok", t, "OK", r => r.At(UiAnchor.Right, new(-16, 0), new(120, 64)), null, UiKit.Good);
         ok.AddOperation(c, nameof(Velm_changeTexture.btnOk));
         panel.SetActive(false);

@@ -16,6 +16,8 @@ public class ScrollerManager : Component
     public SceneObject[] scroller = [];
     /// <summary>The catalogue's header (the category tabs).</summary>
     public SceneObject? header;
+    /// <summary>Shown instead of the header while it is hidden: the way back to the tabs.</summary>
+    public SceneObject? showTabs;
 
     /// <summary>The category of an item tag, or -1 for a tag outside the table.</summary>
     public static int CategoryOf(string tag)
@@ -30,6 +32,7 @@ public class ScrollerManager : Component
     {
         ShowList(Velm_RaycastManager.ScrollerIndex);
         header?.SetActive(false);
+        showTabs?.SetActive(true);
     }
 
     /// <summary>A header tab: makes the category current and shows its list, header kept.</summary>
@@ -39,6 +42,7 @@ public class ScrollerManager : Component
         Velm_RaycastManager.ScrollerIndex = category;
         ShowList(category);
         header?.SetActive(true);
+        showTabs?.SetActive(false);
     }
 
     private void ShowList(int category)

@@ -1,3 +1,5 @@
+using Homestead.Game.Profile;
+
 namespace Homestead.Game.Player;
 
 /// <summary>
@@ -31,12 +33,14 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     public float Yaw => _yaw;
 
     private CharacterBody? _body;
+    private GameSettings? _settings;
     private float _yaw, _pitch, _verticalSpeed;
     private bool _exhausted;
 
     protected override void WhenCreated()
     {
         _body = SceneObject.Get<CharacterBody>();
+        _settings = GameSettings.For(Engine);
         stamina = staminaMax;
         SyncLookFromTransform();
     }
@@ -62,8 +66,10 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     private void Look(InputContexts contexts)
     {
         // right and up are positive; a positive yaw turns left, a positive pitch looks up
-        _yaw -= contexts.Axis(GameContexts.Playing, InputNames.MouseX) * mouseSensitivity;
-        _pitch = Math.Clamp(_pitch + contexts.Axis(GameContexts.Playing, InputNames.MouseY) * mouseSensitivity, -maxPitch, maxPitch);
+        float speed = mouseSensitivity * (_settings?.LookSensitivity ?? 1f);
+        float up = _settings is { InvertLook: true } ? -1f : 1f;
+        _yaw -= contexts.Axis(GameContexts.Playing, InputNames.MouseX) * speed;
+        _pitch = Math.Clamp(_pitch + contexts.Axis(GameContexts.Playing, InputNames.MouseY) * speed * up, -maxPitch, maxPitch);
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathF.PI / 180f);
         if (cameraPivot is not null) cameraPivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitch * MathF.PI / 180f);
     }

@@ -7,9 +7,13 @@ public static class UiKit
     public static readonly Color Muted = Color.FromHex(0xB9B1A6);
     public static readonly Color Accent = Color.FromHex(0xE39B3A);
     public static readonly Color AccentDark = Color.FromHex(0x9C5E1C);
-    public static readonly Color Glass = new(0.07f, 0.08f, 0.1f, 0.86f);
-    public static readonly Color GlassLight = new(0.16f, 0.17f, 0.2f, 0.92f);
-    public static readonly Color Dim = new(0, 0, 0, 0.62f);
+    // panels stack (the store over the catalogue), so they are nearly opaque: text behind must not show through
+    public static readonly Color Glass = new(0.07f, 0.08f, 0.1f, 0.97f);
+    public static readonly Color GlassLight = new(0.16f, 0.17f, 0.2f, 0.97f);
+    public static readonly Color Dim = new(0, 0, 0, 0.68f);
+    /// <summary>Face and outline of the chosen card, tab or texture.</summary>
+    public static readonly Color Chosen = Color.FromHex(0x5A3D1C);
+    public static readonly Color ChosenEdge = Color.FromHex(0xF2B35A);
     public static readonly Color Good = Color.FromHex(0x5BB36A);
     public static readonly Color Bad = Color.FromHex(0xC8503F);
     public static readonly Color Coin = Color.FromHex(0xF2C23A);
@@ -62,6 +66,33 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Seconds a panel takes to fade in when shown: enough to see it arrive, short enough not to wait for.</summary>
+    public const float PanelFadeSeconds = 0.14f;
+
+    /// <summary>Makes a panel fade in each time it is shown instead of popping up.</summary>
+    public static void FadeIn(SceneObject panel) => panel.Add<OpacityGroup>(g => g.FadeInSeconds = PanelFadeSeconds);
+
+    /// <summary>A scroll bar for a list: the thumb shows how much is in view and drags the list.</summary>
+    public static ScrollBar ScrollBar(Scene scene, string name, Transform parent, ScrollArea area, Action<UiRect> place)
+    {
+        var o = Rect(scene, name, parent, place);
+        return o.Add<ScrollBar>(b =>
+        {
+            b.Area = area;
+            b.TrackColor = new Color(1, 1, 1, 0.08f);
+            b.ThumbColor = Accent.WithAlpha(0.85f);
+        });
+    }
+
+    /// <summary>Marks one image of a group as chosen (face and outline) and puts the others back to their face.</summary>
+    public static void MarkChosen(UiImage? image, bool chosen, Color face)
+    {
+        if (image is null) return;
+        image.Color = chosen ? Chosen : face;
+        image.BorderWidth = chosen ? 3 : 0;
+        image.BorderColor = ChosenEdge;
+    }
+
     /// <summary>
     /// A modal panel: a dimmed full-screen backdrop that swallows clicks, a centred box with a title and,
     /// when asked, a close button. Starts hidden. The box is where content goes.
@@ -70,7 +101,9 @@ public static class UiKit
     {
         var root = Rect(scene, name, parent, r => r.Fill());
         root.Add<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
-        var b = Image(scene, "Box", root.Transform, Glass, r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
+        FadeIn(root);
+        // opaque: a panel opened over another (settings over the pause panel) must not show it through
+        var b = Image(scene, "Box", root.Transform, Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
         Image(scene, "Stripe", b.Transform, Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
         Text(scene, "Title", b.Transform, title, 34, r => r.Span(new(0, 0), new(1, 0), new(24, 14), new(-24, 70)), bold: true);
         if (closeButton)

@@ -30,6 +30,14 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     /// <summary>Text that a wall's tag contains ("wall" + the room name).</summary>
     public string WallTag = "wall";
 
+    /// <summary>How far past <see cref="distance"/> the aim still notices something usable, for the "get closer" hint; metres.</summary>
+    public float hintDistance = 6f;
+
+    /// <summary>Whether something usable (an item, a wall, floor or ceiling) is under the aim, and whether it is in reach.</summary>
+    public AimKind Aim { get; private set; }
+    /// <summary>The usable object under the aim, in reach or not; null when <see cref="Aim"/> is nothing.</summary>
+    public SceneObject? AimTarget { get; private set; }
+
     /// <summary>Catalogue category to show, from the tag of the item aimed at last.</summary>
     public static int ScrollerIndex;
     /// <summary>The wall, floor or ceiling aimed at now: the target of the texture choice.</summary>
@@ -41,14 +49,19 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     public void EveryFrame()
     {
         // the aim rests while an item is being placed; under a panel it keeps its target (the texture choice paints it)
-        if (GameContexts.Of(this).IsActive(GameContexts.Placing) || checkObject is { ActiveInHierarchy: true } || !CastAim())
+        bool resting = GameContexts.Of(this).IsActive(GameContexts.Placing) || checkObject is { ActiveInHierarchy: true };
+        if (resting || !CastAim())
         {
             hit = default;
             HideFurnishingControls();
             OnAimLost();
+            LookFurther(resting);
             return;
         }
         var target = hit.Transform.SceneObject;
+        bool usable = IsUsable(target);
+        Aim = usable ? AimKind.InReach : AimKind.Nothing;
+        AimTarget = usable ? target : null;
         OnAimHit(target);
         ShowItemControls(target);
         OnAimChecks(target);
@@ -71,6 +84,22 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     /// <summary>Whether a tag is a wall, floor or ceiling that can be textured (walls by substring, case counts).</summary>
     public bool IsTexturable(string tag) =>
         tag.Contains(WallTag, StringComparison.Ordinal) || tag == FloorTag || tag == RoofTag;
+
+    /// <summary>What the HUD can do something with: furniture, and surfaces that take a texture.</summary>
+    public bool IsUsable(SceneObject target) => target.Get<item>() is not null || IsTexturable(target.Tag);
+
+    private void LookFurther(bool resting)
+    {
+        Aim = AimKind.Nothing;
+        AimTarget = null;
+        if (resting || hintDistance <= distance) return;
+        var origin = (Transform.Parent ?? Transform).Position;
+        if (!Physics.Raycast(origin, Transform.Forward, out var far, hintDistance, layerMaskInteract)) return;
+        var target = far.Transform.SceneObject;
+        if (!IsUsable(target)) return;
+        Aim = AimKind.TooFar;
+        AimTarget = target;
+    }
 
     private bool CastAim()
     {
@@ -111,3 +140,6 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     /// <summary>The aim is suspended or meets nothing.</summary>
     partial void OnAimLost();
 }
+
+/// <summary>What the aim offers the player now.</summary>
+public enum AimKind { Nothing, InReach, TooFar }

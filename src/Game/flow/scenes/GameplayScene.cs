@@ -58,14 +58,17 @@ public static class GameplayScene
         var canvas = UiKit.Canvas(scene, "Canvas");
         var hud = BuildHud(scene, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
+        hud.Crosshair!.ray = furnishing.Ray;
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
-        var pause = BuildPausePanel(scene, canvas.Transform, loading);
+        var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
+        var pause = BuildPausePanel(scene, canvas.Transform, loading, settings);
         hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
         pause.panel!.Transform.SetAsLastSibling();
+        settings.Transform.SetAsLastSibling(); // opened from the pause panel, over it
         loading.Transform.SetAsLastSibling();
 
         player.Add<Velm_PauseManager>(p => p.pausePopup = pause);
@@ -74,6 +77,7 @@ public static class GameplayScene
         GameContexts.Guard(pause.panel!, GameContexts.Paused, pause.panel!.Transform.Find("Box/Resume")?.SceneObject);
         GameContexts.Guard(hud.Store!, GameContexts.Panel);
         GameContexts.Guard(hud.Offer!, GameContexts.Dialog, hud.CancelButton!.SceneObject);
+        GameContexts.Guard(settings, GameContexts.Panel);
         var order = furnishing.PlaceOrder.Transform;
         player.Add<Velm_FurnishingKeys>(k =>
         {
@@ -171,19 +175,38 @@ public static class GameplayScene
         public Label? CashInScroller, CashInStore, Timer, OfferText;
         public SceneObject? CashAdd, Offer, Store, PauseButton;
         public Button? ClaimButton, CancelButton;
+        public AimCrosshair? Crosshair;
     }
 
     private static Hud BuildHud(Scene scene, Transform canvas)
     {
         var hud = new Hud();
-        UiKit.Image(scene, "Crosshair", canvas, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
+        var crosshair = UiKit.Rect(scene, "Crosshair", canvas, r => r.At(UiAnchor.Center, Vector2.Zero, new(40, 40)));
+        var ring = UiKit.Image(scene, "Ring", crosshair.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, Vector2.Zero, new(30, 30)), UiTextures.Ring);
+        ring.SceneObject.SetActive(false);
+        var dot = UiKit.Image(scene, "Dot", crosshair.Transform, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
+        var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(250, 34))).SceneObject;
+        var hint = UiKit.Text(scene, "Text", hintBox.Transform, "", 19, r => r.Fill(2), UiKit.Ink, bold: true);
+        hintBox.SetActive(false);
+        hud.Crosshair = crosshair.Add<AimCrosshair>(a => { a.dot = dot; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
+
+        // the main controls along the bottom, hidden with their own key
+        var controls = UiKit.Rect(scene, "Controls", canvas, r => r.Fill());
+        var line = UiKit.Image(scene, "ControlsLine", controls.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Bottom, new(0, -14), new(920, 36))).SceneObject;
+        var lineText = UiKit.Text(scene, "Text", line.Transform, "", 17, r => r.Fill(4), UiKit.Ink);
+        var note = UiKit.Image(scene, "ControlsNote", controls.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.BottomLeft, new(14, -14), new(230, 30))).SceneObject;
+        var noteText = UiKit.Text(scene, "Text", note.Transform, "", 15, r => r.Fill(4), UiKit.Ink);
+        line.SetActive(false);
+        note.SetActive(false);
+        controls.Add<ControlsLine>(c => { c.line = line; c.hiddenNote = note; c.text = lineText; c.noteText = noteText; });
 
         var wallet = UiKit.Image(scene, "Wallet", canvas, UiKit.Glass, r => r.At(UiAnchor.TopRight, new(-20, 20), new(200, 52)));
         UiKit.Image(scene, "CoinIcon", wallet.SceneObject.Transform, Color.White, r => r.At(UiAnchor.Left, new(10, 0), new(34, 34)), Icons.Coin());
         hud.CashInScroller = UiKit.Text(scene, "Cash", wallet.SceneObject.Transform, "0", 28, r => r.Span(new(0, 0), new(1, 1), new(54, 0), new(-10, 0)), UiKit.Coin, HorizontalAlign.Left, bold: true);
-        var add = UiKit.Rect(scene, "CashAdd", canvas, r => r.At(UiAnchor.TopRight, new(-40, 80), new(120, 40)));
+        // under the shop button, left of the balance box, so it rises clear of both
+        var add = UiKit.Rect(scene, "CashAdd", canvas, r => r.At(UiAnchor.TopRight, new(-236, 112), new(120, 40)));
         UiKit.Text(scene, "Amount", add.Transform, "+20", 28, r => r.Fill(), UiKit.Coin, bold: true);
-        add.Add<CashAddAnimation>();
+        add.Add<CashAddAnimation>(a => a.rise = 30);
         add.SetActive(false);
         hud.CashAdd = add;
 
@@ -217,13 +240,14 @@ public static class GameplayScene
         return hud;
     }
 
-    private static Popup BuildPausePanel(Scene scene, Transform canvas, SceneObject loading)
+    private static Popup BuildPausePanel(Scene scene, Transform canvas, SceneObject loading, SceneObject settings)
     {
-        var panel = UiKit.Panel(scene, "PausePanel", canvas, "Paused", new(460, 440), out var box, closeButton: false);
+        var panel = UiKit.Panel(scene, "PausePanel", canvas, "Paused", new(460, 516), out var box, closeButton: false);
         var popup = scene.Create("Popup", canvas).Add<Popup>(p => { p.panel = panel; p.loading = loading; });
         (string Name, string Caption, Action Click, Color Face)[] rows =
         [
             ("Resume", "Resume", popup.ButtonGameUnPause, UiKit.Good),
+            ("Settings", "Settings", () => settings.SetActive(true), UiKit.GlassLight),
             ("Restart", "Restart", popup.ButtonRestart, UiKit.GlassLight),
             ("Home", "Main menu", popup.buttonHome, UiKit.GlassLight),
             ("Quit", "Quit game", popup.buttonExitGame, UiKit.Bad),

@@ -60,6 +60,7 @@ public static class MainMenuScene
         UiKit.Text(scene, "Text", freeBox, "No video is ready right now. Try again later.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
 
         var loading = CommonScreens.LoadingPanel(scene, c);
+        var settings = SettingsPanelBuilder.Build(scene, c);
 
         var menu = canvas.Add<MainMenuButton>(m =>
         {
@@ -112,24 +113,25 @@ public static class MainMenuScene
             ("Privacy", "Privacy", menu.OnClickPrivcyPolicy, UiKit.GlassLight),
             ("Social", "Our page", menu.OnclickFacebook, UiKit.GlassLight),
             ("FreeCash", "Free coins", menu.OnClickbtnFreeCash, UiKit.AccentDark),
+            ("SettingsButton", "Settings", () => settings.SetActive(true), UiKit.GlassLight),
             ("StoreButton", "Store", () => store.SetActive(true), UiKit.Accent),
         ];
-        var bar = UiKit.Rect(scene, "MenuButtons", c, r => r.At(UiAnchor.Bottom, new(0, -30), new(1190, 64)));
+        var bar = UiKit.Rect(scene, "MenuButtons", c, r => r.At(UiAnchor.Bottom, new(0, -30), new(buttons.Length * 150 - 10, 64)));
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            UiKit.Button(scene, b.Name, bar.Transform, b.Caption, r => r.At(UiAnchor.Left, new(i * 170, 0), new(160, 60)), b.Click, b.Face, 22);
+            UiKit.Button(scene, b.Name, bar.Transform, b.Caption, r => r.At(UiAnchor.Left, new(i * 150, 0), new(140, 60)), b.Click, b.Face, 21);
         }
 
         // the back key closes the topmost panel, and with none open offers the exit confirmation
         scene.Create("Back Key").Add<FirstSceneController>(f => f.quitPopup = exit);
-        foreach (var p in new[] { store, morePanel, privacy, social, freeCash })
+        foreach (var p in new[] { store, morePanel, privacy, social, freeCash, settings })
             Player.GameContexts.Guard(p, Player.GameContexts.Panel);
         Player.GameContexts.Guard(exit, Player.GameContexts.Dialog, exitBox.Find("No")?.SceneObject);
         Player.GameContexts.Guard(welcome, Player.GameContexts.Dialog, welcomeBox.Find("Collect")?.SceneObject);
 
         // panels draw over the rest: move them to the end of the canvas
-        foreach (var p in new[] { store, morePanel, privacy, social, freeCash, exit, welcome, loading })
+        foreach (var p in new[] { store, morePanel, privacy, social, freeCash, settings, exit, welcome, loading })
             p.Transform.SetAsLastSibling();
     }
 }

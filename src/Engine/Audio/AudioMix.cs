@@ -1,0 +1,40 @@
+using System.Runtime.CompilerServices;
+
+namespace Homestead.Engine;
+
+/// <summary>Which volume setting a sound source follows.</summary>
+public enum SoundGroup { Effects, Music }
+
+/// <summary>
+/// The player's volume settings for one runtime: the master volume goes to the sound device, the group
+/// volumes scale every sound source of their group. A change reaches what plays next; one-shots already
+/// sounding finish at the old level.
+/// </summary>
+public sealed class AudioMix
+{
+    private static readonly ConditionalWeakTable<Runtime, AudioMix> PerRuntime = new();
+
+    private readonly Runtime _rt;
+    private float _master = 1f, _effects = 1f, _music = 1f;
+
+    private AudioMix(Runtime rt) => _rt = rt;
+
+    public static AudioMix For(Runtime rt) => PerRuntime.GetValue(rt, static r => new AudioMix(r));
+
+    /// <summary>0..1, kept here and handed to the device, so a device set later gets it too (<see cref="ApplyToDevice"/>).</summary>
+    public float Master
+    {
+        get => _master;
+        set { _master = Clean(value); ApplyToDevice(); }
+    }
+
+    public float Effects { get => _effects; set => _effects = Clean(value); }
+    public float Music { get => _music; set => _music = Clean(value); }
+
+    public float VolumeOf(SoundGroup group) => group == SoundGroup.Music ? _music : _effects;
+
+    public void ApplyToDevice() => _rt.Audio.MasterVolume = _master;
+
+    // NaN and infinities come from stored settings; they mean "not set"
+    private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+}

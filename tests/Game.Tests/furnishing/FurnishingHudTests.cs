@@ -1,0 +1,76 @@
+using Homestead.Game.Ui;
+using Homestead.Game.World;
+
+namespace Homestead.Game.Tests.Furnishing;
+
+public class FurnishingHudTests
+{
+    [Theory]
+    [InlineData("wallKitchen", 1.5f, AimKind.InReach, false)]
+    [InlineData("wallKitchen", 4f, AimKind.TooFar, true)]
+    [InlineData("wallKitchen", 9f, AimKind.Nothing, false)]   // past the hint distance too
+    [InlineData("Untagged", 1.5f, AimKind.Nothing, false)]    // in reach, but nothing to do with it
+    [InlineData("Untagged", 4f, AimKind.Nothing, false)]
+    public void Crosshair_ShowsWhatTheAimCanUse_AndAsksToGetCloser(string tag, float distance, AimKind aim, bool hinted)
+    {
+        using var fs = new FurnishingScene(house: s => FurnishingScene.Surface(s, "Target", tag, new(0, 1.5f, -distance), new(3, 3, 0.1f)));
+        var canvas = fs.Scene.FindByName("Canvas")!.Transform;
+        var ring = UiKit.Image(fs.Scene, "Ring", canvas, UiKit.Accent, r => r.Fill());
+        var hintBox = UiKit.Rect(fs.Scene, "GetCloser", canvas, r => r.Fill());
+        var hint = hintBox.Add<Label>();
+        fs.Scene.Create("Crosshair", canvas).Add<AimCrosshair>(a => { a.ray = fs.Parts.Ray; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
+
+        fs.Frames();
+
+        Assert.Equal(aim, fs.Parts.Ray.Aim);
+        Assert.Equal(aim == AimKind.Nothing ? null : "Target", fs.Parts.Ray.AimTarget?.Name);
+        Assert.Equal(aim == AimKind.InReach, ring.SceneObject.ActiveSelf);
+        Assert.Equal(hinted, hintBox.ActiveSelf);
+        if (hinted) Assert.Equal("Get closer to paint", hint.Text);
+        // only what is in reach offers its control
+        Assert.Equal(aim == AimKind.InReach, fs.Parts.TextureButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void Catalogue_MarksTheChosenCardAndTab_AndAddOffersTheWayBackToTheTabs()
+    {
+        using var fs = new FurnishingScene();
+        Assert.True(Click(fs, "Shop"));
+        Assert.True(Click(fs, "Tab sofa"));
+        fs.Frames(1);
+        var sofa = Face(fs, "Entry sofa");
+        Assert.Equal(UiKit.Chosen, Face(fs, "Tab sofa").Color);
+        Assert.Equal(UiKit.GlassLight, Face(fs, "Tab roofLamp").Color);
+        Assert.Equal("Furniture: Sofas", fs.Parts.ItemScroller.Transform.Find("Title")!.SceneObject.Get<Label>()!.Text);
+
+        Assert.True(Click(fs, "Entry sofa"));
+        Assert.Equal(UiKit.Chosen, sofa.Color);
+        Assert.True(sofa.BorderWidth > 0);
+        Assert.True(Click(fs, "Tab roofLamp"));
+        Assert.True(Click(fs, "Entry lamp"));
+        fs.Frames(1);
+        Assert.Equal(UiKit.GlassLight, sofa.Color);
+        Assert.Equal(0, sofa.BorderWidth);
+        Assert.Equal(UiKit.Chosen, Face(fs, "Tab roofLamp").Color);
+        Assert.Equal(UiKit.GlassLight, Face(fs, "Tab sofa").Color);
+
+        // "Add" shows the aimed category's list without the tabs, and a button that brings them back
+        Assert.True(Click(fs, "Close"));
+        fs.Parts.AddButton.SetActive(true);
+        Assert.True(Click(fs, "AddItem"));
+        Assert.Equal(UiKit.GlassLight, Face(fs, "Entry lamp").Color); // a fresh look: nothing chosen yet
+        Assert.False(fs.Parts.Header.ActiveSelf);
+        Assert.True(Click(fs, "ShowTabs"));
+        Assert.True(fs.Parts.Header.ActiveSelf);
+        Assert.False(fs.Parts.Scrollers.showTabs!.ActiveSelf);
+        Assert.True(fs.Parts.Lists[6].ActiveSelf);
+    }
+
+    private static UiImage Face(FurnishingScene fs, string name) => fs.Scene.FindByName(name)!.Get<UiImage>()!;
+
+    private static bool Click(FurnishingScene fs, string name)
+    {
+        var o = fs.Scene.FindByName(name) ?? throw new InvalidOperationException($"no active '{name}'");
+        return o.Get<Button>()!.Click();
+    }
+}
