@@ -154,6 +154,22 @@ public class ItemRecordsTests
     }
 
     [Fact]
+    public void RecordWithNonFiniteVectors_LoadsAtZero_AndTheLevelPlaysOn()
+    {
+        using var fs = new FurnishingScene();
+        new ItemPrefData(0, 0, 0, new Vector3(float.NaN, 0, 0), new Vector3(0, float.PositiveInfinity, 0)).AddInPrefs(0);
+        new ItemPrefData().AddInPrefs(1);
+
+        fs.Load(0);
+        fs.Frames(10);
+
+        var sofa = Assert.Single(fs.Scene.FindAll<item>(includeInactive: true));
+        Assert.Equal(Vector3.Zero, sofa.Transform.Position);
+        Assert.Equal(Vector3.Zero, ItemHolder.itemPrefsData.Single().rotation);
+        Assert.Equal(2, fs.Rig.Runtime.Log.Recent.Count(l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("non-finite", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void DefaultItem_PutsItselfDownAndRegisters_OnItsFirstFrame()
     {
         using var fs = new FurnishingScene();
