@@ -29,6 +29,9 @@ public sealed class Log : IDisposable
     /// <summary>Where lines go once the file has failed, and where the one line saying so goes; stderr unless a test sets it.</summary>
     public TextWriter? Fallback { get; set; }
 
+    /// <summary>Full path of the log file while it is being written, else null.</summary>
+    public string? FilePath { get { lock (_gate) return _file is null ? null : _path; } }
+
     /// <summary>True once the file could not be written and lines go to <see cref="Fallback"/> instead.</summary>
     public bool FileFailed { get; private set; }
 

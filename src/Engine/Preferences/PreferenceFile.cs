@@ -98,6 +98,58 @@ internal sealed class PreferenceFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads every row without changing anything on disk: no folder or file is made, a damaged file stays where it
+    /// is. A missing file reads as empty. Null, with the reason, when the file cannot be read.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue>? ReadOnly(string dataDirectory, Log log, out string error)
+    {
+        error = "";
+        string path;
+        try
+        {
+            path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDirectory), FileName);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            error = $"data folder '{dataDirectory}' cannot be used ({e.Message})";
+            return null;
+        }
+        if (!File.Exists(path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (HasForeignHeader(path))
+        {
+            error = $"{path} is not a preference file (file is not a database)";
+            return null;
+        }
+
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            string? check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                error = $"{path} is damaged (integrity check failed: {check})";
+                return null;
+            }
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") is not (long and > 0))
+                return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            return ReadAll(connection, path, log);
+        }
+        catch (SqliteException e)
+        {
+            error = $"{path} cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
     private static PreferenceFile Load(string path, Log log, out Dictionary<string, PreferenceValue> values)
     {
         var connectionString = new SqliteConnectionStringBuilder
@@ -162,7 +214,19 @@ internal sealed class PreferenceFile : IDisposable
                 continue;
             }
             string key = reader.GetString(0);
-            PreferenceValue? value = reader.GetInt64(1) switch
+            long type = reader.GetInt64(1);
+            // SQLite keeps whatever was stored in a column (text in an integer column reads as 0), so check the kind
+            // first; a hand edit or a newer build could have put anything there
+            Type? held = reader.IsDBNull(type == (long)PreferenceType.Float ? 3 : 2) ? null
+                : reader.GetFieldType(type == (long)PreferenceType.Float ? 3 : 2);
+            if (type == (long)PreferenceType.Int && held is not null && held != typeof(long) ||
+                type == (long)PreferenceType.Float && held is not null && held != typeof(double) && held != typeof(long))
+            {
+                log.Warning($"preferences: key '{key}' holds {Describe(held)} where its type needs a number; skipped, it reads as the default");
+                skipped++;
+                continue;
+            }
+            PreferenceValue? value = type switch
             {
                 (long)PreferenceType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
                     => PreferenceValue.OfInt((int)reader.GetInt64(2)),
@@ -216,6 +280,8 @@ internal sealed class PreferenceFile : IDisposable
         _deleteAll.Dispose();
         _connection.Dispose();
     }
+
+    private static string Describe(Type t) => t == typeof(string) ? "text" : t == typeof(byte[]) ? "a blob" : t.Name;
 
     private static bool IsDamage(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteMismatch or SqliteFormat or SqliteNotADatabase;

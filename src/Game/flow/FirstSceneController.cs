@@ -17,6 +17,8 @@ public class FirstSceneController : Component, IEveryFrame
         Engine.TargetFrameRate = 60;
         TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
         TemplateLayer.Version = GameVersion.ANDROID;
+        // a purchase the last session did not put down is paid back before the menu shows the coins
+        Homestead.Game.Furnishing.ItemInHand.ReturnUnplaced();
     }
 
     protected override void WhenDestroyed()

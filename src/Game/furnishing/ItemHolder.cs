@@ -22,6 +22,8 @@ public partial class ItemHolder : Component
     {
         instance = this;
         SetIndex();
+        // an item left in hand when the scene went away (or the game ended) is settled before the level's records are read
+        ItemInHand.ReturnUnplaced();
         LoadItemData();
     }
 
