@@ -122,9 +122,14 @@ internal sealed class PreferenceFile : IDisposable
             return null;
         }
 
+        // Even read-only, SQLite makes the -wal and -shm companions of a WAL file and leaves them behind. With no
+        // write-ahead log on disk there is no writer and nothing beyond the main file, which can then be read as
+        // immutable: no companions, no locks. With one (a game running, or one that was killed), the companions
+        // exist already and are read as they are.
+        bool logOnDisk = File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = logOnDisk ? path : new Uri(path).AbsoluteUri + "?immutable=1",
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
             DefaultTimeout = 5,

@@ -113,6 +113,91 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.DataDirectory, "*damaged*"));
     }
 
+    public static TheoryData<string> ReadOnlyKinds => ["missing folder", "good", "garbage", "foreign schema", "torn pages"];
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyKinds))]
+    public void ReadOnlyOpen_ChangesNothingOnDisk_AndFailsOnlyOnADamagedFile(string kind)
+    {
+        if (kind == "good")
+        {
+            using var store = PreferenceStore.Open(_folder.DataDirectory, _log);
+            store.SetInt("coins", 5);
+        }
+        else if (kind != "missing folder")
+        {
+            Directory.CreateDirectory(_folder.DataDirectory);
+            MakeDamagedFile(kind);
+        }
+        var before = Snapshot();
+
+        using var read = PreferenceStore.OpenReadOnly(_folder.DataDirectory, _log, out string error);
+
+        Assert.Equal(before, Snapshot());
+        bool damaged = kind is "garbage" or "foreign schema" or "torn pages";
+        Assert.Equal(damaged, read is null);
+        if (damaged) Assert.Contains(_folder.DbPath, error);
+        else Assert.Equal(kind == "good" ? [("coins", PreferenceType.Int, "5")] : [], read!.Entries());
+    }
+
+    [Fact]
+    public void ReadOnlyOpen_SeesWhatARunningGameCommitted()
+    {
+        using var game = PreferenceStore.Open(_folder.DataDirectory, _log);
+        game.BeginFrame();
+        game.SetInt("a", 1);
+        game.EndFrame();
+        game.BeginFrame();
+        game.SetInt("b", 2);
+
+        using var read = PreferenceStore.OpenReadOnly(_folder.DataDirectory, _log, out _);
+
+        Assert.Equal([("a", PreferenceType.Int, "1")], read!.Entries());
+    }
+
+    [Fact]
+    public void TextInANumberColumn_SkipsThatRow_WithAWarningNamingTheKey()
+    {
+        using (var store = PreferenceStore.Open(_folder.DataDirectory, _log))
+            store.SetInt("good", 7);
+        Execute(_folder.DbPath,
+            "INSERT INTO prefs VALUES ('Coins', 0, 'lots', NULL, NULL)",
+            "INSERT INTO prefs VALUES ('Volume', 1, NULL, 'loud', NULL)");
+
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+
+        Assert.Equal(100, reopened.GetInt("Coins", 100));
+        Assert.Equal(0.5f, reopened.GetFloat("Volume", 0.5f));
+        Assert.Equal(7, reopened.GetInt("good"));
+        Assert.True(_log.Contains("WARN preferences: key 'Coins' holds text where its type needs a number"));
+        Assert.True(_log.Contains("WARN preferences: key 'Volume' holds text where its type needs a number"));
+    }
+
+    [Fact]
+    public void InstanceLock_IsExclusive_AndFreeAgainOnceReleased()
+    {
+        using (var first = InstanceLock.TryAcquire(_folder.DataDirectory, out bool inUse, out _))
+        {
+            Assert.NotNull(first);
+            Assert.False(inUse);
+            Assert.Null(InstanceLock.TryAcquire(_folder.DataDirectory, out inUse, out string error));
+            Assert.True(inUse);
+            Assert.Contains("in use by another copy", error);
+        }
+        using var again = InstanceLock.TryAcquire(_folder.DataDirectory, out _, out _);
+        Assert.NotNull(again);
+    }
+
+    private SortedDictionary<string, string> Snapshot()
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(_folder.Root)) return files;
+        foreach (var f in Directory.GetFiles(_folder.Root, "*", SearchOption.AllDirectories))
+            files[f] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
+        foreach (var d in Directory.GetDirectories(_folder.Root, "*", SearchOption.AllDirectories)) files[d + "/"] = "";
+        return files;
+    }
+
     [Fact]
     public void UnusableDataFolder_FallsBackToMemory_WithAnError()
     {
