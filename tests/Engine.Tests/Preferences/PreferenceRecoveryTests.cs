@@ -258,7 +258,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>The child's build output sits beside ours: same layout under its own project folder.</summary>
-    private static string CrashChildDll()
+    internal static string CrashChildDll()
     {
         const string name = "PrefsCrashChild";
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
