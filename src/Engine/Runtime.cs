@@ -32,6 +32,8 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Survivors = new Scene("Survivors", -1, this);
         Survivors.StartRunning();
+        // the loading screen hides the hitch of moving the preference log into its file
+        Scenes.SceneLoaded += _ => Prefs.Checkpoint();
         Current = this;
     }
 

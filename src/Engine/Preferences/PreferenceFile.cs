@@ -194,6 +194,12 @@ internal sealed class PreferenceFile : IDisposable
             // file always stays consistent. That is the right trade for settings written every frame.
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // A checkpoint copies the log back into the file and syncs both: 10 ms and more, far over a frame. The
+            // store checkpoints at scene loads and on close instead (see Checkpoint); the automatic one stays only as
+            // a bound on the log for a session that never loads a scene, at 4000 pages (16 MB) instead of 1000.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 4000");
+            // after a checkpoint, a log that grew past 4 MB is cut back, so one long session does not leave a big file
+            Execute(connection, "PRAGMA journal_size_limit = 4194304");
 
             return new PreferenceFile(path, connection);
         }
@@ -276,6 +282,14 @@ internal sealed class PreferenceFile : IDisposable
             _upsert.ExecuteNonQuery();
         }
         transaction.Commit();
+    }
+
+    /// <summary>Copies the write-ahead log back into the file, without waiting on readers; the exception is passed on.</summary>
+    public void Checkpoint()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        command.ExecuteNonQuery();
     }
 
     public void Dispose()

@@ -17,6 +17,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Log? _log;
     private PreferenceFile? _file;
     private bool _saveFailing;
+    private bool _checkpointAtFrameEnd;
     private readonly HashSet<string> _wrongType = new(StringComparer.Ordinal);
 
     private PreferenceStore(PreferenceFile? file, Dictionary<string, PreferenceValue> values, Log? log)
@@ -109,6 +110,32 @@ public sealed class PreferenceStore : IDisposable
     {
         InFrame = false;
         Commit();
+        if (_checkpointAtFrameEnd)
+        {
+            _checkpointAtFrameEnd = false;
+            Checkpoint();
+        }
+    }
+
+    /// <summary>
+    /// Moves the committed frames from the write-ahead log into the file, which is too slow for a frame (it syncs to
+    /// disk); call it where a hitch does not show, such as a scene load. Inside a frame it runs after the frame's commit.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (InFrame)
+        {
+            _checkpointAtFrameEnd = true;
+            return;
+        }
+        Commit();
+        if (_file is null) return;
+        try { _file.Checkpoint(); }
+        catch (SqliteException e)
+        {
+            // nothing is lost: the frames stay in the log, and the next checkpoint or the close copies them
+            _log?.Warning($"preferences: checkpoint of {_file.Path} failed ({e.Message}); tried again at the next one");
+        }
     }
 
     /// <summary>Commits whatever is pending now, inside a frame or not (for quitting).</summary>
