@@ -84,7 +84,11 @@ public static class AppMain
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Homestead");
     }
 
-    private static int Execute(AppOptions o, TextWriter stdout, TextWriter stderr)
+    // before the log is open there is only stderr; from then on the guard inside also writes the trace to the log
+    private static int Execute(AppOptions o, TextWriter stdout, TextWriter stderr) =>
+        FatalError.Guard(null, stderr, () => ExecuteOptions(o, stdout, stderr));
+
+    private static int ExecuteOptions(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
         string dataDir = Path.GetFullPath(o.DataDirectory);
         if (o.DumpPrefs) return DumpPreferences(dataDir, stdout, stderr);

@@ -10,7 +10,7 @@ public static class FatalError
     public const int ExitCode = 70;
 
     /// <summary>Runs the body; an exception escaping it is reported and turned into <see cref="ExitCode"/>.</summary>
-    public static int Guard(Log log, TextWriter stderr, Func<int> body)
+    public static int Guard(Log? log, TextWriter stderr, Func<int> body)
     {
         try
         {

@@ -46,3 +46,30 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith($"INFO line {first - 1:D3}\n", previous);
     }
 }
+
+public sealed class FatalErrorTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("homestead-fatal-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void EscapingException_GoesToTheLogWithItsTrace_AndStderrGetsOneLine()
+    {
+        string path = Path.Combine(_dir, "homestead.log");
+        var stderr = new StringWriter();
+        int code;
+        using (var log = new Log { ToConsole = false })
+        {
+            log.OpenFile(path);
+            code = FatalError.Guard(log, stderr, () => throw new InvalidOperationException("the house\nfell down"));
+        }
+
+        Assert.Equal(FatalError.ExitCode, code);
+        Assert.Equal($"Homestead: stopped by an unexpected error (InvalidOperationException: the house fell down); the details are in {path}",
+            stderr.ToString().TrimEnd());
+        string logged = File.ReadAllText(path);
+        Assert.Contains("ERROR unexpected error, the game stops: System.InvalidOperationException: the house", logged);
+        Assert.Contains(nameof(EscapingException_GoesToTheLogWithItsTrace_AndStderrGetsOneLine), logged);
+    }
+}
