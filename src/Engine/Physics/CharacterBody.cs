@@ -63,7 +63,13 @@ public sealed class CharacterBody : Volume
     /// </summary>
     public CollisionFlags Move(Vector3 displacement)
     {
-        if (!float.IsFinite(displacement.X) || !float.IsFinite(displacement.Y) || !float.IsFinite(displacement.Z)) return CollisionFlags;
+        if (!FiniteGuard.Ok(displacement) || !FiniteGuard.Ok(Transform.Position))
+        {
+            // shares the flag of the pose check, so a character standing at NaN is reported once, not twice
+            if (!PoseRejected) FiniteGuard.Reject(this, "move or position", $"move {displacement} from {Transform.Position}");
+            PoseRejected = true;
+            return CollisionFlags;
+        }
         float dt = Runtime?.Time.DeltaTime ?? 0;
         var space = Space;
         if (space is null || space.IsDisposed)

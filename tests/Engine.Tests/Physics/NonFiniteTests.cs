@@ -6,7 +6,7 @@ public class NonFiniteTests
     public static TheoryData<string> Cases =>
     [
         "static volume at NaN", "body at NaN", "body turned by NaN", "infinite scale", "infinite size",
-        "NaN radius", "NaN velocity", "NaN force", "zero mass", "NaN mesh vertex",
+        "NaN radius", "NaN velocity", "NaN force", "zero mass", "NaN mesh vertex", "character at NaN", "ray from NaN",
     ];
 
     [Theory]
@@ -32,14 +32,20 @@ public class NonFiniteTests
             case "NaN force": o.Add<BoxVolume>(); o.Add<RigidBody>().AddForce(new Vector3(0, float.NegativeInfinity, 0)); break;
             case "zero mass": o.Add<BoxVolume>(); o.Add<RigidBody>().Mass = 0; break;
             case "NaN mesh vertex": o.Add<MeshVolume>(m => m.SetMesh([Vector3.Zero, Vector3.UnitX, new Vector3(0, float.NaN, 1)], [0, 1, 2])); break;
+            case "character at NaN": o.Transform.Position = new Vector3(float.NaN, 0, 0); o.Add<CharacterBody>(); break;
         }
 
-        rig.Seconds(2);
+        for (int frame = 0; frame < 100; frame++)
+        {
+            rig.Step();
+            if (kind == "character at NaN") o.Get<CharacterBody>()!.Move(new Vector3(0.01f, 0, 0));
+            if (kind == "ray from NaN") rig.Physics.Raycast(new Vector3(float.NaN, 1, 0), Vector3.UnitX, out _);
+        }
 
         var log = rig.Host.Runtime.Log;
         string line = Assert.Single(log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal));
         Assert.Contains("non-finite", line);
-        Assert.Contains("'Bad'", line);
+        if (kind != "ray from NaN") Assert.Contains("'Bad'", line);
         Assert.InRange(faller.Transform.Position.Y, 0.2f, 0.3f);
     }
 
