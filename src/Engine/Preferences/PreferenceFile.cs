@@ -23,6 +23,8 @@ internal sealed class PreferenceFile : IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _update;
+    private readonly SqliteParameter _updateKey, _updateType, _updateInt, _updateReal, _updateText;
 
     public string Path { get; }
 
@@ -42,6 +44,15 @@ internal sealed class PreferenceFile : IDisposable
         _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
         _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
         _upsert.Prepare();
+
+        _update = connection.CreateCommand();
+        _update.CommandText = "UPDATE prefs SET type = $type, int_value = $int, real_value = $real, text_value = $text WHERE key = $key";
+        _updateKey = _update.Parameters.Add("$key", SqliteType.Text);
+        _updateType = _update.Parameters.Add("$type", SqliteType.Integer);
+        _updateInt = _update.Parameters.Add("$int", SqliteType.Integer);
+        _updateReal = _update.Parameters.Add("$real", SqliteType.Real);
+        _updateText = _update.Parameters.Add("$text", SqliteType.Text);
+        _update.Prepare();
 
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
@@ -260,6 +271,7 @@ internal sealed class PreferenceFile : IDisposable
     {
         using var transaction = _connection.BeginTransaction();
         _upsert.Transaction = transaction;
+        _update.Transaction = transaction;
         _delete.Transaction = transaction;
         _deleteAll.Transaction = transaction;
 
@@ -272,13 +284,17 @@ internal sealed class PreferenceFile : IDisposable
                 _delete.ExecuteNonQuery();
                 continue;
             }
-            _upsertKey.Value = key;
-            _upsertType.Value = (int)value.Type;
-            _upsertInt.Value = value.Type == PreferenceType.Int ? value.Int : DBNull.Value;
+            object type = (int)value.Type;
+            object integer = value.Type == PreferenceType.Int ? value.Int : DBNull.Value;
             // widening float to double is exact, so (float) on the way back gives the same bits
             // (SQLite has no NaN; NULL stands for it and loads back as NaN)
-            _upsertReal.Value = value.Type == PreferenceType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-            _upsertText.Value = value.Type == PreferenceType.String ? value.Text : DBNull.Value;
+            object real = value.Type == PreferenceType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
+            object text = value.Type == PreferenceType.String ? value.Text : DBNull.Value;
+            // most keys written in play exist already: an update is one search of the table, where the upsert
+            // first tries an insert, meets the conflict and then updates
+            (_updateKey.Value, _updateType.Value, _updateInt.Value, _updateReal.Value, _updateText.Value) = (key, type, integer, real, text);
+            if (_update.ExecuteNonQuery() > 0) continue;
+            (_upsertKey.Value, _upsertType.Value, _upsertInt.Value, _upsertReal.Value, _upsertText.Value) = (key, type, integer, real, text);
             _upsert.ExecuteNonQuery();
         }
         transaction.Commit();
@@ -295,6 +311,7 @@ internal sealed class PreferenceFile : IDisposable
     public void Dispose()
     {
         _upsert.Dispose();
+        _update.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();
