@@ -254,8 +254,8 @@ public static class AppMain
 
     private static int DumpPreferences(string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        // Read-only and without the instance lock: listing what a running game has committed is safe, and a damaged
-        // file is only reported, never moved aside, so what is listed is what the game will find.
+        // Read-only and without the instance lock: listing what a running game has committed is safe. A damaged
+        // file is only reported, never moved aside; that is for the game to do.
         // The listing is the whole output, so log lines stay out of it.
         using var log = new Log { ToConsole = false };
         using var prefs = PreferenceStore.OpenReadOnly(dataDir, log, out string error);
