@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Homestead.Engine.Preferences;
 
@@ -18,13 +19,9 @@ internal sealed class PreferenceFile : IDisposable
     private const int SqliteNotADatabase = 26;
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey, _upsertType, _upsertInt, _upsertReal, _upsertText;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _update;
-    private readonly SqliteParameter _updateKey, _updateType, _updateInt, _updateReal, _updateText;
+    // The frame commit binds and steps these directly: the managed command layer costs a few microseconds per
+    // statement, which for a frame of hundreds of changed keys was more than SQLite's own work.
+    private readonly sqlite3_stmt _update, _insert, _delete, _deleteAll;
 
     public string Path { get; }
 
@@ -32,36 +29,17 @@ internal sealed class PreferenceFile : IDisposable
     {
         Path = path;
         _connection = connection;
+        _update = Prepare("UPDATE prefs SET type = ?2, int_value = ?3, real_value = ?4, text_value = ?5 WHERE key = ?1");
+        _insert = Prepare("INSERT INTO prefs (key, type, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5)");
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+        _deleteAll = Prepare("DELETE FROM prefs");
+    }
 
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, type, int_value, real_value, text_value) VALUES ($key, $type, $int, $real, $text) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, " +
-            "real_value = excluded.real_value, text_value = excluded.text_value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-        _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
-        _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
-
-        _update = connection.CreateCommand();
-        _update.CommandText = "UPDATE prefs SET type = $type, int_value = $int, real_value = $real, text_value = $text WHERE key = $key";
-        _updateKey = _update.Parameters.Add("$key", SqliteType.Text);
-        _updateType = _update.Parameters.Add("$type", SqliteType.Integer);
-        _updateInt = _update.Parameters.Add("$int", SqliteType.Integer);
-        _updateReal = _update.Parameters.Add("$real", SqliteType.Real);
-        _updateText = _update.Parameters.Add("$text", SqliteType.Text);
-        _update.Prepare();
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(_connection.Handle, sql, out sqlite3_stmt statement);
+        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        return statement;
     }
 
     /// <summary>
@@ -270,34 +248,47 @@ internal sealed class PreferenceFile : IDisposable
     public void Commit(bool deleteAll, IReadOnlyDictionary<string, PreferenceValue?> changes)
     {
         using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        _update.Transaction = transaction;
-        _delete.Transaction = transaction;
-        _deleteAll.Transaction = transaction;
-
-        if (deleteAll) _deleteAll.ExecuteNonQuery();
+        var db = _connection.Handle;
+        if (deleteAll) Step(_deleteAll);
         foreach (var (key, change) in changes)
         {
             if (change is not { } value)
             {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
+                raw.sqlite3_bind_text(_delete, 1, key);
+                Step(_delete);
                 continue;
             }
-            object type = (int)value.Type;
-            object integer = value.Type == PreferenceType.Int ? value.Int : DBNull.Value;
-            // widening float to double is exact, so (float) on the way back gives the same bits
-            // (SQLite has no NaN; NULL stands for it and loads back as NaN)
-            object real = value.Type == PreferenceType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-            object text = value.Type == PreferenceType.String ? value.Text : DBNull.Value;
-            // most keys written in play exist already: an update is one search of the table, where the upsert
-            // first tries an insert, meets the conflict and then updates
-            (_updateKey.Value, _updateType.Value, _updateInt.Value, _updateReal.Value, _updateText.Value) = (key, type, integer, real, text);
-            if (_update.ExecuteNonQuery() > 0) continue;
-            (_upsertKey.Value, _upsertType.Value, _upsertInt.Value, _upsertReal.Value, _upsertText.Value) = (key, type, integer, real, text);
-            _upsert.ExecuteNonQuery();
+            // most keys written in play exist already: an update is one search of the table, where an upsert
+            // first tries the insert, meets the conflict and then updates
+            Bind(_update, key, value);
+            Step(_update);
+            if (raw.sqlite3_changes(db) > 0) continue;
+            Bind(_insert, key, value);
+            Step(_insert);
         }
         transaction.Commit();
+    }
+
+    private static void Bind(sqlite3_stmt statement, string key, PreferenceValue value)
+    {
+        raw.sqlite3_bind_text(statement, 1, key);
+        raw.sqlite3_bind_int(statement, 2, (int)value.Type);
+        if (value.Type == PreferenceType.Int) raw.sqlite3_bind_int(statement, 3, value.Int);
+        else raw.sqlite3_bind_null(statement, 3);
+        // widening float to double is exact, so (float) on the way back gives the same bits
+        // (SQLite has no NaN; NULL stands for it and loads back as NaN)
+        if (value.Type == PreferenceType.Float && !float.IsNaN(value.Float)) raw.sqlite3_bind_double(statement, 4, value.Float);
+        else raw.sqlite3_bind_null(statement, 4);
+        if (value.Type == PreferenceType.String) raw.sqlite3_bind_text(statement, 5, value.Text);
+        else raw.sqlite3_bind_null(statement, 5);
+    }
+
+    /// <summary>Runs a bound statement to its end; a failure becomes the same exception the managed layer throws.</summary>
+    private void Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
     }
 
     /// <summary>Copies the write-ahead log back into the file, without waiting on readers; the exception is passed on.</summary>
@@ -310,8 +301,8 @@ internal sealed class PreferenceFile : IDisposable
 
     public void Dispose()
     {
-        _upsert.Dispose();
         _update.Dispose();
+        _insert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();

@@ -174,6 +174,37 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void CommitThatCannotWrite_KeepsTheFrameInMemory_AndTheNextCommitWritesIt()
+    {
+        using var store = PreferenceStore.Open(_folder.DataDirectory, _log);
+        store.SetInt("a", 1);
+        // while the table "fail" has a row, every write fails as a full disk does
+        Execute(_folder.DbPath,
+            "CREATE TABLE fail (x)",
+            "CREATE TRIGGER fail_update BEFORE UPDATE ON prefs WHEN EXISTS (SELECT 1 FROM fail) BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END",
+            "CREATE TRIGGER fail_insert BEFORE INSERT ON prefs WHEN EXISTS (SELECT 1 FROM fail) BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END",
+            "INSERT INTO fail VALUES (1)");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            store.BeginFrame();
+            store.SetInt("a", 2 + frame);
+            store.SetString("b", "kept");
+            store.EndFrame();
+        }
+        Assert.Equal(4, store.GetInt("a"));
+        Assert.Equal(2, store.PendingWrites);
+        Execute(_folder.DbPath, "DELETE FROM fail");
+        store.BeginFrame();
+        store.EndFrame();
+
+        Assert.Single(_log.Recent, l => l.StartsWith("ERROR preferences: could not save", StringComparison.Ordinal));
+        Assert.Contains(_log.Recent, l => l.Contains("works again", StringComparison.Ordinal));
+        store.Dispose();
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+        Assert.Equal((4, "kept"), (reopened.GetInt("a"), reopened.GetString("b")));
+    }
+
+    [Fact]
     public void InstanceLock_IsExclusive_AndFreeAgainOnceReleased()
     {
         using (var first = InstanceLock.TryAcquire(_folder.DataDirectory, out bool inUse, out _))
