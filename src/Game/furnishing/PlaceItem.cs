@@ -29,6 +29,9 @@ public class PlaceItem : Component
     protected override void WhenDestroyed()
     {
         if (instance == this) instance = null;
+        // the scene goes (back to the menu, or the game quits) with an item still in hand: settle it now rather than
+        // at the next start, so the menu already shows the coins
+        ItemInHand.ReturnUnplaced();
     }
 
     public void SetItemToPlace(SceneObject? target, bool alsoSpawned, int price)

@@ -28,8 +28,10 @@ public class ItemInHandTests
         if (then == "discarded") fs.Parts.Placer.DiscardITem();
         fs.Frames(1);
 
+        // back to the menu: settled as the level goes, so the menu shows the coins
+        fs.Rig.Runtime.Scenes.CreateEmpty("Menu");
+        Assert.Equal(coinsAfterRestart, Constants.Coins);
         fs.Load(0, Floor);
-
         Assert.Equal(coinsAfterRestart, Constants.Coins);
         Assert.Equal(records, ItemHolder.itemPrefsData.Count);
         Assert.False(ItemInHand.Held);
