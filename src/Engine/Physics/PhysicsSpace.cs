@@ -506,6 +506,8 @@ internal sealed partial class PhysicsSpace : IDisposable
         bool children = false;
         foreach (var b in _bodies)
         {
+            // a body left out for a bad pose is not simulated, and must not write its stand-in pose back
+            if (b.PoseRejected) continue;
             var body = b.Body!;
             if (b.IsKinematic)
             {

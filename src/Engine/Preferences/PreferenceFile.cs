@@ -118,7 +118,7 @@ internal sealed class PreferenceFile : IDisposable
         bool logOnDisk = File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = logOnDisk ? path : new Uri(path).AbsoluteUri + "?immutable=1",
+            DataSource = logOnDisk ? path : FileUri(path) + "?immutable=1",
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
             DefaultTimeout = 5,
@@ -307,6 +307,11 @@ internal sealed class PreferenceFile : IDisposable
         _deleteAll.Dispose();
         _connection.Dispose();
     }
+
+    // every character outside the unreserved set escaped, so '#', '?', '%' and spaces in a folder name stay in the path
+    private static string FileUri(string path) =>
+        "file:" + (path.StartsWith('/') ? "" : "///") +
+        string.Join('/', path.Replace('\\', '/').Split('/').Select(s => s.EndsWith(':') ? s : Uri.EscapeDataString(s)));
 
     private static string Describe(Type t) => t == typeof(string) ? "text" : t == typeof(byte[]) ? "a blob" : t.Name;
 

@@ -141,6 +141,20 @@ public sealed class PreferenceRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void ReadOnlyOpen_OfAFolderWithUriCharactersInItsName_ReadsItsOwnFile()
+    {
+        string odd = Path.Combine(_folder.Root, "a #b ?c %41 d");
+        using (var store = PreferenceStore.Open(odd, _log))
+            store.SetInt("odd", 3);
+
+        using var read = PreferenceStore.OpenReadOnly(odd, _log, out string error);
+
+        Assert.True(read is not null, error);
+        Assert.Equal([("odd", PreferenceType.Int, "3")], read.Entries());
+        Assert.Equal(["prefs.db"], Directory.GetFiles(odd).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void ReadOnlyOpen_SeesWhatARunningGameCommitted()
     {
         using var game = PreferenceStore.Open(_folder.DataDirectory, _log);
