@@ -222,8 +222,8 @@ internal sealed class PreferenceFile : IDisposable
             if (type == (long)PreferenceType.Int && held is not null && held != typeof(long) ||
                 type == (long)PreferenceType.Float && held is not null && held != typeof(double) && held != typeof(long))
             {
+                // named here, so not counted again in the summary below
                 log.Warning($"preferences: key '{key}' holds {Describe(held)} where its type needs a number; skipped, it reads as the default");
-                skipped++;
                 continue;
             }
             PreferenceValue? value = type switch

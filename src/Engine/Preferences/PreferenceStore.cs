@@ -158,9 +158,11 @@ public sealed class PreferenceStore : IDisposable
         if (value.Type == type) return true;
         // read every frame, so say it once per key
         if (_log is not null && _wrongType.Add(key))
-            _log.Warning($"preferences: '{key}' holds a {value.Type} ({Shorten(value.ToInvariantString())}), not a {type}; it reads as the default");
+            _log.Warning($"preferences: '{key}' holds {Article(value.Type)} ({Shorten(value.ToInvariantString())}), not {Article(type)}; it reads as the default");
         return false;
     }
+
+    private static string Article(PreferenceType t) => t == PreferenceType.Int ? "an Int" : $"a {t}";
 
     private static string Shorten(string s) => s.Length <= 40 ? s : string.Concat(s.AsSpan(0, 40), "...");
 

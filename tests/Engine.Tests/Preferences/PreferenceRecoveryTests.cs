@@ -185,6 +185,8 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal(7, reopened.GetInt("good"));
         Assert.True(_log.Contains("WARN preferences: key 'Coins' holds text where its type needs a number"));
         Assert.True(_log.Contains("WARN preferences: key 'Volume' holds text where its type needs a number"));
+        // one line per key, not a second one in the count of unreadable rows
+        Assert.False(_log.Contains("unreadable row"));
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class PreferenceStoreTests : IDisposable
                 break;
         }
         // read twice above, as game code reads every frame: one line, naming the key
-        if (store.HasKey(key)) Assert.StartsWith($"WARN preferences: '{key}' holds a ", Assert.Single(_log.Recent));
+        if (store.HasKey(key)) Assert.StartsWith($"WARN preferences: '{key}' holds ", Assert.Single(_log.Recent));
         else Assert.Empty(_log.Recent);
     }
 
