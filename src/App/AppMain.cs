@@ -264,6 +264,8 @@ public static class AppMain
             stderr.WriteLine($"Homestead: {error}; nothing was changed");
             return ExitFailure;
         }
+        // rows the game would skip are named, so the listing does not hide them
+        foreach (var line in log.Recent) stderr.WriteLine($"Homestead: {line}");
         foreach (var (key, type, value) in prefs.Entries()) stdout.WriteLine($"{Escape(key)}\t{type}\t{Escape(value)}");
         return ExitOk;
     }
