@@ -14,9 +14,10 @@ public static class FurnishingBench
 {
     private const int ItemCount = 200;
     private const int WarmupSaves = 10;
-    private const int MeasuredSaves = 100;
+    private const int MeasuredSaves = 200;
     private const int Reloads = 10;
-    private const double FrameBudgetMs = 16;
+    /// <summary>A save shares its frame with everything else; p95 of the frame's store work stays under this.</summary>
+    private const double GoalP95Ms = 2;
 
     public static void Run(TextWriter output)
     {
@@ -38,13 +39,24 @@ public static class FurnishingBench
                 ItemHolder.itemPrefsData.Add(new ItemPrefData(0, i % entries.Count, i, position, new Vector3(0, rng.Next(8) * 45, 0)));
             }
 
-            Saves(prefs, holder, WarmupSaves, out _, out _);
-            Saves(prefs, holder, MeasuredSaves, out var save, out var commit);
-            var total = save.Zip(commit, (a, b) => a + b).ToArray();
-            output.WriteLine($"furnishing: saving {ItemCount} items (every slot changed, {3 * (ItemCount + 1)} keys): " +
-                $"{Mean(save):0.00} ms to write the store, {Mean(commit):0.00} ms to commit the file at the frame's end; " +
-                $"together median {Percentile(total, 0.5):0.00} ms, p95 {Percentile(total, 0.95):0.00} ms, max {total.Max():0.00} ms " +
-                $"(goal < {FrameBudgetMs} ms)");
+            // What a player does, as saves: taking an item up deletes its record (the ones after it move down a slot),
+            // putting it down appends it. The last placed item moves only the end; a random one, half the list on
+            // average; the first one, every slot (the worst case of the slot format).
+            foreach (var (name, pick) in (ReadOnlySpan<(string, Func<int, int>)>)
+                [("move the last placed item", _ => ItemCount - 1), ("move a random item", _ => rng.Next(ItemCount)), ("move the first item (every slot changes)", _ => 0)])
+            {
+                Saves(prefs, holder, WarmupSaves, pick, out _, out _, out _);
+                Saves(prefs, holder, MeasuredSaves, pick, out var save, out var commit, out int keys);
+                var total = save.Zip(commit, (a, b) => a + b).ToArray();
+                double p95 = Percentile(total, 0.95);
+                output.WriteLine($"furnishing: {name}, {ItemCount} items, {keys / (double)MeasuredSaves:0} keys changed per save: " +
+                    $"{Mean(save):0.00} ms to write the store, {Mean(commit):0.00} ms to commit; " +
+                    $"frame median {Percentile(total, 0.5):0.00} ms, p95 {p95:0.00} ms, max {total.Max():0.00} ms " +
+                    $"(goal p95 < {GoalP95Ms} ms{(p95 < GoalP95Ms ? "" : ": MISSED")})");
+            }
+            long c0 = Stopwatch.GetTimestamp();
+            prefs.Checkpoint();
+            output.WriteLine($"furnishing: checkpoint of the write-ahead log, as at a scene load: {Stopwatch.GetElapsedTime(c0).TotalMilliseconds:0.00} ms");
 
             var reads = new double[Reloads];
             var loads = new double[Reloads];
@@ -73,28 +85,43 @@ public static class FurnishingBench
         }
     }
 
-    /// <summary>Each save moves the first item to the end, as taking it up and putting it down again does, so every slot changes.</summary>
-    private static void Saves(PreferenceStore prefs, ItemHolder holder, int count, out double[] save, out double[] commit)
+    /// <summary>
+    /// Each move is two saves in two frames, as in play: the picked item's record goes (take up), then comes back at
+    /// the end a little moved (put down). Each save is timed on its own.
+    /// </summary>
+    private static void Saves(PreferenceStore prefs, ItemHolder holder, int count, Func<int, int> pick, out double[] save, out double[] commit, out int keys)
     {
         save = new double[count];
         commit = new double[count];
+        keys = 0;
         var list = ItemHolder.itemPrefsData;
+        ItemPrefData? held = null;
         for (int n = 0; n < count; n++)
         {
-            var first = list[0];
-            list.RemoveAt(0);
-            first.position += new Vector3(0.01f, 0, 0);
-            list.Add(first);
+            if (held is null)
+            {
+                int at = pick(n);
+                held = list[at];
+                list.RemoveAt(at);
+            }
+            else
+            {
+                held.position += new Vector3(0.01f, 0, 0);
+                list.Add(held);
+                held = null;
+            }
 
             prefs.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             holder.SaveItemData();
             long t1 = Stopwatch.GetTimestamp();
+            keys += prefs.PendingWrites;
             prefs.EndFrame();
             long t2 = Stopwatch.GetTimestamp();
             save[n] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             commit[n] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         }
+        if (held is not null) list.Add(held);
     }
 
     /// <summary>A fresh scene of level 0 with its manager and a holder, which puts the stored items back as it is created.</summary>

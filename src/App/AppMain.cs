@@ -105,7 +105,11 @@ public static class AppMain
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Homestead");
     }
 
-    private static int Execute(AppOptions o, TextWriter stdout, TextWriter stderr)
+    // before the log is open there is only stderr; from then on the guard inside also writes the trace to the log
+    private static int Execute(AppOptions o, TextWriter stdout, TextWriter stderr) =>
+        FatalError.Guard(null, stderr, () => ExecuteOptions(o, stdout, stderr));
+
+    private static int ExecuteOptions(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
         string dataDir = Path.GetFullPath(o.DataDirectory);
         if (o.DumpPrefs) return DumpPreferences(dataDir, stdout, stderr);
@@ -132,8 +136,46 @@ public static class AppMain
             }
         }
 
+        using var instance = LockDataFolder(dataDir, stderr, out bool refused);
+        if (refused) return ExitFailure;
         using var log = new Log();
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
+        using var fatal = ReportUnhandledExceptions(log, stderr);
+        return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr));
+    }
+
+    /// <summary>
+    /// Holds the data folder for this process; a folder another copy holds refuses the start, since two stores on
+    /// one file overwrite each other's saves. A folder where no lock file can be made is left to the store to report.
+    /// </summary>
+    private static InstanceLock? LockDataFolder(string dataDir, TextWriter stderr, out bool refused)
+    {
+        var held = InstanceLock.TryAcquire(dataDir, out bool inUse, out string error);
+        refused = inUse;
+        if (inUse) stderr.WriteLine($"Homestead: {error}; close it first, or start with another --data-dir");
+        return held;
+    }
+
+    /// <summary>An exception on any other thread reaches the log and ends the game with one line, not a runtime dump.</summary>
+    private static IDisposable ReportUnhandledExceptions(Log log, TextWriter stderr)
+    {
+        UnhandledExceptionEventHandler handler = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) FatalError.Report(log, stderr, ex);
+            log.Dispose();
+            Environment.Exit(FatalError.ExitCode);
+        };
+        AppDomain.CurrentDomain.UnhandledException += handler;
+        return new Unsubscribe(() => AppDomain.CurrentDomain.UnhandledException -= handler);
+    }
+
+    private sealed class Unsubscribe(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
+
+    private static int Play(AppOptions o, string dataDir, Log log, InputScript? script, TextWriter stderr)
+    {
         using var prefs = PreferenceStore.Open(dataDir, log);
         using var runtime = new Runtime(prefs, log, seed: o.Seed);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
@@ -238,10 +280,18 @@ public static class AppMain
 
     private static int DumpPreferences(string dataDir, TextWriter stdout, TextWriter stderr)
     {
-        // the listing is the whole output, so log lines stay out of it
+        // Read-only and without the instance lock: listing what a running game has committed is safe. A damaged
+        // file is only reported, never moved aside; that is for the game to do.
+        // The listing is the whole output, so log lines stay out of it.
         using var log = new Log { ToConsole = false };
-        using var prefs = PreferenceStore.Open(dataDir, log);
-        foreach (var line in log.Recent.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) stderr.WriteLine($"Homestead: {line}");
+        using var prefs = PreferenceStore.OpenReadOnly(dataDir, log, out string error);
+        if (prefs is null)
+        {
+            stderr.WriteLine($"Homestead: {error}; nothing was changed");
+            return ExitFailure;
+        }
+        // rows the game would skip are named, so the listing does not hide them
+        foreach (var line in log.Recent) stderr.WriteLine($"Homestead: {line}");
         foreach (var (key, type, value) in prefs.Entries()) stdout.WriteLine($"{Escape(key)}\t{type}\t{Escape(value)}");
         return ExitOk;
     }

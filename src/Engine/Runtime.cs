@@ -39,6 +39,8 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Survivors = new Scene("Survivors", -1, this);
         Survivors.StartRunning();
+        // the loading screen hides the hitch of moving the preference log into its file
+        Scenes.SceneLoaded += _ => Prefs.Checkpoint();
         Current = this;
     }
 
@@ -202,7 +204,7 @@ public sealed class Runtime : IDisposable
                 if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
                 started = true;
-                Invoke(c, static x => x.FirstFrame(), "first frame");
+                Invoke(c, static x => x.FirstFrame(), "first frame", disableOnFailure: true);
             }
         } while (started);
         _pendingStart.RemoveAll(static c => c.Started || c.Destroyed);
@@ -216,16 +218,26 @@ public sealed class Runtime : IDisposable
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
-            if (list[i] is Component c && Ready(c)) Invoke(c, call, what);
+            if (list[i] is Component c && Ready(c)) Invoke(c, call, what, disableOnFailure: true);
     }
 
-    /// <summary>Calls a component callback; an exception is logged with the object's name, not thrown into the loop.</summary>
-    internal void Invoke(Component c, Action<Component> call, string what)
+    /// <summary>
+    /// Calls a component callback; an exception is logged with the object's path, not thrown into the loop. For the
+    /// callbacks the loop repeats (every frame, physics step, triggers, GUI), the component is also disabled, so a
+    /// fault that would recur every frame is logged once instead of flooding the log.
+    /// </summary>
+    internal void Invoke(Component c, Action<Component> call, string what, bool disableOnFailure = false)
     {
         try { call(c); }
         catch (Exception e) when (!RethrowCallbackErrors)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {what}: {e}");
+            if (!disableOnFailure || !c.Enabled)
+            {
+                Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {what}: {e}");
+                return;
+            }
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in {what} and was disabled: {e}");
+            c.Enabled = false;
         }
     }
 

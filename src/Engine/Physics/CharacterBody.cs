@@ -24,8 +24,8 @@ public sealed class CharacterBody : Volume
     /// <summary>Layers that block the character.</summary>
     public int CollisionMask = Layers.All;
 
-    public float Radius { get => _radius; set { if (_radius == value) return; _radius = MathF.Max(0.01f, value); ShapeChanged(); } }
-    public float Height { get => _height; set { if (_height == value) return; _height = MathF.Max(0.02f, value); ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "radius", value); return; } if (_radius == value) return; _radius = MathF.Max(0.01f, value); ShapeChanged(); } }
+    public float Height { get => _height; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "height", value); return; } if (_height == value) return; _height = MathF.Max(0.02f, value); ShapeChanged(); } }
 
     /// <summary>Standing on walkable ground after the last move.</summary>
     public bool IsGrounded { get; private set; }
@@ -63,7 +63,13 @@ public sealed class CharacterBody : Volume
     /// </summary>
     public CollisionFlags Move(Vector3 displacement)
     {
-        if (!float.IsFinite(displacement.X) || !float.IsFinite(displacement.Y) || !float.IsFinite(displacement.Z)) return CollisionFlags;
+        if (!FiniteGuard.Ok(displacement) || !FiniteGuard.Ok(Transform.Position))
+        {
+            // shares the flag of the pose check, so a character standing at NaN is reported once, not twice
+            if (!PoseRejected) FiniteGuard.Reject(this, "move or position", $"move {displacement} from {Transform.Position}");
+            PoseRejected = true;
+            return CollisionFlags;
+        }
         float dt = Runtime?.Time.DeltaTime ?? 0;
         var space = Space;
         if (space is null || space.IsDisposed)

@@ -51,7 +51,16 @@ public class MeshVolume : Volume
             }
         }
         var points = new JVector[_vertices.Length];
-        for (int i = 0; i < points.Length; i++) points[i] = JitterMath.J(Vector3.Transform(_vertices[i] + Center, toFrame));
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = Vector3.Transform(_vertices[i] + Center, toFrame);
+            if (!FiniteGuard.Ok(p))
+            {
+                FiniteGuard.Reject(this, $"vertex {i}", _vertices[i]);
+                return;
+            }
+            points[i] = JitterMath.J(p);
+        }
 
         // a mirroring scale turns the winding round; flip it back so the front stays the front
         bool mirrored = JitterMath.Determinant3(toFrame) < 0;

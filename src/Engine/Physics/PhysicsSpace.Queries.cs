@@ -48,7 +48,16 @@ internal sealed partial class PhysicsSpace
         _ignore = ignore;
     }
 
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private bool _queryRejected;
+
+    /// <summary>Whether a query's values may go to the simulation; a first bad one is logged, later ones not (queries run every frame).</summary>
+    private bool Finite(Vector3 v)
+    {
+        if (FiniteGuard.Ok(v)) return true;
+        if (!_queryRejected) _log?.Error($"physics: a query with a non-finite position or direction ({v}) was answered with no hit; later ones are not logged");
+        _queryRejected = true;
+        return false;
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, TriggerQuery triggers, Volume? ignore = null)
     {
@@ -136,7 +145,7 @@ internal sealed partial class PhysicsSpace
         hitDistance = distance;
         surfaceNormal = default;
         point = default;
-        if (IsDisposed || !(distance > 0)) return false;
+        if (IsDisposed || !(distance > 0) || !Finite(center) || !Finite(unitDirection)) return false;
         SetFilter(layerMask, TriggerQuery.Ignore, ignore);
         var identity = JQuaternion.Identity;
         var c = J(center);
@@ -157,7 +166,7 @@ internal sealed partial class PhysicsSpace
     /// <summary>Pushes a shape at a position out of whatever solid volume it overlaps most, a few times over.</summary>
     public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask)
     {
-        if (IsDisposed) return center;
+        if (IsDisposed || !Finite(center)) return center;
         var identity = JQuaternion.Identity;
         for (int iteration = 0; iteration < 4; iteration++)
         {

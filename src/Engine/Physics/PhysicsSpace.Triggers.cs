@@ -170,7 +170,7 @@ internal sealed partial class PhysicsSpace
                 TriggerEvent.Enter => "trigger enter",
                 TriggerEvent.Stay => "trigger stay",
                 _ => "trigger exit",
-            });
+            }, disableOnFailure: true);
             else CallHandler(c);
         }
     }

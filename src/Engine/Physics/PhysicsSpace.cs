@@ -29,9 +29,11 @@ internal sealed partial class PhysicsSpace : IDisposable
     private bool _dirty;
     private double _lastStamp = double.NaN;
     private float _dt = 1f / 50f;
+    private readonly Log? _log;
 
-    private PhysicsSpace()
+    private PhysicsSpace(Log? log = null)
     {
+        _log = log;
         _world = new World
         {
             SubstepCount = 2,
@@ -50,7 +52,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             if (!Shared.TryGetValue(runtime, out var space) || space.IsDisposed)
             {
-                space = new PhysicsSpace();
+                space = new PhysicsSpace(runtime.Log);
                 Shared.AddOrUpdate(runtime, space);
             }
             return space;
@@ -59,7 +61,15 @@ internal sealed partial class PhysicsSpace : IDisposable
 
     public bool IsDisposed => _world.IsDisposed;
 
-    public Vector3 Gravity { get => V(_world.Gravity); set => _world.Gravity = J(value); }
+    public Vector3 Gravity
+    {
+        get => V(_world.Gravity);
+        set
+        {
+            if (FiniteGuard.Ok(value)) _world.Gravity = J(value);
+            else _log?.Error($"physics: a non-finite gravity ({value}) was not passed to the simulation");
+        }
+    }
 
     public int SubstepCount
     {
@@ -133,8 +143,12 @@ internal sealed partial class PhysicsSpace : IDisposable
         _bodies.Add(b);
         var body = _world.CreateRigidBody();
         body.Tag = b;
-        body.Position = J(b.Transform.Position);
-        body.Orientation = J(b.Transform.Rotation);
+        // a pose that is not finite is left at the origin here and reported by the rebuild before the next step
+        if (FiniteGuard.Ok(b.Transform.Position) && FiniteGuard.Ok(b.Transform.Rotation))
+        {
+            body.Position = J(b.Transform.Position);
+            body.Orientation = J(b.Transform.Rotation);
+        }
         b.Body = body;
         b.ShapesDirty = true;
         b.SyncedVersion = b.Transform.Version;
@@ -254,6 +268,8 @@ internal sealed partial class PhysicsSpace : IDisposable
     {
         v.GetFrame(out var pos, out var rot);
         var m = v.ToFrame(pos, rot);
+        // the body keeps its last good pose (or is not made yet) until the transform is finite again
+        if (!Admit(v, pos, rot, ShapeLocalIn(v, m))) return;
         var body = v.StaticBody;
         if (body is null)
         {
@@ -283,12 +299,14 @@ internal sealed partial class PhysicsSpace : IDisposable
     /// <summary>Rebuilds a body's shapes about their joint centre of mass, scaled to the body's mass.</summary>
     private void Rebuild(RigidBody b)
     {
-        b.ShapesDirty = false;
-        b.CheckVolumes = false;
         var body = b.Body!;
         var pos = b.Transform.Position;
         var rot = b.Transform.Rotation;
         b.SyncedVersion = b.Transform.Version;
+        // left dirty, so the next sync after the transform moves tries again
+        if (!Admit(b, pos, rot, Matrix4x4.Identity)) return;
+        b.ShapesDirty = false;
+        b.CheckVolumes = false;
 
         float total = 0;
         var weighted = Vector3.Zero;
@@ -296,7 +314,8 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             v.BuiltMatrix = v.ToFrame(pos, rot);
             v.SyncedVersion = v.Transform.Version;
-            if (v.IsTrigger) continue;
+            v.Excluded = !Admit(v, pos, rot, ShapeLocalIn(v, v.BuiltMatrix));
+            if (v.IsTrigger || v.Excluded) continue;
             _scratchShapes.Clear();
             v.CreateShapes(_scratchShapes, v.BuiltMatrix);
             foreach (var s in _scratchShapes)
@@ -317,7 +336,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         foreach (var v in b.AttachedVolumes)
         {
             var shapes = new List<RigidBodyShape>();
-            v.CreateShapes(shapes, v.BuiltMatrix * shift);
+            if (!v.Excluded) v.CreateShapes(shapes, v.BuiltMatrix * shift);
             v.Shapes = shapes;
             all.AddRange(shapes);
             if (v.IsTrigger) continue;
@@ -349,13 +368,29 @@ internal sealed partial class PhysicsSpace : IDisposable
         }
     }
 
-    private static void Teleport(RigidBody b)
+    private void Teleport(RigidBody b)
     {
         var body = b.Body!;
         var rot = b.Transform.Rotation;
+        if (!Admit(b, b.Transform.Position, rot, Matrix4x4.Identity)) return;
         body.Position = J(b.Transform.Position + Vector3.Transform(b.ComLocal, rot));
         body.Orientation = J(rot);
     }
+
+    /// <summary>
+    /// Whether a pose (and a volume's shape matrix) may go to the simulation; a bad one is logged once per
+    /// component until a good one comes back.
+    /// </summary>
+    private bool Admit(Component c, Vector3 position, Quaternion rotation, in Matrix4x4 shape)
+    {
+        bool ok = FiniteGuard.Ok(position) && FiniteGuard.Ok(rotation) && FiniteGuard.Ok(shape);
+        ref bool rejected = ref c is Volume v ? ref v.PoseRejected : ref ((RigidBody)c).PoseRejected;
+        if (!ok && !rejected) FiniteGuard.Reject(c, "position, rotation or scale", $"position {position}, rotation {rotation}", _log);
+        rejected = !ok;
+        return ok;
+    }
+
+    private static Matrix4x4 ShapeLocalIn(Volume v, in Matrix4x4 toFrame) => v.ShapeLocal * toFrame;
 
     public void ApplySettings(RigidBody b)
     {
@@ -444,6 +479,7 @@ internal sealed partial class PhysicsSpace : IDisposable
             {
                 var rot = b.TargetRotation ?? b.Transform.Rotation;
                 var target = (b.TargetPosition ?? b.Transform.Position) + Vector3.Transform(b.ComLocal, rot);
+                if (!Admit(b, target, rot, Matrix4x4.Identity)) continue;
                 body.Velocity = J((target - V(body.Position)) / dt);
                 body.AngularVelocity = J(AngularVelocityTo(Q(body.Orientation), rot, dt));
                 continue;
@@ -474,6 +510,8 @@ internal sealed partial class PhysicsSpace : IDisposable
         bool children = false;
         foreach (var b in _bodies)
         {
+            // a body left out for a bad pose is not simulated, and must not write its stand-in pose back
+            if (b.PoseRejected) continue;
             var body = b.Body!;
             if (b.IsKinematic)
             {

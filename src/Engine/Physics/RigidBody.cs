@@ -26,7 +26,11 @@ public sealed class RigidBody : Component
         get => _mass;
         set
         {
-            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
+            if (!(value > 0) || float.IsInfinity(value))
+            {
+                FiniteGuard.Reject(this, "or non-positive mass", value);
+                return;
+            }
             if (_mass == value) return;
             _mass = value;
             if (Body is not null) ShapesDirty = true;
@@ -42,10 +46,10 @@ public sealed class RigidBody : Component
     public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; ApplySettings(); } }
 
     /// <summary>Share of linear velocity lost per second (0 = none).</summary>
-    public float Drag { get => _drag; set { _drag = MathF.Max(0, value); ApplySettings(); } }
+    public float Drag { get => _drag; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "drag", value); return; } _drag = MathF.Max(0, value); ApplySettings(); } }
 
     /// <summary>Share of angular velocity lost per second.</summary>
-    public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0, value); ApplySettings(); } }
+    public float AngularDrag { get => _angularDrag; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "angular drag", value); return; } _angularDrag = MathF.Max(0, value); ApplySettings(); } }
 
     /// <summary>Metres per second, world space.</summary>
     public Vector3 Velocity
@@ -53,6 +57,7 @@ public sealed class RigidBody : Component
         get => Body is { } b ? JitterMath.V(b.Velocity) : _velocity;
         set
         {
+            if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "velocity", value); return; }
             _velocity = value;
             if (Body is { } b && b.MotionType != MotionType.Static) b.Velocity = JitterMath.J(value);
         }
@@ -64,6 +69,7 @@ public sealed class RigidBody : Component
         get => Body is { } b ? JitterMath.V(b.AngularVelocity) : _angularVelocity;
         set
         {
+            if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "angular velocity", value); return; }
             _angularVelocity = value;
             if (Body is { } b && b.MotionType != MotionType.Static) b.AngularVelocity = JitterMath.J(value);
         }
@@ -88,6 +94,7 @@ public sealed class RigidBody : Component
     internal Vector3 ComLocal;
     internal bool ShapesDirty;
     internal bool CheckVolumes;
+    internal bool PoseRejected;
     internal int SyncedVersion = int.MinValue;
     internal Vector3? TargetPosition;
     internal Quaternion? TargetRotation;
@@ -112,7 +119,7 @@ public sealed class RigidBody : Component
     {
         Space = null; Body = null; AttachedVolumes = []; PendingForces = []; PendingImpulses = [];
         PendingTorque = default; ComLocal = default; ShapesDirty = false; CheckVolumes = false;
-        SyncedVersion = int.MinValue; TargetPosition = null; TargetRotation = null;
+        SyncedVersion = int.MinValue; TargetPosition = null; TargetRotation = null; PoseRejected = false;
     }
 
     /// <summary>Applies a force at the centre of mass; see <see cref="ForceMode"/> for the units.</summary>
@@ -124,7 +131,8 @@ public sealed class RigidBody : Component
     /// <summary>Applies a torque (newton-metres over the next step, or an angular impulse / velocity change at once).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic || !IsFinite(torque)) return;
+        if (!FiniteGuard.Ok(torque)) { FiniteGuard.Reject(this, "torque", torque); return; }
+        if (_isKinematic) return;
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += torque; break;
@@ -140,6 +148,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!FiniteGuard.Ok(position)) { FiniteGuard.Reject(this, "position", position); return; }
         if (_isKinematic && Body is not null) { TargetPosition = position; return; }
         Transform.Position = position;
     }
@@ -147,6 +156,7 @@ public sealed class RigidBody : Component
     /// <summary>Like <see cref="MovePosition"/>, for the rotation.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!FiniteGuard.Ok(rotation)) { FiniteGuard.Reject(this, "rotation", rotation); return; }
         if (_isKinematic && Body is not null) { TargetRotation = Quaternion.Normalize(rotation); return; }
         Transform.Rotation = rotation;
     }
@@ -157,7 +167,9 @@ public sealed class RigidBody : Component
 
     private void Push(Vector3 value, Vector3? point, ForceMode mode)
     {
-        if (_isKinematic || !IsFinite(value)) return;
+        if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "force", value); return; }
+        if (point is { } p && !FiniteGuard.Ok(p)) { FiniteGuard.Reject(this, "force position", p); return; }
+        if (_isKinematic) return;
         switch (mode)
         {
             case ForceMode.Force: PendingForces.Add((value, point)); break;
@@ -174,6 +186,4 @@ public sealed class RigidBody : Component
     }
 
     private void ApplySettings() => Space?.ApplySettings(this);
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -15,7 +15,7 @@ public abstract class Volume : Component
     private bool _isTrigger;
 
     /// <summary>Offset of the shape in the object's own space (before its scale).</summary>
-    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "centre", value); return; } if (_center == value) return; _center = value; ShapeChanged(); } }
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 
@@ -49,6 +49,9 @@ public abstract class Volume : Component
     internal Matrix4x4 BuiltMatrix;
     internal int SyncedVersion = int.MinValue;
     internal bool ShapeDirty;
+    internal bool PoseRejected;
+    /// <summary>Left out of its body's shapes because its pose is not finite.</summary>
+    internal bool Excluded;
     internal int Id;
     internal int SpaceIndex = -1;
     internal int LayerBit = 1;
@@ -68,6 +71,7 @@ public abstract class Volume : Component
     {
         Space = null; Owner = null; StaticBody = null; Shapes = [];
         SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
+        PoseRejected = false; Excluded = false;
     }
 
     private void Leave()

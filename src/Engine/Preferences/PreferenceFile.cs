@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Homestead.Engine.Preferences;
 
@@ -18,11 +19,9 @@ internal sealed class PreferenceFile : IDisposable
     private const int SqliteNotADatabase = 26;
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey, _upsertType, _upsertInt, _upsertReal, _upsertText;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
+    // The frame commit binds and steps these directly: the managed command layer costs a few microseconds per
+    // statement, which for a frame of hundreds of changed keys was more than SQLite's own work.
+    private readonly sqlite3_stmt _update, _insert, _delete, _deleteAll;
 
     public string Path { get; }
 
@@ -30,27 +29,17 @@ internal sealed class PreferenceFile : IDisposable
     {
         Path = path;
         _connection = connection;
+        _update = Prepare("UPDATE prefs SET type = ?2, int_value = ?3, real_value = ?4, text_value = ?5 WHERE key = ?1");
+        _insert = Prepare("INSERT INTO prefs (key, type, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5)");
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+        _deleteAll = Prepare("DELETE FROM prefs");
+    }
 
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, type, int_value, real_value, text_value) VALUES ($key, $type, $int, $real, $text) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, int_value = excluded.int_value, " +
-            "real_value = excluded.real_value, text_value = excluded.text_value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-        _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
-        _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-        _upsert.Prepare();
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(_connection.Handle, sql, out sqlite3_stmt statement);
+        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        return statement;
     }
 
     /// <summary>
@@ -98,6 +87,63 @@ internal sealed class PreferenceFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads every row without changing anything on disk: no folder or file is made, a damaged file stays where it
+    /// is. A missing file reads as empty. Null, with the reason, when the file cannot be read.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue>? ReadOnly(string dataDirectory, Log log, out string error)
+    {
+        error = "";
+        string path;
+        try
+        {
+            path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDirectory), FileName);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            error = $"data folder '{dataDirectory}' cannot be used ({e.Message})";
+            return null;
+        }
+        if (!File.Exists(path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (HasForeignHeader(path))
+        {
+            error = $"{path} is not a preference file (file is not a database)";
+            return null;
+        }
+
+        // Even read-only, SQLite makes the -wal and -shm companions of a WAL file and leaves them behind. With no
+        // write-ahead log on disk there is no writer and nothing beyond the main file, which can then be read as
+        // immutable: no companions, no locks. With one (a game running, or one that was killed), the companions
+        // exist already and are read as they are.
+        bool logOnDisk = File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = logOnDisk ? path : FileUri(path) + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            string? check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                error = $"{path} is damaged (integrity check failed: {check})";
+                return null;
+            }
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") is not (long and > 0))
+                return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            return ReadAll(connection, path, log);
+        }
+        catch (SqliteException e)
+        {
+            error = $"{path} cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
     private static PreferenceFile Load(string path, Log log, out Dictionary<string, PreferenceValue> values)
     {
         var connectionString = new SqliteConnectionStringBuilder
@@ -137,6 +183,12 @@ internal sealed class PreferenceFile : IDisposable
             // file always stays consistent. That is the right trade for settings written every frame.
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // A checkpoint copies the log back into the file and syncs both: 10 ms and more, far over a frame. The
+            // store checkpoints at scene loads and on close instead (see Checkpoint); the automatic one stays only as
+            // a bound on the log for a session that never loads a scene, at 4000 pages (16 MB) instead of 1000.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 4000");
+            // after a checkpoint, a log that grew past 4 MB is cut back, so one long session does not leave a big file
+            Execute(connection, "PRAGMA journal_size_limit = 4194304");
 
             return new PreferenceFile(path, connection);
         }
@@ -162,7 +214,19 @@ internal sealed class PreferenceFile : IDisposable
                 continue;
             }
             string key = reader.GetString(0);
-            PreferenceValue? value = reader.GetInt64(1) switch
+            long type = reader.GetInt64(1);
+            // SQLite keeps whatever was stored in a column (text in an integer column reads as 0), so check the kind
+            // first; a hand edit or a newer build could have put anything there
+            Type? held = reader.IsDBNull(type == (long)PreferenceType.Float ? 3 : 2) ? null
+                : reader.GetFieldType(type == (long)PreferenceType.Float ? 3 : 2);
+            if (type == (long)PreferenceType.Int && held is not null && held != typeof(long) ||
+                type == (long)PreferenceType.Float && held is not null && held != typeof(double) && held != typeof(long))
+            {
+                // named here, so not counted again in the summary below
+                log.Warning($"preferences: key '{key}' holds {Describe(held)} where its type needs a number; skipped, it reads as the default");
+                continue;
+            }
+            PreferenceValue? value = type switch
             {
                 (long)PreferenceType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
                     => PreferenceValue.OfInt((int)reader.GetInt64(2)),
@@ -184,38 +248,72 @@ internal sealed class PreferenceFile : IDisposable
     public void Commit(bool deleteAll, IReadOnlyDictionary<string, PreferenceValue?> changes)
     {
         using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        _delete.Transaction = transaction;
-        _deleteAll.Transaction = transaction;
-
-        if (deleteAll) _deleteAll.ExecuteNonQuery();
+        var db = _connection.Handle;
+        if (deleteAll) Step(_deleteAll);
         foreach (var (key, change) in changes)
         {
             if (change is not { } value)
             {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
+                raw.sqlite3_bind_text(_delete, 1, key);
+                Step(_delete);
                 continue;
             }
-            _upsertKey.Value = key;
-            _upsertType.Value = (int)value.Type;
-            _upsertInt.Value = value.Type == PreferenceType.Int ? value.Int : DBNull.Value;
-            // widening float to double is exact, so (float) on the way back gives the same bits
-            // (SQLite has no NaN; NULL stands for it and loads back as NaN)
-            _upsertReal.Value = value.Type == PreferenceType.Float && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
-            _upsertText.Value = value.Type == PreferenceType.String ? value.Text : DBNull.Value;
-            _upsert.ExecuteNonQuery();
+            // most keys written in play exist already: an update is one search of the table, where an upsert
+            // first tries the insert, meets the conflict and then updates
+            Bind(_update, key, value);
+            Step(_update);
+            if (raw.sqlite3_changes(db) > 0) continue;
+            Bind(_insert, key, value);
+            Step(_insert);
         }
         transaction.Commit();
     }
 
+    private static void Bind(sqlite3_stmt statement, string key, PreferenceValue value)
+    {
+        raw.sqlite3_bind_text(statement, 1, key);
+        raw.sqlite3_bind_int(statement, 2, (int)value.Type);
+        if (value.Type == PreferenceType.Int) raw.sqlite3_bind_int(statement, 3, value.Int);
+        else raw.sqlite3_bind_null(statement, 3);
+        // widening float to double is exact, so (float) on the way back gives the same bits
+        // (SQLite has no NaN; NULL stands for it and loads back as NaN)
+        if (value.Type == PreferenceType.Float && !float.IsNaN(value.Float)) raw.sqlite3_bind_double(statement, 4, value.Float);
+        else raw.sqlite3_bind_null(statement, 4);
+        if (value.Type == PreferenceType.String) raw.sqlite3_bind_text(statement, 5, value.Text);
+        else raw.sqlite3_bind_null(statement, 5);
+    }
+
+    /// <summary>Runs a bound statement to its end; a failure becomes the same exception the managed layer throws.</summary>
+    private void Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+    }
+
+    /// <summary>Copies the write-ahead log back into the file, without waiting on readers; the exception is passed on.</summary>
+    public void Checkpoint()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        command.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
-        _upsert.Dispose();
+        _update.Dispose();
+        _insert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();
     }
+
+    // every character outside the unreserved set escaped, so '#', '?', '%' and spaces in a folder name stay in the path
+    private static string FileUri(string path) =>
+        "file:" + (path.StartsWith('/') ? "" : "///") +
+        string.Join('/', path.Replace('\\', '/').Split('/').Select(s => s.EndsWith(':') ? s : Uri.EscapeDataString(s)));
+
+    private static string Describe(Type t) => t == typeof(string) ? "text" : t == typeof(byte[]) ? "a blob" : t.Name;
 
     private static bool IsDamage(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteMismatch or SqliteFormat or SqliteNotADatabase;

@@ -17,6 +17,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly Log? _log;
     private PreferenceFile? _file;
     private bool _saveFailing;
+    private bool _checkpointAtFrameEnd;
+    private readonly HashSet<string> _wrongType = new(StringComparer.Ordinal);
 
     private PreferenceStore(PreferenceFile? file, Dictionary<string, PreferenceValue> values, Log? log)
     {
@@ -38,8 +40,20 @@ public sealed class PreferenceStore : IDisposable
         return new PreferenceStore(file, values, log);
     }
 
-    /// <summary>A store with no file, for tests of game code.</summary>
-    public static PreferenceStore InMemory() => new(null, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), null);
+    /// <summary>
+    /// The values of prefs.db in the folder, read without changing anything on disk (for listing them, also while
+    /// the game runs). Writes to the result stay in memory. Null, with the reason, when the file cannot be read.
+    /// </summary>
+    public static PreferenceStore? OpenReadOnly(string dataDirectory, Log log, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        var values = PreferenceFile.ReadOnly(dataDirectory, log, out error);
+        return values is null ? null : new PreferenceStore(null, values, log);
+    }
+
+    /// <summary>A store with no file, for tests of game code; with a log, it reports values of the wrong type.</summary>
+    public static PreferenceStore InMemory(Log? log = null) => new(null, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), log);
 
     public bool InFrame { get; private set; }
 
@@ -49,7 +63,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Full path of prefs.db, or null when the store lives in memory only.</summary>
     public string? FilePath => _file?.Path;
 
-    /// <summary>The value, or the default when the key is missing or holds another type.</summary>
+    /// <summary>The value, or the default when the key is missing or holds another type (logged once per key).</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceType.Int, out var v) ? v.Int : defaultValue;
 
@@ -96,6 +110,32 @@ public sealed class PreferenceStore : IDisposable
     {
         InFrame = false;
         Commit();
+        if (_checkpointAtFrameEnd)
+        {
+            _checkpointAtFrameEnd = false;
+            Checkpoint();
+        }
+    }
+
+    /// <summary>
+    /// Moves the committed frames from the write-ahead log into the file, which is too slow for a frame (it syncs to
+    /// disk); call it where a hitch does not show, such as a scene load. Inside a frame it runs after the frame's commit.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (InFrame)
+        {
+            _checkpointAtFrameEnd = true;
+            return;
+        }
+        Commit();
+        if (_file is null) return;
+        try { _file.Checkpoint(); }
+        catch (SqliteException e)
+        {
+            // nothing is lost: the frames stay in the log, and the next checkpoint or the close copies them
+            _log?.Warning($"preferences: checkpoint of {_file.Path} failed ({e.Message}); tried again at the next one");
+        }
     }
 
     /// <summary>Commits whatever is pending now, inside a frame or not (for quitting).</summary>
@@ -114,8 +154,17 @@ public sealed class PreferenceStore : IDisposable
     private bool TryGet(string key, PreferenceType type, out PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Type == type;
+        if (!_values.TryGetValue(key, out value)) return false;
+        if (value.Type == type) return true;
+        // read every frame, so say it once per key
+        if (_log is not null && _wrongType.Add(key))
+            _log.Warning($"preferences: '{key}' holds {Article(value.Type)} ({Shorten(value.ToInvariantString())}), not {Article(type)}; it reads as the default");
+        return false;
     }
+
+    private static string Article(PreferenceType t) => t == PreferenceType.Int ? "an Int" : $"a {t}";
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : string.Concat(s.AsSpan(0, 40), "...");
 
     private void Write(string key, PreferenceValue? value)
     {
@@ -131,6 +180,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
         _pending[key] = value;
+        if (_wrongType.Count > 0) _wrongType.Remove(key);
         if (!InFrame) Commit();
     }
 

@@ -19,6 +19,8 @@ public class FirstSceneController : Component, IEveryFrame
         TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
         TemplateLayer.Version = GameVersion.ANDROID;
         GameSettings.For(Engine).Apply(); // volumes, window and keys as the player left them
+        // a purchase the last session did not put down is paid back before the menu shows the coins
+        Homestead.Game.Furnishing.ItemInHand.ReturnUnplaced();
     }
 
     protected override void WhenDestroyed()

@@ -25,7 +25,7 @@ public static class ArrayPrefs
 
     /// <summary>
     /// The first three floats of an encoded array. Text that is not Base64, has the wrong length or type byte,
-    /// or holds fewer than three floats gives false and an error message.
+    /// holds fewer than three floats, or whose three are not all finite, gives false and an error message.
     /// </summary>
     public static bool TryDecode(string text, out Vector3 value, out string error)
     {
@@ -53,10 +53,17 @@ public static class ArrayPrefs
             return false;
         }
         var span = buffer.AsSpan(1);
-        value = new Vector3(
+        var read = new Vector3(
             BinaryPrimitives.ReadSingleLittleEndian(span),
             BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
             BinaryPrimitives.ReadSingleLittleEndian(span[8..]));
+        // NaN or infinity would reach the physics and the transforms, so it is as malformed as a short array
+        if (!float.IsFinite(read.X) || !float.IsFinite(read.Y) || !float.IsFinite(read.Z))
+        {
+            error = $"holds a non-finite vector ({read.X}, {read.Y}, {read.Z})";
+            return false;
+        }
+        value = read;
         error = "";
         return true;
     }

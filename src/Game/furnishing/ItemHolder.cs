@@ -1,4 +1,5 @@
 using Homestead.Game.Flow;
+using Homestead.Game.Platform;
 
 namespace Homestead.Game.Furnishing;
 
@@ -22,6 +23,8 @@ public partial class ItemHolder : Component
     {
         instance = this;
         SetIndex();
+        // an item left in hand when the scene went away (or the game ended) is settled before the level's records are read
+        ItemInHand.ReturnUnplaced();
         LoadItemData();
     }
 
@@ -139,15 +142,54 @@ public partial class ItemHolder : Component
         SaveItemData();
     }
 
-    /// <summary>Rewrites every record of the level at its list position, then the end marker after them.</summary>
+    /// <summary>
+    /// Writes every record of the level at its list position, then the end marker after them. A slot whose store
+    /// keys already hold what it would write is skipped, so a save costs the slots that changed, not the whole list.
+    /// </summary>
     public void SaveItemData()
     {
-        for (int i = 0; i < itemPrefsData.Count; i++)
+        int count = 0;
+        for (; count < itemPrefsData.Count; count++)
         {
-            if (itemPrefsData[i] is not { } record) break;
-            record.AddInPrefs(i);
+            if (itemPrefsData[count] is not { } record) break;
+            WriteSlot(count, record.level, record.PrefabIndex, record.position, record.rotation);
         }
-        new ItemPrefData().AddInPrefs(itemPrefsData.Count);
+        WriteSlot(count, CurrentLevel, ItemPrefData.EndMarker, Vector3.Zero, Vector3.Zero);
+    }
+
+    // What each slot was last written with, and its keys, so that an unchanged slot costs three look-ups instead of
+    // three key strings, two encodings and three writes.
+    private sealed class SlotKeys(int slot, int level)
+    {
+        public readonly int Level = level;
+        public readonly string Index = ItemPrefData.Key(slot, level, ItemPrefData.PrefabIndexKey);
+        public readonly string Position = ItemPrefData.Key(slot, level, ItemPrefData.PositionKey);
+        public readonly string Rotation = ItemPrefData.Key(slot, level, ItemPrefData.RotationKey);
+        public int WrittenIndex = int.MinValue;
+        public Vector3 WrittenPosition, WrittenRotation;
+        public string PositionText = "", RotationText = "";
+    }
+
+    private readonly List<SlotKeys> _slots = [];
+
+    private void WriteSlot(int slot, int level, int prefabIndex, Vector3 position, Vector3 rotation)
+    {
+        while (_slots.Count <= slot) _slots.Add(new SlotKeys(_slots.Count, level));
+        var s = _slots[slot];
+        if (s.Level != level) _slots[slot] = s = new SlotKeys(slot, level);
+        var store = GameServices.Prefs;
+        // the store is checked too, not only the cache: a reset or a settled item in hand may have written it since
+        if (s.WrittenIndex == prefabIndex && s.WrittenPosition == position && s.WrittenRotation == rotation &&
+            store.GetInt(s.Index, int.MinValue) == prefabIndex &&
+            store.GetString(s.Position, "") == s.PositionText && store.GetString(s.Rotation, "") == s.RotationText)
+            return;
+        // written in the design's order: index, position, rotation
+        s.PositionText = ArrayPrefs.Encode(position);
+        s.RotationText = ArrayPrefs.Encode(rotation);
+        store.SetInt(s.Index, prefabIndex);
+        store.SetString(s.Position, s.PositionText);
+        store.SetString(s.Rotation, s.RotationText);
+        (s.WrittenIndex, s.WrittenPosition, s.WrittenRotation) = (prefabIndex, position, rotation);
     }
 
     public bool IsInCatalogue(int prefabIndex) =>

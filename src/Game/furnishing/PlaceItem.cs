@@ -29,12 +29,20 @@ public class PlaceItem : Component
     protected override void WhenDestroyed()
     {
         if (instance == this) instance = null;
+        // the scene goes (back to the menu, or the game quits) with an item still in hand: settle it now rather than
+        // at the next start, so the menu already shows the coins
+        ItemInHand.ReturnUnplaced();
     }
 
     public void SetItemToPlace(SceneObject? target, bool alsoSpawned, int price)
     {
         itemToPlace = target;
-        if (alsoSpawned) spawnedItem = target;
+        if (alsoSpawned)
+        {
+            spawnedItem = target;
+            // the item's record goes as it is taken up; until it is put down again, the store knows where it stood
+            if (target?.Get<item>() is { } it) ItemInHand.TakenUp(it.index, target.Transform.Position, target.Transform.EulerAngles);
+        }
         itemPrice = price;
     }
 
@@ -52,6 +60,8 @@ public class PlaceItem : Component
             return;
         }
         Constants.Coins -= itemPrice;
+        // committed with the coins in this frame's transaction, so the purchase is never half saved
+        ItemInHand.Bought(itemToPlace.Get<item>()?.index ?? ItemPrefData.EndMarker, itemPrice);
 
         ItemScroller?.SetActive(false);
         PlaceOrder?.SetActive(true);
@@ -74,6 +84,7 @@ public class PlaceItem : Component
         // a second press on an item already down would record it twice
         if (Placing is not { } it) return;
         it.PlaceItem(true);
+        ItemInHand.Done();
         GameManager.instance?.audio_Placeitem?.PlayOneShot();
     }
 
@@ -85,6 +96,7 @@ public class PlaceItem : Component
     {
         if (spawnedItem is not null) Runtime?.Destroy(spawnedItem);
         spawnedItem = null;
+        ItemInHand.Done();
         GameManager.instance?.audio_DestroyITem?.PlayOneShot();
     }
 

@@ -3,6 +3,30 @@ namespace Homestead.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
+    public void ComponentFailingEveryFrame_IsDisabledAfterItsFirstFailure_WithOneLogLine()
+    {
+        using var rig = new TestRig();
+        rig.Runtime.RethrowCallbackErrors = false;
+        var events = new List<string>();
+        var parent = rig.Scene.Create("House");
+        var broken = rig.Scene.Create("Lamp", parent.Transform).Add<Recorder>(r =>
+        {
+            r.Events = events; r.Label = "lamp";
+            r.OnEveryFrame = _ => throw new InvalidOperationException("bulb missing");
+        });
+        rig.Scene.Create("Clock").Add<Recorder>(r => { r.Events = events; r.Label = "clock"; });
+
+        rig.Host.StepFrames(5);
+
+        Assert.False(broken.Enabled);
+        string line = Assert.Single(rig.Runtime.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.StartsWith("ERROR Recorder on 'House/Lamp' failed in every frame and was disabled: System.InvalidOperationException: bulb missing", line);
+        Assert.Contains("lamp:disabled", events);
+        Assert.Single(events, e => e == "lamp:frame");
+        Assert.Equal(5, events.Count(e => e == "clock:frame"));
+    }
+
+    [Fact]
     public void OneFrame_RunsCallbacksInEngineOrder()
     {
         using var rig = new TestRig();

@@ -113,6 +113,138 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.DataDirectory, "*damaged*"));
     }
 
+    public static TheoryData<string> ReadOnlyKinds => ["missing folder", "good", "garbage", "foreign schema", "torn pages"];
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyKinds))]
+    public void ReadOnlyOpen_ChangesNothingOnDisk_AndFailsOnlyOnADamagedFile(string kind)
+    {
+        if (kind == "good")
+        {
+            using var store = PreferenceStore.Open(_folder.DataDirectory, _log);
+            store.SetInt("coins", 5);
+        }
+        else if (kind != "missing folder")
+        {
+            Directory.CreateDirectory(_folder.DataDirectory);
+            MakeDamagedFile(kind);
+        }
+        var before = Snapshot();
+
+        using var read = PreferenceStore.OpenReadOnly(_folder.DataDirectory, _log, out string error);
+
+        Assert.Equal(before, Snapshot());
+        bool damaged = kind is "garbage" or "foreign schema" or "torn pages";
+        Assert.Equal(damaged, read is null);
+        if (damaged) Assert.Contains(_folder.DbPath, error);
+        else Assert.Equal(kind == "good" ? [("coins", PreferenceType.Int, "5")] : [], read!.Entries());
+    }
+
+    [Fact]
+    public void ReadOnlyOpen_OfAFolderWithUriCharactersInItsName_ReadsItsOwnFile()
+    {
+        string odd = Path.Combine(_folder.Root, "a #b ?c %41 d");
+        using (var store = PreferenceStore.Open(odd, _log))
+            store.SetInt("odd", 3);
+
+        using var read = PreferenceStore.OpenReadOnly(odd, _log, out string error);
+
+        Assert.True(read is not null, error);
+        Assert.Equal([("odd", PreferenceType.Int, "3")], read.Entries());
+        Assert.Equal(["prefs.db"], Directory.GetFiles(odd).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ReadOnlyOpen_SeesWhatARunningGameCommitted()
+    {
+        using var game = PreferenceStore.Open(_folder.DataDirectory, _log);
+        game.BeginFrame();
+        game.SetInt("a", 1);
+        game.EndFrame();
+        game.BeginFrame();
+        game.SetInt("b", 2);
+
+        using var read = PreferenceStore.OpenReadOnly(_folder.DataDirectory, _log, out _);
+
+        Assert.Equal([("a", PreferenceType.Int, "1")], read!.Entries());
+    }
+
+    [Fact]
+    public void TextInANumberColumn_SkipsThatRow_WithAWarningNamingTheKey()
+    {
+        using (var store = PreferenceStore.Open(_folder.DataDirectory, _log))
+            store.SetInt("good", 7);
+        Execute(_folder.DbPath,
+            "INSERT INTO prefs VALUES ('Coins', 0, 'lots', NULL, NULL)",
+            "INSERT INTO prefs VALUES ('Volume', 1, NULL, 'loud', NULL)");
+
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+
+        Assert.Equal(100, reopened.GetInt("Coins", 100));
+        Assert.Equal(0.5f, reopened.GetFloat("Volume", 0.5f));
+        Assert.Equal(7, reopened.GetInt("good"));
+        Assert.True(_log.Contains("WARN preferences: key 'Coins' holds text where its type needs a number"));
+        Assert.True(_log.Contains("WARN preferences: key 'Volume' holds text where its type needs a number"));
+        // one line per key, not a second one in the count of unreadable rows
+        Assert.False(_log.Contains("unreadable row"));
+    }
+
+    [Fact]
+    public void CommitThatCannotWrite_KeepsTheFrameInMemory_AndTheNextCommitWritesIt()
+    {
+        using var store = PreferenceStore.Open(_folder.DataDirectory, _log);
+        store.SetInt("a", 1);
+        // while the table "fail" has a row, every write fails as a full disk does
+        Execute(_folder.DbPath,
+            "CREATE TABLE fail (x)",
+            "CREATE TRIGGER fail_update BEFORE UPDATE ON prefs WHEN EXISTS (SELECT 1 FROM fail) BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END",
+            "CREATE TRIGGER fail_insert BEFORE INSERT ON prefs WHEN EXISTS (SELECT 1 FROM fail) BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END",
+            "INSERT INTO fail VALUES (1)");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            store.BeginFrame();
+            store.SetInt("a", 2 + frame);
+            store.SetString("b", "kept");
+            store.EndFrame();
+        }
+        Assert.Equal(4, store.GetInt("a"));
+        Assert.Equal(2, store.PendingWrites);
+        Execute(_folder.DbPath, "DELETE FROM fail");
+        store.BeginFrame();
+        store.EndFrame();
+
+        Assert.Single(_log.Recent, l => l.StartsWith("ERROR preferences: could not save", StringComparison.Ordinal));
+        Assert.Contains(_log.Recent, l => l.Contains("works again", StringComparison.Ordinal));
+        store.Dispose();
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+        Assert.Equal((4, "kept"), (reopened.GetInt("a"), reopened.GetString("b")));
+    }
+
+    [Fact]
+    public void InstanceLock_IsExclusive_AndFreeAgainOnceReleased()
+    {
+        using (var first = InstanceLock.TryAcquire(_folder.DataDirectory, out bool inUse, out _))
+        {
+            Assert.NotNull(first);
+            Assert.False(inUse);
+            Assert.Null(InstanceLock.TryAcquire(_folder.DataDirectory, out inUse, out string error));
+            Assert.True(inUse);
+            Assert.Contains("in use by another copy", error);
+        }
+        using var again = InstanceLock.TryAcquire(_folder.DataDirectory, out _, out _);
+        Assert.NotNull(again);
+    }
+
+    private SortedDictionary<string, string> Snapshot()
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(_folder.Root)) return files;
+        foreach (var f in Directory.GetFiles(_folder.Root, "*", SearchOption.AllDirectories))
+            files[f] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
+        foreach (var d in Directory.GetDirectories(_folder.Root, "*", SearchOption.AllDirectories)) files[d + "/"] = "";
+        return files;
+    }
+
     [Fact]
     public void UnusableDataFolder_FallsBackToMemory_WithAnError()
     {
@@ -173,7 +305,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>The child's build output sits beside ours: same layout under its own project folder.</summary>
-    private static string CrashChildDll()
+    internal static string CrashChildDll()
     {
         const string name = "PrefsCrashChild";
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));

@@ -43,7 +43,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("v", reopened.GetString("it's a \"key\"; --"));
         Assert.Equal("now text", reopened.GetString("changes"));
         Assert.Equal(-7, reopened.GetInt("changes", -7));
-        Assert.Empty(_log.Recent);
+        Assert.StartsWith("WARN preferences: 'changes' holds a String", Assert.Single(_log.Recent));
     }
 
     [Theory]
@@ -57,9 +57,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("missing", PreferenceType.Float)]
     [InlineData("missing", PreferenceType.String)]
     [InlineData("I", PreferenceType.Int)]
-    public void Read_OfWrongTypeOrMissingKey_GivesTheDefault(string key, PreferenceType readAs)
+    public void Read_OfWrongTypeOrMissingKey_GivesTheDefault_AWrongTypeLoggedOncePerKey(string key, PreferenceType readAs)
     {
-        using var store = PreferenceStore.InMemory();
+        using var store = PreferenceStore.InMemory(_log);
         store.SetInt("i", 5);
         store.SetFloat("f", 2.5f);
         // text that looks like a number is still text
@@ -80,6 +80,9 @@ public sealed class PreferenceStoreTests : IDisposable
                 Assert.Equal("", store.GetString(key));
                 break;
         }
+        // read twice above, as game code reads every frame: one line, naming the key
+        if (store.HasKey(key)) Assert.StartsWith($"WARN preferences: '{key}' holds ", Assert.Single(_log.Recent));
+        else Assert.Empty(_log.Recent);
     }
 
     [Fact]

@@ -48,6 +48,21 @@ public class ArrayPrefsTests
         Assert.Contains(reason, error);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f)]
+    [InlineData(0f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 0f, float.NegativeInfinity)]
+    public void NonFiniteVector_IsMalformed_LogsAnError_AndReadsAsZero(float x, float y, float z)
+    {
+        using var rig = new GameRig();
+        rig.Prefs.SetString("itemDataIndex_0_level0rotation", ArrayPrefs.Encode(new Vector3(x, y, z)));
+
+        Assert.Equal(Vector3.Zero, ArrayPrefs.GetVector3(rig.Prefs, "itemDataIndex_0_level0rotation", new Vector3(9, 9, 9)));
+        var error = Assert.Single(rig.Runtime.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.Contains("itemDataIndex_0_level0rotation", error);
+        Assert.Contains("non-finite", error);
+    }
+
     [Fact]
     public void MissingKey_GivesTheDefault_WithoutALogLine()
     {

@@ -154,6 +154,39 @@ public class ItemRecordsTests
     }
 
     [Fact]
+    public void Save_SkipsUnchangedSlots_ButRewritesWhatTheStoreLostSince()
+    {
+        using var fs = new FurnishingScene();
+        for (int i = 0; i < 3; i++) PlaceNew(fs, i, new Vector3(i, 0, -2));
+        fs.Rig.Prefs.DeleteKey("itemDataIndex_1_level0position");
+        fs.Rig.Prefs.SetInt("itemDataIndex_2_level0PrefabIndex", 7);
+
+        fs.Rig.Prefs.BeginFrame();
+        PlaceNew(fs, 0, new Vector3(5, 0, -2));
+        // the two damaged keys, the new slot and the moved end marker; slot 0 and the rest of 1 and 2 were kept
+        Assert.Equal(2 + 3 + 3, fs.Rig.Prefs.PendingWrites);
+        fs.Rig.Prefs.EndFrame();
+
+        Assert.Equal([(0, new Vector3(0, 0, -2)), (1, new Vector3(1, 0, -2)), (2, new Vector3(2, 0, -2)), (0, new Vector3(5, 0, -2))], Saved(fs, 0));
+    }
+
+    [Fact]
+    public void RecordWithNonFiniteVectors_LoadsAtZero_AndTheLevelPlaysOn()
+    {
+        using var fs = new FurnishingScene();
+        new ItemPrefData(0, 0, 0, new Vector3(float.NaN, 0, 0), new Vector3(0, float.PositiveInfinity, 0)).AddInPrefs(0);
+        new ItemPrefData().AddInPrefs(1);
+
+        fs.Load(0);
+        fs.Frames(10);
+
+        var sofa = Assert.Single(fs.Scene.FindAll<item>(includeInactive: true));
+        Assert.Equal(Vector3.Zero, sofa.Transform.Position);
+        Assert.Equal(Vector3.Zero, ItemHolder.itemPrefsData.Single().rotation);
+        Assert.Equal(2, fs.Rig.Runtime.Log.Recent.Count(l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("non-finite", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void DefaultItem_PutsItselfDownAndRegisters_OnItsFirstFrame()
     {
         using var fs = new FurnishingScene();

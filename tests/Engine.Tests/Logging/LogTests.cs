@@ -1,0 +1,75 @@
+namespace Homestead.Engine.Tests.Logging;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("homestead-log-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void FullDisk_FallsBackToStderrOnce_AndLoggingGoesOn()
+    {
+        // writes to /dev/full fail with "no space left on device", as on a full data disk
+        if (!File.Exists("/dev/full")) return;
+        var stderr = new StringWriter();
+        using var log = new Log { ToConsole = false, Fallback = stderr };
+        log.OpenFile("/dev/full");
+
+        log.Info("first");
+        log.Error("second");
+
+        Assert.True(log.FileFailed);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("INFO first", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("ERROR second", StringComparison.Ordinal));
+        Assert.Equal(["INFO first", "ERROR second"], log.Recent);
+    }
+
+    [Fact]
+    public void File_RollsOverToOnePreviousFile_AndStaysBounded()
+    {
+        string path = Path.Combine(_dir, "homestead.log");
+        File.WriteAllText(path, new string('x', 900) + "\n");
+        using (var log = new Log { ToConsole = false, MaxFileBytes = 1000 })
+        {
+            log.OpenFile(path);
+            for (int i = 0; i < 200; i++) log.Info($"line {i:D3}");
+        }
+
+        Assert.Equal([path, path + ".1"], Directory.GetFiles(_dir).Order());
+        Assert.All(Directory.GetFiles(_dir), f => Assert.InRange(new FileInfo(f).Length, 1, 1000));
+        string current = File.ReadAllText(path), previous = File.ReadAllText(path + ".1");
+        Assert.EndsWith("INFO line 199\n", current);
+        // nothing lost at the seam: the previous file ends where the current one starts
+        int first = int.Parse(current.Split('\n')[0][^3..]);
+        Assert.EndsWith($"INFO line {first - 1:D3}\n", previous);
+    }
+}
+
+public sealed class FatalErrorTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("homestead-fatal-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void EscapingException_GoesToTheLogWithItsTrace_AndStderrGetsOneLine()
+    {
+        string path = Path.Combine(_dir, "homestead.log");
+        var stderr = new StringWriter();
+        int code;
+        using (var log = new Log { ToConsole = false })
+        {
+            log.OpenFile(path);
+            code = FatalError.Guard(log, stderr, () => throw new InvalidOperationException("the house\nfell down"));
+        }
+
+        Assert.Equal(FatalError.ExitCode, code);
+        Assert.Equal($"Homestead: stopped by an unexpected error (InvalidOperationException: the house fell down); the details are in {path}",
+            stderr.ToString().TrimEnd());
+        string logged = File.ReadAllText(path);
+        Assert.Contains("ERROR unexpected error, the game stops: System.InvalidOperationException: the house", logged);
+        Assert.Contains(nameof(EscapingException_GoesToTheLogWithItsTrace_AndStderrGetsOneLine), logged);
+    }
+}
