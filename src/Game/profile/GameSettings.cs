@@ -183,7 +183,7 @@ public sealed class GameSettings
         _effects = ReadFloat(EffectsVolumeKey, 1f, 0f, 1f);
         _fullscreen = ReadFlag(FullscreenKey, false);
         _quality = (RenderQuality)ReadInt(QualityKey, (int)RenderQuality.High, (int)RenderQuality.Low, (int)RenderQuality.High);
-        _touch = ReadFlag(TouchControlsKey, true);
+        _touch = ReadFlag(TouchControlsKey, false); // a desktop player chooses them; a touch shows them anyway
         _controlsLine = ReadFlag(ControlsLineKey, true);
         foreach (var a in Actions)
         {
