@@ -28,7 +28,7 @@ public class ScriptedPlayTests
     }
 
     [Fact]
-    public void WalkThroughTwoRooms_PauseAndGoHome()
+    public void ClimbTheStairsIntoTheStudy_PauseAndGoHome()
     {
         using var rig = new GameRig();
         var rooms = new List<string>();
@@ -37,10 +37,11 @@ public class ScriptedPlayTests
         {
             if (rig.Runtime.FindByName("Player") is not { } p || frame % 10 != 0) return;
             var pos = p.Transform.Position;
-            var room = house.Rooms.FirstOrDefault(r => r.Contains(pos.X, pos.Z))?.Name ?? "outside";
+            int storey = pos.Y > house.FloorHeight(1) - 1 ? 1 : 0;
+            var room = house.Rooms.FirstOrDefault(r => r.Storey == storey && r.Contains(pos.X, pos.Z))?.Name ?? "outside";
             if (rooms.LastOrDefault() != room) rooms.Add(room);
         });
-        Assert.Equal(["LivingRoom", "Hallway", "Study"], rooms);
+        Assert.Equal(["Hallway", "Landing", "Study"], rooms);
         Assert.Equal("MainMenu", rig.Runtime.Scenes.ActiveName);
         Assert.Equal(1, rig.Runtime.Time.TimeScale);
         Assert.Equal(1, Constants.CurrentLevel);
