@@ -94,9 +94,9 @@ public class WalkingTests
         float upstairs = house.FloorHeight(1);
         // the level starts at the foot of the flight, looking up it
         rig.Host.Input.SetAxis("Vertical", 1);
-        rig.Host.AdvanceSeconds(3.5f);
+        Assert.True(rig.Host.StepUntil(() => Player(rig).Transform.Position.Z > 6.4f, 240), $"stuck at {Player(rig).Transform.Position}");
         var p = Player(rig).Transform.Position;
-        Assert.True(MathF.Abs(p.Y - upstairs) < 0.05f && p.Z > 6.3f, $"at {p} after climbing");
+        Assert.True(MathF.Abs(p.Y - upstairs) < 0.05f, $"at {p} after climbing");
         Assert.Contains(house.Rooms, r => r.Name == "Landing" && r.Contains(p.X, p.Z));
 
         // and back down

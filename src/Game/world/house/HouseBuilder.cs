@@ -129,7 +129,7 @@ public static class HouseBuilder
 
     private static void AddStairs(Scene scene, Transform root, HouseLayout house, Func<string, Texture?> texture)
     {
-        var rail = new Material("stair rail", Color.FromHex(0x5A4330));
+        var rail = new Material("stair rail", Color.FromHex(0xE3DCCB));
         foreach (var stair in HousePlan.BuildStairs(house))
         {
             var o = scene.Create("Stairs", root);
