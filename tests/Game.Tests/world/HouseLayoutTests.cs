@@ -100,6 +100,26 @@ public class HouseLayoutTests
         Assert.Contains(facing, i => mesh.Positions[i].Y > 2.5f && MathF.Abs(mesh.Uvs[i].Y + mesh.Positions[i].Y) < 1e-4f);
     }
 
+    [Fact]
+    public void OutsideFinish_CoversTheOutsideFacesOnly_CornerToCorner()
+    {
+        var house = HouseLayout.Parse("""
+            { "rooms": [ { "name": "A", "x": 0, "z": 0, "width": 4, "depth": 3 }, { "name": "B", "x": 4, "z": 0, "width": 2, "depth": 3 } ],
+              "windows": [ { "x": 2, "z": 0, "width": 1 } ],
+              "player": { "x": 1, "z": 1 } }
+            """);
+        var plan = HousePlan.Build(house);
+        // the walls between the two rooms have nothing outside them
+        Assert.Empty(plan.Single(s => s.Name == "A wall east").Cladding);
+        Assert.Empty(plan.Single(s => s.Name == "B wall west").Cladding);
+        // the front runs from corner to corner over both rooms, round the window
+        var front = plan.Where(s => s.Name is "A wall north" or "B wall north").SelectMany(s => s.Cladding).ToList();
+        Assert.Equal(-HousePlan.FloorThickness, front.Min(b => b.Min.Y), 3);
+        Assert.True(front.Min(b => b.Min.X) < 0 && front.Max(b => b.Max.X) > 6);
+        Assert.All(front, b => Assert.True(b.Max.Z <= 0.001f, $"{b} sticks into the room"));
+        Assert.DoesNotContain(front, b => b.Min.X < 2.4f && b.Max.X > 1.6f && b.Min.Y < 2 && b.Max.Y > 1);
+    }
+
     private static string Room(string extra = "", string room = """ "name": "A", "width": 3, "depth": 3 """) =>
         $$"""{ "rooms": [ { {{room}} } ], "player": { "x": 1, "z": 1 } {{extra}} }""";
 
@@ -109,6 +129,7 @@ public class HouseLayoutTests
         { """{ "rooms": null, "player": { "x": 1, "z": 1 } }""", "'rooms' is null" },
         { Room(""", "doors": null"""), "'doors' is null" },
         { Room(""", "windows": null"""), "'windows' is null" },
+        { Room(""", "exterior": null"""), "'exterior' is null" },
         { Room(""", "outside": [ null ]"""), "null entry" },
         { """{ "rooms": [ { "name": "A", "width": 3, "depth": 3 } ], "player": null }""", "'player' is missing" },
         { Room(room: """ "name": "A", "width": 1e30, "depth": 3 """), "larger than 40" },

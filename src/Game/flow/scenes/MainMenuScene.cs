@@ -11,7 +11,7 @@ public static class MainMenuScene
     public static readonly (string Title, string Blurb)[] Houses =
     [
         ("Maple Cottage", "A small cottage to start with."),
-        ("Elm Street Townhouse", "Two storeys, a long hallway and stairs."),
+        ("Elm Street Townhouse", "Two storeys and a long hallway."),
         ("Old Farmhouse", "A porch, a barn and a dark garden."),
     ];
 

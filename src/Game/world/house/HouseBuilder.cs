@@ -52,6 +52,12 @@ public static class HouseBuilder
             foreach (var pane in plan.Panes) AddPane(scene, windows.Transform, pane, plan.Normal);
             built.Surfaces.Add((o, plan, texName));
         }
+        var cladding = built.Surfaces.SelectMany(x => x.Plan.Cladding).ToList();
+        if (cladding.Count > 0)
+        {
+            var outside = scene.Create("Outside walls", root.Transform);
+            outside.Add<MeshRenderer>(r => { r.Mesh = BoxesMesh(cladding); r.Materials = [new Material("outside walls", Color.White, texture(house.Exterior))]; r.IsStatic = true; });
+        }
         AddStairs(scene, root.Transform, house, texture);
         AddPorchPosts(scene, root.Transform, house);
 

@@ -23,6 +23,8 @@ public sealed class HouseLayout
     public string Name { get; set; } = "";
     /// <summary>Wall height of a one-storey house (no <see cref="Storeys"/>).</summary>
     public float WallHeight { get; set; } = 2.8f;
+    /// <summary>Texture of the outside of the walls.</summary>
+    public string Exterior { get; set; } = "plaster";
     /// <summary>Storeys from the ground up; none means one storey of <see cref="WallHeight"/>.</summary>
     public List<StoreyDef> Storeys { get; set; } = [];
     public List<RoomDef> Rooms { get; set; } = [];
@@ -115,6 +117,7 @@ public sealed class HouseLayout
         Count(Outside, "outside", MaxProps);
         if (Player is null) Fail("'player' is missing");
         if (Name is { Length: > 80 }) Fail("the name is longer than 80 characters");
+        if (Exterior is null) Fail("'exterior' is null");
         if (Rooms.Count == 0) Fail("a house needs at least one room");
         Number(WallHeight, "wallHeight", 2f, 6f);
         for (int s = 0; s < Storeys.Count; s++) Number(Storeys[s].WallHeight, $"storey {s} wallHeight", 2f, 6f);

@@ -22,6 +22,8 @@ public sealed class PlanSurface
     public List<PlanBox> Boxes { get; } = [];
     /// <summary>Window panes in this wall (boxes of glass).</summary>
     public List<PlanBox> Panes { get; } = [];
+    /// <summary>Thin boxes on the outside face of the wall where it faces the garden or a porch, for the house's outside finish.</summary>
+    public List<PlanBox> Cladding { get; } = [];
 }
 
 /// <summary>A flight of stairs as boxes: solid steps from the lower floor, and the rails beside it and round its well.</summary>
@@ -194,6 +196,47 @@ public static class HousePlan
             cursor = c.B;
         }
         Piece(cursor, to, 0, h, wall.Boxes);
+        AddCladding(wall, house, room, along, line, inward, y0, h);
         into.Add(wall);
+    }
+
+    private const float CladdingThickness = 0.02f;
+
+    /// <summary>
+    /// The outside finish of a wall: each piece again, thin and just outside the room, wherever no room of the
+    /// storey lies behind it. It reaches over the slab edges and round the corners, so the outside reads as one face.
+    /// </summary>
+    private static void AddCladding(PlanSurface wall, HouseLayout house, RoomDef room, char along, float line, int inward, float y0, float h)
+    {
+        const float c = CladdingThickness;
+        float outside = line - inward * 0.05f;
+        bool Indoors(float at) => house.Rooms.Any(r => r != room && !r.Open && r.Storey == room.Storey &&
+            (along == 'x' ? r.Contains(at, outside) : r.Contains(outside, at)));
+        bool above = house.Rooms.Any(r => r.Storey == room.Storey + 1 && r.Contains(room.X + room.Width / 2, room.Z + room.Depth / 2));
+        float start = along == 'x' ? room.X : room.Z, end = start + (along == 'x' ? room.Width : room.Depth);
+        // where rooms next door begin and end along this side
+        var breaks = house.Rooms.Where(r => r.Storey == room.Storey).SelectMany(r => along == 'x' ? new[] { r.X, r.X + r.Width } : [r.Z, r.Z + r.Depth]).ToList();
+        foreach (var b in wall.Boxes)
+        {
+            float a0 = along == 'x' ? b.Min.X : b.Min.Z, a1 = along == 'x' ? b.Max.X : b.Max.Z;
+            float bottom = b.Min.Y - y0, top = b.Max.Y - y0;
+            // round the corners (where the outside goes on round them), and over the floor slab and the ceiling
+            // (and the floor above, if any)
+            bool atStart = a0 - start < WallThickness + 0.01f, atEnd = end - a1 < WallThickness + 0.01f;
+            float y1 = bottom < 0.01f ? y0 - FloorThickness : b.Min.Y;
+            float y2 = top > h - 0.01f ? y0 + h + (above ? 2 : 1) * FloorThickness : b.Max.Y;
+            var cuts = breaks.Where(x => x > a0 + 0.01f && x < a1 - 0.01f).Order().Prepend(a0).Append(a1).ToList();
+            for (int i = 0; i + 1 < cuts.Count; i++)
+            {
+                float p0 = cuts[i], p1 = cuts[i + 1];
+                if (p1 - p0 < 0.01f || Indoors((p0 + p1) / 2)) continue;
+                if (i == 0 && atStart) p0 = start - c;
+                if (i + 2 == cuts.Count && atEnd) p1 = end + c;
+                float o0 = line - inward * c, o1 = line;
+                var min = along == 'x' ? new Vector3(p0, y1, MathF.Min(o0, o1)) : new Vector3(MathF.Min(o0, o1), y1, p0);
+                var max = along == 'x' ? new Vector3(p1, y2, MathF.Max(o0, o1)) : new Vector3(MathF.Max(o0, o1), y2, p1);
+                wall.Cladding.Add(PlanBox.FromCorners(min, max));
+            }
+        }
     }
 }
