@@ -45,25 +45,27 @@ public class WalkingTests
     }
 
     /// <summary>A solid box of placed furniture in front of the player.</summary>
-    private static void Obstacle(GameRig rig, Vector3 at, Vector3 size)
+    private static void Obstacle(GameRig rig, Vector3 at, Vector3 size, float yaw = 0)
     {
         var o = rig.Scene.Create("Obstacle", null, at);
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
         o.Layer = item.PlacedLayer;
         o.Add<BoxVolume>(v => { v.Center = new Vector3(0, size.Y / 2, 0); v.Size = size; });
     }
 
     [Theory]
-    [InlineData(0.02f, true)]
-    [InlineData(0.15f, true)]
-    [InlineData(0.28f, true)]
-    [InlineData(0.45f, false)]
-    [InlineData(0.75f, false)]
-    public void LowThings_AreSteppedOver_HigherOnesStopThePlayer(float height, bool over)
+    [InlineData(0.02f, 0f, true)]
+    [InlineData(0.15f, 0f, true)]
+    [InlineData(0.28f, 0f, true)]
+    [InlineData(0.25f, 45f, true)]      // met on a corner
+    [InlineData(0.45f, 0f, false)]
+    [InlineData(0.75f, 0f, false)]
+    public void LowThings_AreSteppedOver_HigherOnesStopThePlayer(float height, float yaw, bool over)
     {
         using var rig = Play(0, furnished: false);
         // the cottage's living room, walking west along z = 3.6 towards the west wall
         Stand(rig, 4.2f, 3.6f, 90);
-        Obstacle(rig, new Vector3(3.0f, 0, 3.6f), new Vector3(0.6f, height, 1.4f));
+        Obstacle(rig, new Vector3(3.0f, 0, 3.6f), new Vector3(0.6f, height, yaw == 0 ? 1.4f : 0.6f), yaw);
         rig.Host.Input.SetAxis("Vertical", 1);
         rig.Host.AdvanceSeconds(1.6f);
         var p = Player(rig).Transform.Position;

@@ -177,6 +177,7 @@ public sealed class HouseLayout
         if (!float.IsFinite(s.Width) || !float.IsFinite(s.Depth) || s.Width < 0.8f || s.Depth < 0.8f || s.Width > 10 || s.Depth > 10)
             fail($"stair at ({s.X}, {s.Z}) must be 0.8..10 m on each side");
         if (s.Up is not ("north" or "south" or "east" or "west")) fail($"stair at ({s.X}, {s.Z}) goes up '{s.Up}'; use north, south, east or west");
+        if (s.Texture is null) fail($"stair at ({s.X}, {s.Z}) has a null texture name");
         if (s.From < 0 || s.From + 1 >= StoreyCount) fail($"stair at ({s.X}, {s.Z}) leaves storey {s.From}, which has no storey above");
         float cx = s.X + s.Width / 2, cz = s.Z + s.Depth / 2;
         if (!Rooms.Any(r => r.Storey == s.From && r.Contains(cx, cz))) fail($"stair at ({s.X}, {s.Z}) stands in no room of storey {s.From}");
