@@ -67,4 +67,19 @@ public class WallHangingTests
         Assert.False(painting.cannotHang);
         Assert.True(fs.Parts.PlaceButton.ActiveSelf);
     }
+
+    [Fact]
+    public void TheOutsideOfTheHouse_IsNotAWallToHangOn()
+    {
+        var fs = new FurnishingScene(entries: [FurnitureCatalogue.Find("paintingSea")!], house: Room);
+        using var _ = fs;
+        fs.View.Position = new Vector3(0, 1.5f, -3.5f);
+        fs.LookAt(new Vector3(0, 1.6f, -2));
+        fs.Parts.Placer.SetItemToPlace(fs.Holder.Items[0], false, 0);
+        fs.Parts.Placer.BuyandSpawnItem();
+        fs.Frames(4);
+        var painting = fs.Parts.Placer.spawnedItem!;
+        Assert.True(painting.Transform.Position.Z < -2.1f, $"hung outside at {painting.Transform.Position}");
+        Assert.False(fs.Parts.PlaceButton.ActiveSelf);
+    }
 }

@@ -95,8 +95,16 @@ public class WalkingTests
         var house = GameplayScene.LoadHouse(1, null);
         float upstairs = house.FloorHeight(1);
         // the level starts at the foot of the flight, looking up it
+        var camera = Player(rig).Transform.Find("Camera")!.SceneObject.Get<Camera>()!;
+        var body = Player(rig).Get<CharacterBody>()!;
         rig.Host.Input.SetAxis("Vertical", 1);
-        Assert.True(rig.Host.StepUntil(() => Player(rig).Transform.Position.Z > 6.4f, 240), $"stuck at {Player(rig).Transform.Position}");
+        // the head passes under the edge of the floor above without the eye meeting it
+        Assert.True(rig.Host.StepUntil(() =>
+        {
+            var near = rig.Scene.Physics.OverlapSphere(camera.Transform.Position, NearReach(camera) * 2).Where(v => v != body && !v.IsTrigger);
+            Assert.Empty(near);
+            return Player(rig).Transform.Position.Z > 6.4f;
+        }, 240), $"stuck at {Player(rig).Transform.Position}");
         var p = Player(rig).Transform.Position;
         Assert.True(MathF.Abs(p.Y - upstairs) < 0.05f, $"at {p} after climbing");
         Assert.Contains(house.Rooms, r => r.Name == "Landing" && r.Contains(p.X, p.Z));

@@ -18,6 +18,8 @@ public static class HouseBuilder
     public const string CeilingTag = "Roof";
     public const string WallTagPrefix = "wall";
     public const string GroundTag = "Ground";
+    /// <summary>Tag of the outside finish of the walls: neither a wall to hang things on nor one to re-texture.</summary>
+    public const string OutsideTag = "Outside";
     /// <summary>Gap between a ceiling and the roof slab over it: the ceiling's own slab.</summary>
     private const float FloorThicknessAboveCeiling = HousePlan.FloorThickness + 0.02f;
 
@@ -55,8 +57,11 @@ public static class HouseBuilder
         var cladding = built.Surfaces.SelectMany(x => x.Plan.Cladding).ToList();
         if (cladding.Count > 0)
         {
+            // solid and tagged apart, so the aim from the garden meets the outside finish, which is not the room's wall
             var outside = scene.Create("Outside walls", root.Transform);
+            outside.Tag = OutsideTag;
             outside.Add<MeshRenderer>(r => { r.Mesh = BoxesMesh(cladding); r.Materials = [new Material("outside walls", Color.White, texture(house.Exterior))]; r.IsStatic = true; });
+            foreach (var b in cladding) outside.Add<BoxVolume>(v => { v.Center = b.Center; v.Size = b.Size; });
         }
         AddStairs(scene, root.Transform, house, texture);
         AddPorchPosts(scene, root.Transform, house);
