@@ -178,7 +178,8 @@ public static class HouseBuilder
         {
             var c = r.Light is { Length: 3 } l ? new Color(l[0], l[1], l[2]) : new Color(0.55f, 0.55f, 0.6f);
             float top = house.FloorHeight(r.Storey) + house.StoreyWallHeight(r.Storey);
-            var lamp = scene.Create($"{r.Name} light", root, new Vector3(r.X + r.Width / 2, top - 0.35f, r.Z + r.Depth / 2));
+            var (lx, lz) = LampSpot(house, r);
+            var lamp = scene.Create($"{r.Name} light", root, new Vector3(lx, top - 0.35f, lz));
             lamp.Add<Light>(x =>
             {
                 x.Kind = LightKind.Point;
@@ -189,6 +190,26 @@ public static class HouseBuilder
             var shade = scene.Create("Fixture", lamp.Transform, new Vector3(0, 0.3f, 0));
             shade.Add<MeshRenderer>(x => { x.Mesh = MeshFactory.Cylinder(0.22f, 0.06f); x.Materials = [fixture.Clone()]; x.IsStatic = true; });
         }
+    }
+
+    /// <summary>Where a room's ceiling light hangs: the middle, or the free spot nearest to it when a flight of stairs climbs there.</summary>
+    private static (float X, float Z) LampSpot(HouseLayout house, RoomDef r)
+    {
+        bool Free(float x, float z) => !house.Stairs.Any(s => s.From == r.Storey &&
+            x > s.X - 0.4f && x < s.X + s.Width + 0.4f && z > s.Z - 0.4f && z < s.Z + s.Depth + 0.4f);
+        float cx = r.X + r.Width / 2, cz = r.Z + r.Depth / 2;
+        if (Free(cx, cz)) return (cx, cz);
+        var best = (cx, cz);
+        float bestDistance = float.MaxValue;
+        const int steps = 8;
+        for (int i = 1; i < steps; i++)
+            for (int j = 1; j < steps; j++)
+            {
+                float x = r.X + r.Width * i / steps, z = r.Z + r.Depth * j / steps;
+                float d = (x - cx) * (x - cx) + (z - cz) * (z - cz);
+                if (Free(x, z) && d < bestDistance) (best, bestDistance) = ((x, z), d);
+            }
+        return best;
     }
 
     // one lawn texture for every house of every scene load
