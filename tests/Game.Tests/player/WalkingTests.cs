@@ -126,15 +126,15 @@ public class WalkingTests
     }
 
     [Theory]
-    [InlineData(false, 3.2f, 2.0f, 0f)]       // the living-room window, straight on
-    [InlineData(false, 2.6f, 1.4f, -30f)]     // and slanting
-    [InlineData(false, 3.2f, 2.0f, -60f)]
-    [InlineData(false, 2.2f, 2.2f, 90f)]      // the west window
-    [InlineData(false, 2.8f, 3.4f, 180f)]     // the south wall beside the bedroom door
-    [InlineData(false, 1.2f, 3.2f, 45f)]      // into the north-west corner
-    [InlineData(true, 3.0f, 3.0f, 20f)]       // the dining table
-    [InlineData(true, 2.0f, 2.6f, 90f)]       // the sofa under the west window
-    public void WalkingIntoWindowsWallsAndFurniture_KeepsTheEyeClearOfThem(bool furnished, float x, float z, float yaw)
+    [InlineData(false, 2.4f, 2.0f, 0f, true)]       // the living-room window, straight on
+    [InlineData(false, 3.0f, 1.4f, 20f, false)]     // slanting: along the window and its sill into the corner
+    [InlineData(false, 3.2f, 1.8f, 40f, false)]
+    [InlineData(false, 2.2f, 2.2f, 90f, true)]      // the west window
+    [InlineData(false, 2.8f, 3.4f, 180f, false)]    // the south wall beside the bedroom door
+    [InlineData(false, 1.2f, 3.2f, 45f, false)]     // into the north-west corner
+    [InlineData(true, 3.0f, 3.0f, 20f, false)]      // the dining table
+    [InlineData(true, 2.0f, 2.6f, 90f, false)]      // the sofa under the west window
+    public void WalkingIntoWindowsWallsAndFurniture_KeepsTheEyeClearOfThem(bool furnished, float x, float z, float yaw, bool window)
     {
         using var rig = Play(0, furnished);
         Stand(rig, x, z, yaw);
@@ -154,5 +154,11 @@ public class WalkingTests
         }
         // it did get to whatever it walked into, and is still pushing against it
         Assert.True((body.CollisionFlags & CollisionFlags.Sides) != 0, $"the player walked freely to {Player(rig).Transform.Position}");
+        if (window)
+        {
+            var forward = Player(rig).Transform.Forward;
+            Assert.True(rig.Scene.Physics.Raycast(camera.Transform.Position, forward, out var pane, 0.6f) && pane.Transform.SceneObject.Name is "Window" or "Frame",
+                $"the eye at {camera.Transform.Position} looks at no window close by");
+        }
     }
 }
