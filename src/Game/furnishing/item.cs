@@ -44,10 +44,8 @@ public class item : Component, IEveryFrame, ITriggerHandler
     /// <summary>Tags of the volumes it overlaps now, one entry per overlap.</summary>
     public List<string> tagscollided = [];
 
-    /// <summary>Text that every surface tag of a wall item contains: such an item hangs facing out of the wall it is aimed at.</summary>
-    public const string WallTag = "wall";
     /// <summary>Set while a wall item is aimed where it cannot hang: a face that is not upright, or a spot its back does not fully cover.</summary>
-    public bool cannotHang { get; private set; }
+    public bool CannotHang { get; private set; }
     private Vector3 _wallFacing;
 
     protected override void WhenCreated()
@@ -118,14 +116,14 @@ public class item : Component, IEveryFrame, ITriggerHandler
         Transform.EulerAngles = turn.rotation;
     }
 
-    /// <summary>A wall item: every surface it may go on is a wall.</summary>
+    /// <summary>A wall item: every surface it may go on is a wall ("wall" + a room name); it hangs facing out of the wall it is aimed at.</summary>
     public bool HangsOnWalls
     {
         get
         {
             if (placeAbleTag.Count == 0) return false;
             foreach (string t in placeAbleTag)
-                if (!t.StartsWith(WallTag, StringComparison.Ordinal)) return false;
+                if (!t.StartsWith(World.HouseBuilder.WallTagPrefix, StringComparison.Ordinal)) return false;
             return true;
         }
     }
@@ -150,8 +148,8 @@ public class item : Component, IEveryFrame, ITriggerHandler
             }
         }
         bool blocked = !upright || !BackOnWall(flat);
-        if (blocked == cannotHang) return;
-        cannotHang = blocked;
+        if (blocked == CannotHang) return;
+        CannotHang = blocked;
         ChangeState();
     }
 
@@ -193,11 +191,11 @@ public class item : Component, IEveryFrame, ITriggerHandler
         return any;
     }
 
-    /// <summary>Whether it may be put down here: it touches something, and everything it touches is a placeable surface.</summary>
+    /// <summary>Whether it may be put down here: it touches something, everything it touches is a placeable surface, and a wall item can hang where it is.</summary>
     public void ChangeState()
     {
         if (UI_Managger.Instance is not { } hud) return;
-        bool placeable = tagscollided.Count > 0 && !cannotHang;
+        bool placeable = tagscollided.Count > 0 && !CannotHang;
         foreach (string t in tagscollided)
             if (!placeAbleTag.Contains(t)) { placeable = false; break; }
         hud.placeItem?.SetActive(placeable);
@@ -220,7 +218,7 @@ public class item : Component, IEveryFrame, ITriggerHandler
     public void SelectItemToReset()
     {
         tagscollided = [];
-        cannotHang = false;
+        CannotHang = false;
         _wallFacing = default;
         Enabled = true;
         ChangeState();

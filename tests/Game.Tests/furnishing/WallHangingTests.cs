@@ -42,7 +42,7 @@ public class WallHangingTests
         // the pivot is on the room-side face of the wall, the picture in front of it
         float face = 2 - HousePlan.WallThickness;
         Assert.Equal(face, MathF.Abs(Vector3.Dot(painting.Transform.Position, normal)), 2);
-        Assert.False(painting.cannotHang);
+        Assert.False(painting.CannotHang);
         Assert.True(fs.Parts.PlaceButton.ActiveSelf);
         Assert.All(painting.orignalMaterial, b => Assert.Equal(item.Green, b.meshrendrer!.Materials[b.index].MainColor));
 
@@ -58,13 +58,13 @@ public class WallHangingTests
     {
         var (fs, painting) = Hang(new Vector3(x, 1.5f, z));
         using var _ = fs;
-        Assert.True(painting.cannotHang);
+        Assert.True(painting.CannotHang);
         Assert.False(fs.Parts.PlaceButton.ActiveSelf);
 
         // moved onto open wall it turns green again
         fs.LookAt(new Vector3(0, 1.6f, -2));
         fs.Frames(4);
-        Assert.False(painting.cannotHang);
+        Assert.False(painting.CannotHang);
         Assert.True(fs.Parts.PlaceButton.ActiveSelf);
     }
 
