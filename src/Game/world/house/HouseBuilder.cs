@@ -104,8 +104,6 @@ public static class HouseBuilder
         return new Vector2(n.Z > 0 ? p.X : -p.X, -p.Y);
     }
 
-    private static readonly Material FrameMaterial = new("window frame", Color.FromHex(0xE8E2D6));
-
     /// <summary>Glass in its frame with a sill on the room side; the frame's whole depth is solid, so nothing walks into it.</summary>
     private static void AddPane(Scene scene, Transform wall, PlanBox pane, Vector3 inward)
     {
@@ -134,7 +132,7 @@ public static class HouseBuilder
             (MeshFactory.Box(post), Matrix4x4.Identity),
             (MeshFactory.Box(sill), Matrix4x4.CreateTranslation(sillAt)));
         var f = scene.Create("Frame", glass.Transform);
-        f.Add<MeshRenderer>(r => { r.Mesh = frameMesh; r.Materials = [FrameMaterial]; r.IsStatic = true; });
+        f.Add<MeshRenderer>(r => { r.Mesh = frameMesh; r.Materials = [new Material("window frame", Color.FromHex(0xE8E2D6))]; r.IsStatic = true; });
         f.Add<BoxVolume>(v => { v.Center = sillAt; v.Size = sill; });
     }
 
