@@ -70,6 +70,9 @@ public class HouseLayoutTests
         bool Over(PlanBox b) => b.Min.X < s.X + s.Width - 0.01f && b.Max.X > s.X + 0.01f && b.Min.Z < s.Z + s.Depth - 0.01f && b.Max.Z > s.Z + 0.01f;
         var slabs = HousePlan.Build(house).Where(p => p.Kind != SurfaceKind.Wall).SelectMany(p => p.Boxes).Where(b => b.Max.Y > 1 && b.Max.Y < top + 0.01f);
         Assert.DoesNotContain(slabs, Over);
+        // a banister on the open side of the flight only (its east side runs along the hallway wall), one upright a step
+        Assert.Equal(stair.Steps.Count, stair.Balusters.Count);
+        Assert.All(stair.Balusters, b => Assert.InRange(b.Center.X, s.X, s.X + 0.1f));
         // rails round the well, but not across the top of the flight
         Assert.NotEmpty(stair.Rails);
         Assert.DoesNotContain(stair.Rails, r => r.Size.X > r.Size.Z && MathF.Abs(r.Center.Z - (s.Z + s.Depth)) < 0.05f);

@@ -144,10 +144,40 @@ public static class HouseBuilder
             var o = scene.Create("Stairs", root);
             o.Add<MeshRenderer>(r => { r.Mesh = BoxesMesh(stair.Steps); r.Materials = [new Material("stairs", Color.White, texture(stair.Def.Texture))]; r.IsStatic = true; });
             foreach (var b in stair.Steps) o.Add<BoxVolume>(v => { v.Center = b.Center; v.Size = b.Size; });
-            if (stair.Rails.Count == 0) continue;
+            var solids = stair.Rails.Concat(stair.Balusters).ToList();
+            if (solids.Count == 0) continue;
+            var parts = stair.Balusters.Select(b => (MeshFactory.Box(b.Size), Matrix4x4.CreateTranslation(b.Center))).ToList();
+            // the rails round the well are solid to walk against but drawn as a handrail on uprights
+            foreach (var b in stair.Rails)
+            {
+                bool alongX = b.Size.X > b.Size.Z;
+                float length = alongX ? b.Size.X : b.Size.Z;
+                var axis = alongX ? Vector3.UnitX : Vector3.UnitZ;
+                parts.Add((MeshFactory.Box(alongX ? new Vector3(length, 0.05f, 0.07f) : new Vector3(0.07f, 0.05f, length)),
+                    Matrix4x4.CreateTranslation(b.Center + Vector3.UnitY * (b.Size.Y / 2 - 0.025f))));
+                int uprights = Math.Max(2, (int)(length / 0.14f) + 1);
+                for (int i = 0; i < uprights; i++)
+                {
+                    var at = b.Center + axis * (-length / 2 + 0.025f + (length - 0.05f) * i / (uprights - 1));
+                    parts.Add((MeshFactory.Box(new Vector3(0.04f, b.Size.Y, 0.04f)), Matrix4x4.CreateTranslation(at)));
+                }
+            }
+            foreach (var (foot, top) in stair.Handrails)
+            {
+                // a square rail turned to the slope of the flight
+                var along = top - foot;
+                float length = along.Length();
+                if (length < 0.01f) continue;
+                var dir = along / length;
+                var flat = Vector3.Normalize(new Vector3(dir.X, 0, dir.Z));
+                var side = Vector3.Cross(Vector3.UnitY, flat);
+                var up = Vector3.Cross(dir, side);
+                var frame = new Matrix4x4(side.X, side.Y, side.Z, 0, up.X, up.Y, up.Z, 0, dir.X, dir.Y, dir.Z, 0, 0, 0, 0, 1);
+                parts.Add((MeshFactory.Box(new Vector3(0.07f, 0.05f, length + 0.1f)), frame * Matrix4x4.CreateTranslation((foot + top) / 2 + Vector3.UnitY * 0.02f)));
+            }
             var rails = scene.Create("Stair rails", root);
-            rails.Add<MeshRenderer>(r => { r.Mesh = BoxesMesh(stair.Rails); r.Materials = [rail]; r.IsStatic = true; });
-            foreach (var b in stair.Rails) rails.Add<BoxVolume>(v => { v.Center = b.Center; v.Size = b.Size; });
+            rails.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Combine([.. parts]); r.Materials = [rail]; r.IsStatic = true; });
+            foreach (var b in solids) rails.Add<BoxVolume>(v => { v.Center = b.Center; v.Size = b.Size; });
         }
     }
 

@@ -34,6 +34,10 @@ public sealed class PlanStair
     public required float Riser { get; init; }
     public List<PlanBox> Steps { get; } = [];
     public List<PlanBox> Rails { get; } = [];
+    /// <summary>One upright per step along each side of the flight that no wall closes, up to the handrail.</summary>
+    public List<PlanBox> Balusters { get; } = [];
+    /// <summary>The handrails over the balusters, from the foot of the flight to its top, at rail height.</summary>
+    public List<(Vector3 Foot, Vector3 Top)> Handrails { get; } = [];
 }
 
 /// <summary>Turns a house layout into boxes: walls split around doorways and windows, a floor and a ceiling per room, stairs.</summary>
@@ -100,6 +104,7 @@ public static class HousePlan
                 stair.Steps.Add(PlanBox.FromCorners(new Vector3(x0, bottom, z0), new Vector3(x1, bottom + (i + 1) * stair.Riser, z1)));
             }
             AddWellRails(stair, house, s, dx, dz, bottom + rise);
+            AddBanisters(stair, house, s, dx, dz, bottom, going);
             list.Add(stair);
         }
         return list;
@@ -125,6 +130,43 @@ public static class HousePlan
         if (dz <= 0 && !AtWall(s.Z + s.Depth, uz0, uz1)) Rail(true, s.Z + s.Depth, s.X, s.X + s.Width);
         if (dx >= 0 && !AtWall(s.X, ux0, ux1)) Rail(false, s.X, s.Z, s.Z + s.Depth);
         if (dx <= 0 && !AtWall(s.X + s.Width, ux0, ux1)) Rail(false, s.X + s.Width, s.Z, s.Z + s.Depth);
+    }
+
+    /// <summary>Banisters on the open long sides of the flight, so nobody steps off it sideways.</summary>
+    private static void AddBanisters(PlanStair stair, HouseLayout house, StairDef s, int dx, int dz, float bottom, float going)
+    {
+        const float thick = 0.05f;
+        var lower = house.Rooms.FirstOrDefault(r => r.Storey == s.From && r.Contains(s.X + s.Width / 2, s.Z + s.Depth / 2));
+        bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
+        // the sides along the climb: x = const lines for a flight along z, z = const lines for one along x
+        var sides = new List<float>();
+        if (dx == 0)
+        {
+            if (lower is null || !AtWall(s.X, lower.X, lower.X + lower.Width)) sides.Add(s.X + thick / 2);
+            if (lower is null || !AtWall(s.X + s.Width, lower.X, lower.X + lower.Width)) sides.Add(s.X + s.Width - thick / 2);
+        }
+        else
+        {
+            if (lower is null || !AtWall(s.Z, lower.Z, lower.Z + lower.Depth)) sides.Add(s.Z + thick / 2);
+            if (lower is null || !AtWall(s.Z + s.Depth, lower.Z, lower.Z + lower.Depth)) sides.Add(s.Z + s.Depth - thick / 2);
+        }
+        foreach (float line in sides)
+        {
+            for (int i = 0; i < stair.Steps.Count; i++)
+            {
+                var step = stair.Steps[i];
+                float top = step.Max.Y;
+                // the upright stands in the middle of its tread
+                var c = step.Center;
+                var at = dx == 0 ? new Vector3(line, 0, c.Z) : new Vector3(c.X, 0, line);
+                var size = dx == 0 ? new Vector3(thick, RailHeight, MathF.Min(thick, going)) : new Vector3(MathF.Min(thick, going), RailHeight, thick);
+                stair.Balusters.Add(new PlanBox(at + Vector3.UnitY * (top + RailHeight / 2), size));
+            }
+            var first = stair.Balusters[^stair.Steps.Count].Center;
+            var last = stair.Balusters[^1].Center;
+            var up = Vector3.UnitY * (RailHeight / 2);
+            stair.Handrails.Add((first + up, last + up));
+        }
     }
 
     private static (float X0, float Z0, float X1, float Z1) Footprint(StairDef s) => (s.X, s.Z, s.X + s.Width, s.Z + s.Depth);
