@@ -61,7 +61,7 @@ public class HouseLayoutTests
         var house = HouseLayout.Load(HouseFile(1));
         var stair = Assert.Single(HousePlan.BuildStairs(house));
         float top = house.FloorHeight(1);
-        Assert.InRange(stair.Riser, 0.1f, 0.2f);
+        Assert.InRange(stair.Riser, 0.1f, HousePlan.MaxRiser);
         Assert.Equal(top, stair.Steps.Max(b => b.Max.Y), 3);
         Assert.Equal(stair.Riser, stair.Steps.Min(b => b.Max.Y), 3);
 

@@ -17,8 +17,6 @@ public sealed class HouseLayout
     public const int MaxRooms = 64, MaxOpenings = 256, MaxItems = 256, MaxProps = 256, MaxStoreys = 4, MaxStairs = 8;
     /// <summary>How far from the origin anything may stand, and the largest room side.</summary>
     public const float MaxExtent = 200f, MaxRoomSide = 40f;
-    /// <summary>Highest riser a flight may have: the character body climbs 0.3 m without a jump.</summary>
-    public const float MaxRiser = 0.22f;
 
     public string Name { get; set; } = "";
     /// <summary>Wall height of a one-storey house (no <see cref="Storeys"/>).</summary>

@@ -49,6 +49,8 @@ public static class HousePlan
     public const float WindowSill = 0.9f;
     public const float WindowTop = 2.1f;
     public const float RailHeight = 1.0f;
+    /// <summary>Highest step of a flight: well under the 0.3 m the character body climbs without a jump.</summary>
+    public const float MaxRiser = 0.18f;
     private const float OnLine = 0.05f;
 
     public static List<PlanSurface> Build(HouseLayout house)
@@ -86,7 +88,7 @@ public static class HousePlan
         foreach (var s in house.Stairs)
         {
             float bottom = house.FloorHeight(s.From), rise = house.FloorHeight(s.From + 1) - bottom;
-            int steps = Math.Max(2, (int)MathF.Ceiling(rise / 0.18f));
+            int steps = Math.Max(2, (int)MathF.Ceiling(rise / MaxRiser));
             var stair = new PlanStair { Def = s, Riser = rise / steps };
             // the direction of climb as a unit step along x or z, and where the flight starts
             var (dx, dz) = s.Up switch { "south" => (0, 1), "east" => (1, 0), "west" => (-1, 0), _ => (0, -1) };
