@@ -146,6 +146,7 @@ public class HouseLayoutTests
         { Room(""", "doors": [ { "x": 1, "z": 0, "width": 0.2 } ]"""), "width 0.2 is outside" },
         { Room(""", "stairs": [ { "x": 1, "z": 0.5, "up": "north" } ]"""), "no storey above" },
         { Room(""", "storeys": [ {}, {} ], "stairs": [ { "x": 1, "z": 0.5, "up": "north" } ]"""), "leads into no room of storey 1" },
+        { Room(""", "storeys": [ {}, {} ], "stairs": [ { "x": 0.5, "z": 1, "depth": 1, "width": 2, "up": "west" } ]"""), "too steep" },
         { Room(""", "defaultItems": [ { "item": "sofa", "x": 1e30, "z": 1 } ]"""), "default item 'sofa' x" },
         { Room(""", "outside": [ { "kind": "tree", "x": 1, "z": 1, "size": 1e9 } ]"""), "size" },
         { """{ "rooms": [ { "name": "A", "width": 3, "depth": 3 } ], "player": { "x": 9, "z": 9 } }""", "outside every room" },

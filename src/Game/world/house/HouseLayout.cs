@@ -177,6 +177,10 @@ public sealed class HouseLayout
         if (s.Up is not ("north" or "south" or "east" or "west")) fail($"stair at ({s.X}, {s.Z}) goes up '{s.Up}'; use north, south, east or west");
         if (s.Texture is null) fail($"stair at ({s.X}, {s.Z}) has a null texture name");
         if (s.From < 0 || s.From + 1 >= StoreyCount) fail($"stair at ({s.X}, {s.Z}) leaves storey {s.From}, which has no storey above");
+        // a tread at least as deep as a foot, so the flight is a stair and not a ladder
+        float rise = FloorHeight(s.From + 1) - FloorHeight(s.From), run = s.Up is "east" or "west" ? s.Width : s.Depth;
+        int steps = (int)MathF.Ceiling(rise / HousePlan.MaxRiser);
+        if (run < steps * 0.22f) fail($"stair at ({s.X}, {s.Z}) is too steep: {steps} steps need a run of {steps * 0.22f:0.0} m, it has {run} m");
         float cx = s.X + s.Width / 2, cz = s.Z + s.Depth / 2;
         if (!Rooms.Any(r => r.Storey == s.From && r.Contains(cx, cz))) fail($"stair at ({s.X}, {s.Z}) stands in no room of storey {s.From}");
         if (!Rooms.Any(r => r.Storey == s.From + 1 && r.Contains(cx, cz))) fail($"stair at ({s.X}, {s.Z}) leads into no room of storey {s.From + 1}");
