@@ -179,3 +179,46 @@ public class HouseLayoutTests
         finally { File.Delete(path); }
     }
 }
+
+public class FirstVisitFurnitureTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryPiece_StandsInARoom_ClearOfWallsStairsAndEachOther(int level)
+    {
+        var house = HouseLayout.Load(Path.Combine(AppContext.BaseDirectory, "content", "houses", $"level{level}.json"));
+        var solid = HousePlan.Build(house).Where(s => s.Kind == SurfaceKind.Wall).SelectMany(s => s.Boxes)
+            .Concat(HousePlan.BuildStairs(house).SelectMany(s => s.Steps.Concat(s.Rails).Concat(s.Balusters))).ToList();
+        var placed = new List<(string Id, Vector3 Min, Vector3 Max)>();
+        foreach (var d in house.DefaultItems)
+        {
+            var entry = Homestead.Game.Furnishing.FurnitureCatalogue.Find(d.Item);
+            Assert.True(entry is not null, $"level {level}: no catalogue item '{d.Item}'");
+            // the box round the template's volumes, turned by the yaw and moved to the spot
+            var turn = Rotations.FromEulerDegrees(0, d.Yaw, 0);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in entry.Template.GetAll<BoxVolume>())
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = v.Center + v.Size / 2 * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+                    var p = Vector3.Transform(corner, turn) + new Vector3(d.X, d.Y, d.Z);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            var shrink = new Vector3(0.01f);
+            min += shrink;
+            max -= shrink;
+            Assert.Contains(house.Rooms, r => r.Contains(d.X, d.Z));
+            foreach (var b in solid)
+                Assert.False(min.X < b.Max.X && max.X > b.Min.X && min.Y < b.Max.Y && max.Y > b.Min.Y && min.Z < b.Max.Z && max.Z > b.Min.Z,
+                    $"level {level}: '{d.Item}' at ({d.X}, {d.Z}) runs into {b}");
+            foreach (var o in placed)
+                Assert.False(min.X < o.Max.X && max.X > o.Min.X && min.Y < o.Max.Y && max.Y > o.Min.Y && min.Z < o.Max.Z && max.Z > o.Min.Z,
+                    $"level {level}: '{d.Item}' overlaps '{o.Id}'");
+            placed.Add((d.Item, min, max));
+        }
+    }
+}
