@@ -44,6 +44,10 @@ public class item : Component, IEveryFrame, ITriggerHandler
     /// <summary>Tags of the volumes it overlaps now, one entry per overlap.</summary>
     public List<string> tagscollided = [];
 
+    /// <summary>Set while a wall item is aimed where it cannot hang: a face that is not upright, or a spot its back does not fully cover.</summary>
+    public bool CannotHang { get; private set; }
+    private Vector3 _wallFacing;
+
     protected override void WhenCreated()
     {
         thisScript = this;
@@ -97,6 +101,11 @@ public class item : Component, IEveryFrame, ITriggerHandler
         string surface = hit.Transform.SceneObject.Tag;
         if (!placeAbleTag.Contains(surface)) return;
         Transform.Position = hit.Point;
+        if (HangsOnWalls)
+        {
+            Hang(surface);
+            return;
+        }
 
         RotationByTag? turn = null;
         foreach (var r in rotationForTag)
@@ -107,11 +116,86 @@ public class item : Component, IEveryFrame, ITriggerHandler
         Transform.EulerAngles = turn.rotation;
     }
 
-    /// <summary>Whether it may be put down here: it touches something, and everything it touches is a placeable surface.</summary>
+    /// <summary>A wall item: every surface it may go on is a wall ("wall" + a room name); it hangs facing out of the wall it is aimed at.</summary>
+    public bool HangsOnWalls
+    {
+        get
+        {
+            if (placeAbleTag.Count == 0) return false;
+            foreach (string t in placeAbleTag)
+                if (!t.StartsWith(World.HouseBuilder.WallTagPrefix, StringComparison.Ordinal)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// On a wall the aimed face's normal turns the item to face out of it, whatever the wall's tag, so it never
+    /// hangs edge-on or inside the wall; button turns survive while the aim stays on a face of the same facing.
+    /// </summary>
+    private void Hang(string surface)
+    {
+        var n = hit.Normal;
+        var flat = new Vector3(n.X, 0, n.Z);
+        bool upright = MathF.Abs(n.Y) < 0.2f && flat.LengthSquared() > 1e-6f;
+        if (upright)
+        {
+            flat = Vector3.Normalize(flat);
+            if (surface != CurentTag || Vector3.Dot(flat, _wallFacing) < 0.999f)
+            {
+                CurentTag = surface;
+                _wallFacing = flat;
+                Transform.EulerAngles = new Vector3(0, MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI, 0);
+            }
+        }
+        bool blocked = !upright || !BackOnWall(flat);
+        if (blocked == CannotHang) return;
+        CannotHang = blocked;
+        ChangeState();
+    }
+
+    /// <summary>
+    /// Whether the whole back of the item lies on a wall it may hang on, with nothing between its middle and its
+    /// corners: a picture half over a doorway, a window or round a corner cannot hang.
+    /// </summary>
+    private bool BackOnWall(Vector3 facing)
+    {
+        if (!LocalBounds(out var min, out var max)) return true;
+        var right = Vector3.Cross(Vector3.UnitY, facing);
+        var pivot = Transform.Position;
+        const float off = 0.02f;
+        var middle = pivot + Vector3.UnitY * ((min.Y + max.Y) / 2) + facing * off;
+        Span<Vector2> corners = [new(min.X, min.Y), new(max.X, min.Y), new(min.X, max.Y), new(max.X, max.Y)];
+        foreach (var c in corners)
+        {
+            var at = pivot + right * c.X + Vector3.UnitY * c.Y + facing * off;
+            if (!Physics.Raycast(at, -facing, out var back, off * 3) || !placeAbleTag.Contains(back.Transform.SceneObject.Tag)) return false;
+            var toCorner = at - middle;
+            float length = toCorner.Length();
+            if (length > 1e-4f && Physics.Raycast(middle, toCorner / length, out _, length)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The box round the item's own volumes, in its own frame.</summary>
+    private bool LocalBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var v in SceneObject.GetAll<BoxVolume>())
+        {
+            min = Vector3.Min(min, v.Center - v.Size / 2);
+            max = Vector3.Max(max, v.Center + v.Size / 2);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Whether it may be put down here: it touches something, everything it touches is a placeable surface, and a wall item can hang where it is.</summary>
     public void ChangeState()
     {
         if (UI_Managger.Instance is not { } hud) return;
-        bool placeable = tagscollided.Count > 0;
+        bool placeable = tagscollided.Count > 0 && !CannotHang;
         foreach (string t in tagscollided)
             if (!placeAbleTag.Contains(t)) { placeable = false; break; }
         hud.placeItem?.SetActive(placeable);
@@ -134,6 +218,8 @@ public class item : Component, IEveryFrame, ITriggerHandler
     public void SelectItemToReset()
     {
         tagscollided = [];
+        CannotHang = false;
+        _wallFacing = default;
         Enabled = true;
         ChangeState();
         SetCollidersTriger(true);

@@ -73,14 +73,76 @@ public class GameplaySceneTests
     [Fact]
     public void WalkingIntoPlacedFurniture_StopsAtIt()
     {
-        using var rig = Play(0); // first visit: the living-room table stands between the player and the window
+        using var rig = Play(0); // first visit: the sofa stands against the west wall of the living room
         var player = rig.Runtime.FindByName("Player")!;
+        player.Transform.Position = new Vector3(3, 0, 2.3f);
+        player.Transform.EulerAngles = new Vector3(0, 90, 0);
+        player.Get<Velm_FirstPersonController>()!.SyncLookFromTransform();
         rig.Host.Input.SetAxis("Vertical", 1);
-        rig.Host.AdvanceSeconds(2);
-        var table = GameManager.instance!.defaultItemsPerLevel[0].Transform.Children
-            .Select(c => c.SceneObject).Single(o => o.Tag == "table");
-        Assert.Equal(8, table.Layer);
-        Assert.InRange(player.Transform.Position.Z, table.Transform.Position.Z + 0.3f, 3.2f);
+        rig.Host.AdvanceSeconds(3);
+        var sofa = GameManager.instance!.defaultItemsPerLevel[0].Transform.Children
+            .Select(c => c.SceneObject).Single(o => o.Tag == "sofa");
+        Assert.Equal(8, sofa.Layer);
+        Assert.InRange(player.Transform.Position.X, sofa.Transform.Position.X + 0.4f, sofa.Transform.Position.X + 1.2f);
+    }
+
+    [Fact]
+    public void OnlyTheLevelBeingPlayed_IsReadAndBuilt()
+    {
+        // a folder with the townhouse alone: the other levels are never read, so their absence logs nothing
+        string folder = Path.Combine(Path.GetTempPath(), "houses-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(GameplayScene.HouseFolder, "level1.json"), Path.Combine(folder, "level1.json"));
+        string saved = GameplayScene.HouseFolder;
+        GameplayScene.HouseFolder = folder;
+        try
+        {
+            using var rig = Play(1);
+            Assert.False(rig.Runtime.Log.Contains("plain room"));
+            var gm = GameManager.instance!;
+            Assert.Equal(GameplayScene.LevelCount, gm.levels.Length);
+            Assert.Equal(GameplayScene.LevelCount, gm.playerPositionPerLevel.Length);
+            Assert.Equal(GameplayScene.LevelCount, gm.defaultItemsPerLevel.Length);
+            Assert.Equal(0, gm.levels[0].Transform.ChildCount);
+            Assert.Equal(0, gm.levels[2].Transform.ChildCount);
+            var surfaces = rig.Runtime.ActiveScene!.FindAll<Homestead.Game.Furnishing.wallTextureHolder>(includeInactive: true);
+            Assert.Equal(HousePlan.Build(GameplayScene.LoadHouse(1, null)).Count, surfaces.Count);
+            Assert.All(surfaces, s => Assert.True(s.SceneObject.Transform.IsChildOf(gm.levels[1].Transform)));
+        }
+        finally
+        {
+            GameplayScene.HouseFolder = saved;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "rooms": null, "player": { "x": 1, "z": 1 } }""", "'rooms' is null")]
+    [InlineData("""{ "rooms": [ { "name": "A", "width": 1e30, "depth": 3 } ], "player": { "x": 1, "z": 1 } }""", "larger than")]
+    public void BadHouseFile_LogsOneLineNamingFileAndFault_ThenPlaysAPlainRoom(string json, string fault)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "houses-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, "level2.json");
+        File.WriteAllText(file, json);
+        string saved = GameplayScene.HouseFolder;
+        GameplayScene.HouseFolder = folder;
+        try
+        {
+            using var rig = Play(2);
+            var lines = rig.Runtime.Log.Recent.Where(l => l.Contains(file)).ToList();
+            var line = Assert.Single(lines);
+            Assert.Contains(fault, line);
+            Assert.Contains("level 2 gets a plain room", line);
+            Assert.NotNull(rig.Runtime.FindByName("Room floor"));
+            rig.Host.StepFrames(10);
+            Assert.True(rig.Runtime.FindByName("Player")!.Get<CharacterBody>()!.IsGrounded);
+        }
+        finally
+        {
+            GameplayScene.HouseFolder = saved;
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class ScriptedPlayTests
     [Theory]
     [InlineData(0.5f)]
     [InlineData(3f)] // a slow load: the script waits for the house and the menu
-    public void WalkThroughTwoRooms_PauseAndGoHome(float loadSeconds)
+    public void ClimbTheStairsIntoTheStudy_PauseAndGoHome(float loadSeconds)
     {
         using var rig = new GameRig();
         rig.Runtime.Scenes.BackgroundLoadSeconds = loadSeconds;
@@ -40,10 +40,11 @@ public class ScriptedPlayTests
         {
             if (rig.Runtime.FindByName("Player") is not { } p || frame % 10 != 0) return;
             var pos = p.Transform.Position;
-            var room = house.Rooms.FirstOrDefault(r => r.Contains(pos.X, pos.Z))?.Name ?? "outside";
+            int storey = pos.Y > house.FloorHeight(1) - 1 ? 1 : 0;
+            var room = house.Rooms.FirstOrDefault(r => r.Storey == storey && r.Contains(pos.X, pos.Z))?.Name ?? "outside";
             if (rooms.LastOrDefault() != room) rooms.Add(room);
         });
-        Assert.Equal(["LivingRoom", "Hallway", "Study"], rooms);
+        Assert.Equal(["Hallway", "Landing", "Study"], rooms);
         Assert.Equal("MainMenu", rig.Runtime.Scenes.ActiveName);
         Assert.Equal(1, rig.Runtime.Time.TimeScale);
         Assert.Equal(1, Constants.CurrentLevel);

@@ -165,13 +165,14 @@ public class CatalogueTests
     [Fact]
     public void SurfaceTags_MatchTheHouse_AndEachHasAnUprightTurn()
     {
-        var wallTags = Houses().SelectMany(h => h.Rooms).Select(r => HouseBuilder.WallTagPrefix + r.Name).Distinct().ToList();
+        var wallTags = Houses().SelectMany(h => h.Rooms).Where(r => !r.Open).Select(r => HouseBuilder.WallTagPrefix + r.Name).Distinct().ToList();
         foreach (var e in Entries)
         {
             Assert.Equal(e.PlaceAbleTags.OrderBy(t => t), e.RotationForTag.Select(r => r.Tag).OrderBy(t => t));
             Assert.All(e.RotationForTag, r => Assert.Equal(Vector3.Zero, r.Euler));
             Assert.Equal(Vector3.Zero, e.Rotation);
-            Assert.Equal(1, e.RotateAxis);
+            // wall items face out of their wall by themselves; the buttons turn them within it
+            Assert.Equal(e.PlaceAbleTags.All(t => t.StartsWith(HouseBuilder.WallTagPrefix, StringComparison.Ordinal)) ? 2 : 1, e.RotateAxis);
             switch (e.Category)
             {
                 case CatalogueCategories.Painting:

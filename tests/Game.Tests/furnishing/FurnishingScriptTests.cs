@@ -47,9 +47,9 @@ public class FurnishingScriptTests(ITestOutputHelper output)
                 int wallIndex = southWall.Get<wallTextureHolder>()!.wallIndex;
                 wallKeyValue = rig.Prefs.GetInt($"0_wall_{wallIndex}", -1);
                 Assert.Equal(SurfaceTextures.IndexOf("brick"), wallKeyValue);
-                Assert.InRange(sofaAt.X, 4f, 5.9f);
+                Assert.InRange(sofaAt.X, 3.6f, 4.3f);
                 Assert.True(Rotations.Angle(Quaternion.Identity, sofaTurn) > 80);
-                Assert.InRange(paintingAt.Z, 0.05f, 0.25f);
+                Assert.InRange(paintingAt.Z, 4.3f, 4.45f);
             }
 
             using (var store = PreferenceStore.Open(dir, log))

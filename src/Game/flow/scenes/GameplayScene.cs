@@ -6,7 +6,7 @@ using Homestead.Game.World;
 
 namespace Homestead.Game.Flow;
 
-/// <summary>The gameplay scene "_House_Gameplay": the three houses, the player, the HUD and the pause panel.</summary>
+/// <summary>The gameplay scene "_House_Gameplay": the house of the level being played, the player, the HUD and the pause panel.</summary>
 public static class GameplayScene
 {
     public const int LevelCount = 3;
@@ -32,17 +32,32 @@ public static class GameplayScene
         });
 
         var env = scene.Create("Enviroment");
-        var houses = new BuiltHouse[LevelCount];
         var catalogue = FurnitureCatalogue.Entries;
         var textures = SurfaceTextures.All;
+        // only the house being played is read and built; the other levels' slots hold empty stand-ins, so the
+        // manager's per-level arrays keep their shape
+        int level = PlayedLevel(Profile.Constants.CurrentLevel);
+        var levels = new SceneObject[LevelCount];
+        var starts = new Transform[LevelCount];
+        var defaults = new SceneObject[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
-            houses[i] = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}",
-                name => SurfaceTexture(name, log),
-                (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
-            FurnishingHud.AddTextureHolders(houses[i], textures);
+            if (i == level)
+            {
+                var house = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}",
+                    name => SurfaceTexture(name, log),
+                    (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
+                FurnishingHud.AddTextureHolders(house, textures);
+                (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
+            }
+            else
+            {
+                var empty = scene.Create($"Level{i}");
+                empty.SetActive(false);
+                (levels[i], starts[i], defaults[i]) = (empty, empty.Transform, empty);
+            }
+            levels[i].Transform.SetParent(env.Transform);
         }
-        foreach (var h in houses) h.Root.Transform.SetParent(env.Transform);
         env.SetActive(false);
 
         var sounds = scene.Create("Sounds");
@@ -95,9 +110,9 @@ public static class GameplayScene
         {
             g.Enviroment = env;
             g.player = player;
-            g.levels = houses.Select(h => h.Root).ToArray();
-            g.playerPositionPerLevel = houses.Select(h => h.PlayerStart).ToArray();
-            g.defaultItemsPerLevel = houses.Select(h => h.DefaultItems).ToArray();
+            g.levels = levels;
+            g.playerPositionPerLevel = starts;
+            g.defaultItemsPerLevel = defaults;
             g.audio_Click = click;
             g.audio_Placeitem = place;
             g.audio_DestroyITem = destroy;
@@ -130,7 +145,10 @@ public static class GameplayScene
         return SurfaceTextures.Find("plaster");
     }
 
-    /// <summary>Reads a house file; a missing or broken one is logged and replaced by a plain room, so the level still plays.</summary>
+    /// <summary>The level the manager will play for a stored level number: a number this build lacks plays the first house.</summary>
+    public static int PlayedLevel(int stored) => stored >= 0 && stored < LevelCount ? stored : 0;
+
+    /// <summary>Reads a house file; a missing, broken or oversized one is logged and replaced by a plain room, so the level still plays.</summary>
     public static HouseLayout LoadHouse(int level, Log? log)
     {
         string path = Path.Combine(HouseFolder, $"level{level}.json");

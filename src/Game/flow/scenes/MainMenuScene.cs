@@ -11,8 +11,8 @@ public static class MainMenuScene
     public static readonly (string Title, string Blurb)[] Houses =
     [
         ("Maple Cottage", "A small cottage to start with."),
-        ("Elm Street Townhouse", "Six rooms and a long hallway."),
-        ("Old Farmhouse", "Seven rooms and a dark garden."),
+        ("Elm Street Townhouse", "Two storeys and a long hallway."),
+        ("Old Farmhouse", "A porch, a barn and a dark garden."),
     ];
 
     public static void Build(Scene scene)

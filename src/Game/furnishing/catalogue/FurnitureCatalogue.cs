@@ -13,7 +13,7 @@ public static class FurnitureCatalogue
 {
     /// <summary>Rooms whose walls a painting or mirror may hang on; their wall tags are "wall" + the name.</summary>
     public static IReadOnlyList<string> Rooms { get; } =
-        ["LivingRoom", "Kitchen", "Bedroom", "Bathroom", "Hallway", "Study", "DiningRoom", "GuestRoom", "Laundry"];
+        ["LivingRoom", "Kitchen", "Bedroom", "Bathroom", "Hallway", "Study", "DiningRoom", "GuestRoom", "Laundry", "Landing"];
 
     private static readonly Lazy<CatalogueEntry[]> Built = new(Build);
     private static readonly Lazy<Dictionary<string, CatalogueEntry>> ById = new(() => Built.Value.ToDictionary(e => e.Id, StringComparer.Ordinal));
@@ -116,10 +116,10 @@ public static class FurnitureCatalogue
         var view = mount switch { Mount.Wall => ThumbnailView.Wall, Mount.Ceiling => ThumbnailView.Ceiling, _ => ThumbnailView.Floor };
         var picture = Thumbnail.Render(template, view, $"picture-{d.Id}");
         var tags = SurfaceTags(d.Fit);
-        // upright on every surface: a wall tag covers all four sides of its room, so a painting starts facing +Z
-        // and the player turns it to face the room with the rotation buttons (about Y)
+        // upright on every surface; on a wall the aimed face turns the item to face the room, and the buttons
+        // then turn it within the wall (about its own Z) instead of edge-on
         var rotations = tags.Select(t => new RotationSpec(t, Vector3.Zero)).ToArray();
-        return new CatalogueEntry(d.Id, d.Name, d.Category, d.Price, template, picture, tags, rotations, Vector3.Zero, 1);
+        return new CatalogueEntry(d.Id, d.Name, d.Category, d.Price, template, picture, tags, rotations, Vector3.Zero, d.Fit == Fit.Wall ? 2 : 1);
     }
 
     private static string[] SurfaceTags(Fit fit) => fit switch
