@@ -7,6 +7,8 @@ public sealed partial class NavigationMesh
     /// <summary>How far from the mesh a destination may be and still count as reached.</summary>
     public float EndSearchDistance { get; set; } = 1.5f;
 
+    private static readonly int[] DiagonalNeeds = [0b0101, 0b1001, 0b0110, 0b1010];
+
     private const int SearchBytesPerNode = 4 + 4 + 4 + 4 + 4 + 4;
 
     // search buffers sized once for the whole mesh; a search stamps the nodes it touches instead of clearing them
@@ -16,6 +18,7 @@ public sealed partial class NavigationMesh
     private int[] _heap = [];
     private int[] _heapIndex = [];
     private float[] _rank = [];
+    private readonly int[] _straight = new int[4];
     private int _stamp;
     private int _heapCount;
 
@@ -72,14 +75,18 @@ public sealed partial class NavigationMesh
             if (h < bestH) { bestH = h; best = n; }
             // the negated stamp marks a node closed in this search
             _seen[n] = -_stamp;
+            // a diagonal step needs both straight steps beside it open: +x +z, +x -z, -x +z, -x -z
+            int open = 0;
+            for (int d = 0; d < 4; d++) if ((_straight[d] = WalkableIn(n, d)) >= 0) open |= 1 << d;
             for (int d = 0; d < 8; d++)
             {
-                int m = WalkableNeighbour(n, DirX[d], DirZ[d]);
+                int m;
+                if (d < 4) m = _straight[d];
+                else m = (open & DiagonalNeeds[d - 4]) == DiagonalNeeds[d - 4] ? WalkableIn(n, d) : -1;
                 if (m < 0 || _seen[m] == -_stamp) continue;
-                if (d >= 4 && (WalkableNeighbour(n, DirX[d], 0) < 0 || WalkableNeighbour(n, 0, DirZ[d]) < 0)) continue;
                 float flat = d < 4 ? _cell : diagonal;
                 float dh = _height[m] - _height[n];
-                float cost = _cost[n] + MathF.Sqrt(flat * flat + dh * dh);
+                float cost = _cost[n] + (dh == 0 ? flat : MathF.Sqrt(flat * flat + dh * dh));
                 if (_seen[m] == _stamp)
                 {
                     if (cost >= _cost[m]) continue;

@@ -26,6 +26,8 @@ public sealed partial class NavigationMesh
     private const byte StaticBlocked = 1;
     private static readonly int[] DirX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] DirZ = [0, 0, 1, -1, 1, -1, 1, -1];
+    // direction index by (dz + 1) * 3 + dx + 1
+    private static readonly int[] DirOf = [7, 3, 5, 1, -1, 0, 6, 2, 4];
 
     private readonly float _cell;
     private readonly float _originX, _originZ;
@@ -34,6 +36,10 @@ public sealed partial class NavigationMesh
     private readonly float[] _height;
     private readonly int[] _area;
     private readonly int[] _column;
+    private readonly int[] _nodeX, _nodeZ;
+    private readonly byte[] _joined;
+    private readonly int[] _columnStep = new int[8];
+    private readonly ushort[] _layers;
     private readonly byte[] _flags;
     private readonly ushort[] _blockers;
     private readonly NavigationArea[] _areas;
@@ -60,7 +66,7 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>Rough size of the mesh's arrays in bytes, search buffers included.</summary>
-    public long MemoryBytes => (long)_columnStart.Length * 4 + (long)_height.Length * (4 + 4 + 4 + 1 + 2) + (long)_height.Length * SearchBytesPerNode;
+    public long MemoryBytes => (long)_columnStart.Length * 4 + (long)_height.Length * (4 + 4 + 4 + 4 + 4 + 1 + 2 + 1 + 2) + (long)_height.Length * SearchBytesPerNode;
 
     private NavigationMesh(NavigationBakeSettings s, Log? log, NavigationArea[] areas, float originX, float originZ, int width, int depth,
         int[] columnStart, float[] height, int[] area, int[] column)
@@ -79,6 +85,13 @@ public sealed partial class NavigationMesh
         _height = height;
         _area = area;
         _column = column;
+        _nodeX = new int[height.Length];
+        _nodeZ = new int[height.Length];
+        for (int i = 0; i < height.Length; i++) { _nodeX[i] = column[i] % Math.Max(width, 1); _nodeZ[i] = column[i] / Math.Max(width, 1); }
+        _joined = new byte[height.Length];
+        _layers = new ushort[height.Length];
+        for (int d = 0; d < 8; d++) _columnStep[d] = DirX[d] + DirZ[d] * width;
+        LinkNeighbours();
         _flags = new byte[height.Length];
         _blockers = new ushort[height.Length];
         AllocateSearch(height.Length);
@@ -178,8 +191,8 @@ public sealed partial class NavigationMesh
 
     private bool IsWalkableNode(int node) => _flags[node] == 0 && _blockers[node] == 0;
 
-    private int ColumnX(int node) => _column[node] % _width;
-    private int ColumnZ(int node) => _column[node] / _width;
+    private int ColumnX(int node) => _nodeX[node];
+    private int ColumnZ(int node) => _nodeZ[node];
 
     private Vector3 NodeCentre(int node)
     {
@@ -191,21 +204,49 @@ public sealed partial class NavigationMesh
     private float SurfaceHeight(int node, float x, float z) => _areas[_area[node]].HeightAt(x, z);
 
     /// <summary>The node of the neighbouring column joined to this one, walkable or not; -1 where there is none.</summary>
-    private int Neighbour(int node, int dx, int dz)
+    private int Neighbour(int node, int dx, int dz) => NeighbourIn(node, DirOf[(dz + 1) * 3 + dx + 1]);
+
+    private int NeighbourIn(int node, int d)
     {
-        int x = ColumnX(node) + dx, z = ColumnZ(node) + dz;
-        if ((uint)x >= (uint)_width || (uint)z >= (uint)_depth) return -1;
-        int col = z * _width + x;
-        float h = _height[node];
-        float limit = dx != 0 && dz != 0 ? MaxClimb * 1.5f : MaxClimb;
-        int best = -1;
-        float bestDh = float.MaxValue;
-        for (int n = _columnStart[col], end = _columnStart[col + 1]; n < end; n++)
+        if (d < 0 || (_joined[node] & (1 << d)) == 0) return -1;
+        return _columnStart[_column[node] + _columnStep[d]] + ((_layers[node] >> (2 * d)) & 3);
+    }
+
+    private int WalkableIn(int node, int d)
+    {
+        int n = NeighbourIn(node, d);
+        return n >= 0 && IsWalkableNode(n) ? n : -1;
+    }
+
+    /// <summary>Joins each node to the node of each neighbouring column nearest its height, within the climb.</summary>
+    private void LinkNeighbours()
+    {
+        for (int node = 0; node < _height.Length; node++)
         {
-            float dh = MathF.Abs(_height[n] - h);
-            if (dh <= limit && dh < bestDh) { best = n; bestDh = dh; }
+            int mask = 0, layers = 0;
+            for (int d = 0; d < 8; d++)
+            {
+                int x = _nodeX[node] + DirX[d], z = _nodeZ[node] + DirZ[d];
+                if ((uint)x >= (uint)_width || (uint)z >= (uint)_depth) continue;
+                int col = z * _width + x;
+                float h = _height[node];
+                float limit = d >= 4 ? MaxClimb * 1.5f : MaxClimb;
+                int best = -1;
+                float bestDh = float.MaxValue;
+                for (int n = _columnStart[col], end = _columnStart[col + 1]; n < end; n++)
+                {
+                    float dh = MathF.Abs(_height[n] - h);
+                    if (dh <= limit && dh < bestDh) { best = n; bestDh = dh; }
+                }
+                // four floors over one another are the most a column joins
+                int layer = best - _columnStart[col];
+                if (best < 0 || layer > 3) continue;
+                mask |= 1 << d;
+                layers |= layer << (2 * d);
+            }
+            _joined[node] = (byte)mask;
+            _layers[node] = (ushort)layers;
         }
-        return best;
     }
 
     private int WalkableNeighbour(int node, int dx, int dz)
@@ -247,7 +288,7 @@ public sealed partial class NavigationMesh
         var queue = new PriorityQueue<int, float>();
         for (int n = 0; n < _height.Length; n++)
             for (int d = 0; d < 4; d++)
-                if (Neighbour(n, DirX[d], DirZ[d]) < 0)
+                if (NeighbourIn(n, d) < 0)
                 {
                     distance[n] = _cell * 0.5f;
                     queue.Enqueue(n, distance[n]);
@@ -260,7 +301,7 @@ public sealed partial class NavigationMesh
             _flags[n] |= StaticBlocked;
             for (int d = 0; d < 8; d++)
             {
-                int m = Neighbour(n, DirX[d], DirZ[d]);
+                int m = NeighbourIn(n, d);
                 if (m < 0) continue;
                 float next = dist + (d < 4 ? _cell : diagonal);
                 if (next < distance[m]) { distance[m] = next; queue.Enqueue(m, next); }
