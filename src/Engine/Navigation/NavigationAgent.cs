@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Homestead.Engine;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     private const float CornerReach = 0.1f;
     private const float AvoidRange = 0.6f;
     private const float PlaceDistance = 2f;
+    private const float LineCheckInterval = 0.25f;
 
     private readonly NavigationPath _path = new();
     private NavigationWorld? _world;
@@ -23,6 +26,12 @@ public sealed class NavigationAgent : Component, IEveryFrame
     private Vector3 _velocity;
     private bool _velocitySet;
     private bool _warnedOffMesh;
+    private bool _walking;
+    private double _nextLineCheck;
+    private Vector3 _progressMark;
+    private float _stuckTime;
+    private double _giveWayUntil;
+    private bool _givingWay;
     private float _speed = 3.5f, _angularSpeed = 120f, _acceleration = 8f, _stoppingDistance, _baseOffset, _radius = 0.3f;
 
     /// <summary>Top speed in metres per second.</summary>
@@ -168,8 +177,17 @@ public sealed class NavigationAgent : Component, IEveryFrame
             }
         }
 
+        // pushed off its path (by others, mostly), the straight way to the next corner may be blocked
+        if (HasPath && !PathPending && Time.GameTime >= _nextLineCheck)
+        {
+            _nextLineCheck = Time.GameTime + LineCheckInterval;
+            if (!mesh.IsStraightPathClear(_position, _path[_corner])) PathPending = true;
+        }
+
         float dt = Time.DeltaTime;
+        _givingWay = Time.GameTime < _giveWayUntil;
         Steer(dt);
+        NoteProgress(dt);
         if (dt <= 0) return;
         if (!_velocitySet) _velocity = MoveTowards(_velocity, DesiredVelocity, _acceleration * dt);
         _velocitySet = false;
@@ -177,13 +195,21 @@ public sealed class NavigationAgent : Component, IEveryFrame
         if (UpdatePosition)
         {
             var before = _position;
+            int beforeNode = _node;
+            float overlapBefore = WorstOverlap();
             _position = mesh.Move(ref _node, _position, new Vector2(_velocity.X, _velocity.Z) * dt);
+            KeepApart(mesh);
+            // where walls keep it from getting clear, an agent does not press further into another one
+            if (WorstOverlap() > MathF.Max(overlapBefore, 0.001f))
+            {
+                _position = before;
+                _node = beforeNode;
+            }
             if (!_velocity.Equals(Vector3.Zero))
             {
                 var moved = (_position - before) / dt;
                 _velocity = new Vector3(moved.X, 0, moved.Z);
             }
-            KeepApart(mesh);
             Transform.Position = _position + new Vector3(0, _baseOffset, 0);
         }
         if (UpdateRotation) Turn(dt);
@@ -229,7 +255,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
 
     private void Steer(float dt)
     {
-        if (!HasPath) { RemainingDistance = 0; DesiredVelocity = IsStopped ? Vector3.Zero : Avoidance(Vector3.Zero, 0); return; }
+        if (!HasPath) { _walking = false; RemainingDistance = 0; DesiredVelocity = IsStopped ? Vector3.Zero : Avoidance(Vector3.Zero, 0); return; }
         int last = _path.CornerCount - 1;
         while (_corner < last && NavigationMath.Flat(_position, _path[_corner]) <= CornerReach) _corner++;
         var target = _path[_corner];
@@ -240,7 +266,8 @@ public sealed class NavigationAgent : Component, IEveryFrame
         var toTarget = new Vector3(target.X - _position.X, 0, target.Z - _position.Z);
         float flat = toTarget.Length();
         float left = remaining - _stoppingDistance;
-        if (IsStopped || left <= 0.005f || flat < 1e-5f) { DesiredVelocity = IsStopped ? Vector3.Zero : Avoidance(Vector3.Zero, 0); return; }
+        _walking = !(IsStopped || left <= 0.005f || flat < 1e-5f);
+        if (!_walking) { DesiredVelocity = IsStopped ? Vector3.Zero : Avoidance(Vector3.Zero, 0); return; }
 
         var dir = toTarget / flat;
         float speed = _speed;
@@ -269,7 +296,9 @@ public sealed class NavigationAgent : Component, IEveryFrame
         {
             var other = agents[i];
             if (other == this) { earlier = false; continue; }
-            bool rightOfWay = other.AvoidancePriority < AvoidancePriority || (other.AvoidancePriority == AvoidancePriority && earlier);
+            // an agent standing about gives way to any that walks; between walkers the priority decides
+            bool rightOfWay = _givingWay || (other._walking != _walking ? other._walking
+                : other.AvoidancePriority < AvoidancePriority || (other.AvoidancePriority == AvoidancePriority && earlier));
             if (!rightOfWay || other._node < 0 || other._mesh != _mesh || MathF.Abs(other._position.Y - _position.Y) > 1.5f) continue;
             var off = new Vector3(_position.X - other._position.X, 0, _position.Z - other._position.Z);
             float d = off.Length();
@@ -283,15 +312,48 @@ public sealed class NavigationAgent : Component, IEveryFrame
                 // meeting head on: keep to the right
                 if (Vector3.Dot(other._velocity, dir) < 0) push += new Vector3(-dir.Z, 0, dir.X) * (_speed * 0.5f);
             }
-            // out of the way of one that is walking, across its course rather than straight back
+            // out of its way: straight away (backing out of a doorway if need be), leaning off its course
             var course = other._velocity.LengthSquared() > 0.01f ? Vector3.Normalize(other._velocity) : Vector3.Zero;
-            var away = n - course * Vector3.Dot(n, course);
-            if (away.LengthSquared() < 1e-4f) away = n;
-            push += Vector3.Normalize(away) * (_speed * Math.Clamp((min + AvoidRange - d) / AvoidRange, 0, 1) * 0.5f);
+            var across = n - course * Vector3.Dot(n, course);
+            var away = across.LengthSquared() > 1e-4f ? n + Vector3.Normalize(across) * 0.5f : n;
+            push += Vector3.Normalize(away) * (_speed * Math.Clamp((min + AvoidRange - d) / AvoidRange, 0, 1) * 0.6f);
         }
         var v = dir * (speed * forward) + push;
         float len = v.Length();
         return len > _speed ? v * (_speed / len) : v;
+    }
+
+    /// <summary>
+    /// An agent that has tried to walk for a while without getting anywhere is in a jam with others (two-way
+    /// traffic on a narrow stair, say); it then gives way to everyone for a spell of a length its own.
+    /// </summary>
+    private void NoteProgress(float dt)
+    {
+        if (!_walking || NavigationMath.Flat(_position, _progressMark) > 0.3f)
+        {
+            _progressMark = _position;
+            _stuckTime = 0;
+            return;
+        }
+        _stuckTime += dt;
+        if (_stuckTime < 1.5f) return;
+        _stuckTime = 0;
+        float spell = 1f + (uint)(RuntimeHelpers.GetHashCode(this) * 2654435761u) / (float)uint.MaxValue * 1.5f;
+        _giveWayUntil = Time.GameTime + spell;
+    }
+
+    private float WorstOverlap()
+    {
+        float worst = 0;
+        var agents = _world!.AgentList;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (other == this || other._node < 0 || other._mesh != _mesh || MathF.Abs(other._position.Y - _position.Y) > 1.5f) continue;
+            float overlap = _radius + other._radius - NavigationMath.Flat(_position, other._position);
+            worst = MathF.Max(worst, overlap);
+        }
+        return worst;
     }
 
     /// <summary>Pushes this agent out of any agent it overlaps, along the mesh.</summary>

@@ -38,6 +38,7 @@ public class NavigationAgentTests
 
     [Theory]
     [InlineData(1f, false)]   // one behind the other through a narrow door
+    [InlineData(1f, true)]    // meeting head on where only one fits: one backs out
     [InlineData(2f, true)]    // meeting head on in a wide one
     public void TwoAgents_NeverOverlap_InTheDoorway_AndBothGetThrough(float doorWidth, bool headOn)
     {
@@ -128,5 +129,29 @@ public class NavigationAgentTests
         Assert.True(agent.Warp(new Vector3(8, 0.5f, 1)));
         Assert.Equal(new Vector3(8, 0, 1), agent.Transform.Position, new Physics.Vec3Tolerance(0.001f));
         Assert.False(agent.Warp(new Vector3(50, 0, 50)));
+    }
+
+    [Fact]
+    public void ObstacleComponent_CarvesWhereItsObjectStands_AndFollowsItOnceMoved()
+    {
+        var mesh = Bake(TwoRooms());
+        using var rig = new NavigationRig(mesh);
+        var cabinet = rig.Scene.Create("Cabinet");
+        cabinet.Transform.Position = new Vector3(5, 0, 2.5f);
+        cabinet.Transform.LocalScale = new Vector3(2, 1, 1);
+        var obstacle = cabinet.Add<NavigationObstacle>(o => { o.Centre = new Vector3(0, 1, 0); o.Size = new Vector3(0.3f, 2, 1.2f); });
+        rig.Step();
+        var path = new NavigationPath();
+        Assert.Equal(NavigationPathStatus.Partial, mesh.FindPath(new Vector3(2, 0, 2.5f), new Vector3(8, 0, 2.5f), path));
+        Assert.False(mesh.IsWalkable(new Vector3(5.55f, 0, 2.5f)));   // 0.6 m wide once scaled, plus the radius
+
+        cabinet.Transform.Position = new Vector3(2, 0, 1);
+        rig.Step(2);
+        Assert.Equal(NavigationPathStatus.Complete, mesh.FindPath(new Vector3(2, 0, 2.5f), new Vector3(8, 0, 2.5f), path));
+        Assert.False(mesh.IsWalkable(new Vector3(2, 0, 1)));
+
+        obstacle.Enabled = false;
+        Assert.True(mesh.IsWalkable(new Vector3(2, 0, 1)));
+        Assert.Equal(0, mesh.PlacedObstacleCount);
     }
 }
