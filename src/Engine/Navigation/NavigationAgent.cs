@@ -28,6 +28,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     private bool _warnedOffMesh;
     private bool _walking;
     private double _nextLineCheck;
+    private double _nextWorldLookup;
     private Vector3 _progressMark;
     private float _stuckTime;
     private double _giveWayUntil;
@@ -154,6 +155,13 @@ public sealed class NavigationAgent : Component, IEveryFrame
 
     public void EveryFrame()
     {
+        if (_world is null && Time.GameTime >= _nextWorldLookup)
+        {
+            // the world may have been put in the scene after this agent
+            _nextWorldLookup = Time.GameTime + 1;
+            _world = NavigationWorld.Of(SceneObject.Scene);
+            _world?.Register(this);
+        }
         var mesh = _world?.Mesh;
         if (mesh is null) { _velocity = Vector3.Zero; DesiredVelocity = Vector3.Zero; return; }
         if (mesh != _mesh)

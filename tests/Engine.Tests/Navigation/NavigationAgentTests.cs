@@ -154,4 +154,23 @@ public class NavigationAgentTests
         Assert.True(mesh.IsWalkable(new Vector3(2, 0, 1)));
         Assert.Equal(0, mesh.PlacedObstacleCount);
     }
+
+    [Fact]
+    public void Agent_MadeBeforeTheWorld_FindsItLater()
+    {
+        using var host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }), frameSeconds: 1f / 60f);
+        var scene = host.Runtime.Scenes.CreateEmpty();
+        var o = scene.Create("Early");
+        o.Transform.Position = new Vector3(2, 0, 2);
+        var agent = o.Add<NavigationAgent>();
+        agent.SetDestination(new Vector3(3, 0, 2));
+        host.StepFrames(2);
+        Assert.False(agent.IsOnMesh);
+
+        scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = Bake(TwoRooms()));
+        host.StepFrames(60 * 3);
+
+        Assert.True(agent.IsOnMesh);
+        Assert.Equal(3, agent.Position.X, 0.02f);
+    }
 }
