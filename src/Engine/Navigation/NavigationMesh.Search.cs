@@ -46,6 +46,7 @@ public sealed partial class NavigationMesh
         int goal = NearestNode(to, EndSearchDistance);
         var goalPoint = goal >= 0 ? NodeCentre(goal) : to;
 
+        SetLandmarkGoal(goal);
         int reached = Search(start, goal, goalPoint);
         bool complete = reached == goal;
         var startPoint = NodeAt(from) == start ? new Vector3(from.X, SurfaceHeight(start, from.X, from.Z), from.Z) : PointIn(start, from);
@@ -65,7 +66,7 @@ public sealed partial class NavigationMesh
         _seen[start] = _stamp;
         float bestH = Heuristic(start, goalPoint);
         int best = start;
-        Push(start, bestH);
+        Push(start, Estimate(start, goalPoint));
         float diagonal = _cell * MathF.Sqrt(2);
         while (_heapCount > 0)
         {
@@ -92,20 +93,23 @@ public sealed partial class NavigationMesh
                     if (cost >= _cost[m]) continue;
                     _cost[m] = cost;
                     _parent[m] = n;
-                    Decrease(m, cost + Heuristic(m, goalPoint) * 1.001f);
+                    Decrease(m, cost + Estimate(m, goalPoint) * 1.001f);
                 }
                 else
                 {
                     _seen[m] = _stamp;
                     _cost[m] = cost;
                     _parent[m] = n;
-                    Push(m, cost + Heuristic(m, goalPoint) * 1.001f);
+                    Push(m, cost + Estimate(m, goalPoint) * 1.001f);
                 }
             }
         }
         return best;
     }
 
+    private float Estimate(int node, Vector3 goal) => _useLandmarks ? MathF.Max(Heuristic(node, goal), LandmarkBound(node)) : Heuristic(node, goal);
+
+    /// <summary>Straight-line estimate; also how the nearest reachable node to an unreachable goal is chosen.</summary>
     private float Heuristic(int node, Vector3 goal)
     {
         var c = NodeCentre(node);
