@@ -173,4 +173,32 @@ public class NavigationAgentTests
         Assert.True(agent.IsOnMesh);
         Assert.Equal(3, agent.Position.X, 0.02f);
     }
+
+    [Fact]
+    public void SearchesOverTheFrameBudget_StayPending_AndTheStopFlagHaltsWithoutLosingThePath()
+    {
+        using var rig = new NavigationRig(Bake(TwoRooms()));
+        rig.World.MaxSearchesPerFrame = 1;
+        var a = rig.Agent("A", new Vector3(1, 0, 1));
+        var b = rig.Agent("B", new Vector3(1, 0, 4));
+        rig.Step();
+        a.SetDestination(new Vector3(8, 0, 1));
+        b.SetDestination(new Vector3(8, 0, 4));
+        rig.Step();
+        Assert.NotEqual(a.PathPending, b.PathPending);
+        rig.Step();
+        Assert.False(a.PathPending || b.PathPending);
+
+        rig.Step(20);
+        a.IsStopped = true;
+        rig.Step(60);
+        var held = a.Position;
+        rig.Step(10);
+        Assert.Equal(held, a.Position);
+        Assert.Equal(Vector3.Zero, a.Velocity);
+        Assert.True(a.HasPath);
+
+        a.IsStopped = false;
+        Assert.True(rig.StepUntil(() => a.RemainingDistance < 0.02f, 10));
+    }
 }
