@@ -15,7 +15,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     private const float PlaceDistance = 2f;
     private const float LineCheckInterval = 0.25f;
 
-    private readonly NavigationPath _path = new();
+    private NavigationPath _path = new();
     private NavigationWorld? _world;
     private NavigationMesh? _mesh;
     private int _node = -1;
@@ -128,6 +128,18 @@ public sealed class NavigationAgent : Component, IEveryFrame
         Transform.Position = _position + new Vector3(0, _baseOffset, 0);
         if (HasPath) PathPending = true;
         return true;
+    }
+
+    protected internal override void AfterCopy(CopyMap map)
+    {
+        // a copy walks on its own: its own path, and it searches one when it starts
+        var path = _path;
+        _path = new NavigationPath();
+        _path.CopyFrom(path);
+        _world = null;
+        _mesh = null;
+        _node = -1;
+        if (HasPath) PathPending = true;
     }
 
     protected internal override void WhenEnabled()

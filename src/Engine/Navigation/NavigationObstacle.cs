@@ -17,6 +17,14 @@ public sealed class NavigationObstacle : Component, IAfterEveryFrame
     public Vector3 Size { get; set; } = Vector3.One;
     public bool IsCarved => _handle >= 0;
 
+    protected internal override void AfterCopy(CopyMap map)
+    {
+        // the handle is the original's; the copy carves its own box when enabled
+        _handle = -1;
+        _mesh = null;
+        _world = null;
+    }
+
     protected internal override void WhenEnabled() => Carve();
     protected internal override void WhenDisabled() => Uncarve();
     protected internal override void WhenDestroyed() => Uncarve();

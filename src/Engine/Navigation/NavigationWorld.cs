@@ -6,7 +6,7 @@ namespace Homestead.Engine;
 /// </summary>
 public sealed class NavigationWorld : Component
 {
-    private readonly List<NavigationAgent> _agents = [];
+    private List<NavigationAgent> _agents = [];
     private long _budgetFrame = -1;
     private int _budgetUsed;
 
@@ -33,6 +33,9 @@ public sealed class NavigationWorld : Component
         _budgetUsed++;
         return true;
     }
+
+    /// <summary>A copied world shares the mesh but not the original's agents.</summary>
+    protected internal override void AfterCopy(CopyMap map) => _agents = [];
 
     protected internal override void WhenDestroyed()
     {

@@ -201,4 +201,34 @@ public class NavigationAgentTests
         a.IsStopped = false;
         Assert.True(rig.StepUntil(() => a.RemainingDistance < 0.02f, 10));
     }
+
+    [Fact]
+    public void CopiedAgentsAndObstacles_WorkOnTheirOwn()
+    {
+        var mesh = Bake(TwoRooms());
+        using var rig = new NavigationRig(mesh);
+        var walker = rig.Agent("Walker", new Vector3(1, 0, 1));
+        var crate = rig.Scene.Create("Crate");
+        crate.Transform.Position = new Vector3(3, 0.5f, 4);
+        crate.Add<NavigationObstacle>();
+        rig.Step();
+        walker.SetDestination(new Vector3(4, 0, 1));
+        rig.Step(5);
+
+        var twin = rig.Scene.Copy(walker.SceneObject, position: new Vector3(1, 0, 2.5f)).Get<NavigationAgent>()!;
+        var crate2 = rig.Scene.Copy(crate, position: new Vector3(8, 0.5f, 4));
+        rig.Step();
+        twin.SetDestination(new Vector3(8, 0, 2.5f));
+        rig.Step(2);
+        Assert.NotSame(walker.Path, twin.Path);
+        Assert.Equal(new Vector3(4, 0, 1), walker.Path.End, new Physics.Vec3Tolerance(0.01f));
+        Assert.Equal(2, rig.World.Agents.Count);
+        Assert.Equal(2, mesh.PlacedObstacleCount);
+
+        rig.Runtime.Destroy(crate2);
+        rig.Step();
+        Assert.Equal(1, mesh.PlacedObstacleCount);
+        Assert.False(mesh.IsWalkable(new Vector3(3, 0, 4)));
+        Assert.True(mesh.IsWalkable(new Vector3(8, 0, 4)));
+    }
 }

@@ -47,6 +47,7 @@ internal sealed class NavigationRig : IDisposable
 
     public Log Log { get; } = new() { ToConsole = false };
     public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
     public Scene Scene { get; }
     public NavigationWorld World { get; }
 
