@@ -45,7 +45,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = Checked(value, _stoppingDistance, 0, 1000, nameof(StoppingDistance)); }
     /// <summary>Height of the object's origin above the floor point the agent stands on.</summary>
     public float BaseOffset { get => _baseOffset; set => _baseOffset = Checked(value, _baseOffset, -100, 100, nameof(BaseOffset)); }
-    /// <summary>Body radius other agents keep clear of.</summary>
+    /// <summary>Body radius other agents keep clear of. Walls and furniture are kept clear by the mesh's own bake radius.</summary>
     public float Radius { get => _radius; set => _radius = Checked(value, _radius, 0, 10, nameof(Radius)); }
 
     /// <summary>Agents with a lower number have right of way over this one; equal numbers go by who came first.</summary>

@@ -19,7 +19,7 @@ public sealed record NavigationBakeSettings
 /// Walkable space as a layered grid: each (x, z) column holds one node per floor height that is walkable there,
 /// so storeys above one another and the ramps between them share one grid. Nodes join their eight neighbours
 /// when the height step between them is at most the climb. Placed obstacles block nodes by counting, so adding
-/// and removing one needs no re-bake.
+/// and removing one needs no re-bake. Searches share buffers kept with the mesh, so use a mesh from one thread.
 /// </summary>
 public sealed partial class NavigationMesh
 {
