@@ -103,8 +103,11 @@ public sealed class NavigationAgent : Component, IEveryFrame
             Runtime?.Log.Warning($"{Name}: destination {target} ignored");
             return false;
         }
+        // asking again for the same point on an unchanged mesh would find the same path
+        bool same = HasPath && !IsPathStale && _mesh is not null && _seenVersion == _mesh.Version
+            && Vector3.DistanceSquared(target, _destination) < 1e-6f;
         _destination = target;
-        PathPending = true;
+        if (!same) PathPending = true;
         return true;
     }
 

@@ -188,6 +188,9 @@ public class NavigationAgentTests
         Assert.NotEqual(a.PathPending, b.PathPending);
         rig.Step();
         Assert.False(a.PathPending || b.PathPending);
+        // the same point again, as game code asking every frame does, needs no new search
+        a.SetDestination(new Vector3(8, 0, 1));
+        Assert.False(a.PathPending);
 
         rig.Step(20);
         a.IsStopped = true;
