@@ -6,6 +6,11 @@ public sealed partial class NavigationMesh
     public float StartSearchDistance { get; set; } = 1f;
     /// <summary>How far from the mesh a destination may be and still count as reached.</summary>
     public float EndSearchDistance { get; set; } = 1.5f;
+    /// <summary>
+    /// Nodes one search looks at, at most; a search that runs out gives a partial path to the nearest node it saw.
+    /// Only searches for unreachable points on large meshes come near it, so it bounds their cost.
+    /// </summary>
+    public int MaxSearchNodes { get; set; } = 100_000;
 
     private static readonly int[] DiagonalNeeds = [0b0101, 0b1001, 0b0110, 0b1010];
 
@@ -68,7 +73,8 @@ public sealed partial class NavigationMesh
         int best = start;
         Push(start, Estimate(start, goalPoint));
         float diagonal = _cell * MathF.Sqrt(2);
-        while (_heapCount > 0)
+        int budget = Math.Max(1, MaxSearchNodes);
+        while (_heapCount > 0 && budget-- > 0)
         {
             int n = Pop();
             if (n == goal) return goal;

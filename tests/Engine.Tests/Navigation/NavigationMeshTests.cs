@@ -61,6 +61,12 @@ public class NavigationMeshTests
         Assert.True(shortBy > 1.3f && shortBy < 1.7f, $"ends at {path.End}, outside the cupboard's wall");
         AssertLegsClear(mesh, path);
 
+        // a search that may look at only a few nodes stops short, with a partial path
+        mesh.MaxSearchNodes = 5;
+        Assert.Equal(NavigationPathStatus.Partial, mesh.FindPath(new Vector3(2, 0, 1), new Vector3(4, 0, 1), path));
+        Assert.True(path.End.X < 2.7f && path.End.X > 2, $"ends at {path.End}");
+        mesh.MaxSearchNodes = 100_000;
+
         Assert.Equal(NavigationPathStatus.Invalid, mesh.FindPath(new Vector3(30, 0, 30), new Vector3(2, 0, 2), path));
         Assert.Equal(0, path.CornerCount);
         Assert.Equal(NavigationPathStatus.Invalid, mesh.FindPath(new Vector3(float.NaN, 0, 1), new Vector3(2, 0, 2), path));
