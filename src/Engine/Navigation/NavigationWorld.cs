@@ -23,6 +23,21 @@ public sealed class NavigationWorld : Component
     /// <summary>The first navigation world of a scene, active or not.</summary>
     public static NavigationWorld? Of(Scene? scene) => scene?.FindFirst<NavigationWorld>(includeInactive: true);
 
+    /// <summary>The walkable point nearest the position within the distance; false without a mesh or when none is near.</summary>
+    public bool FindNearestPoint(Vector3 position, float maxDistance, out Vector3 point)
+    {
+        point = position;
+        return Mesh is { } mesh && mesh.FindNearestPoint(position, maxDistance, out point);
+    }
+
+    /// <summary>A path on the mesh, written into the given one; invalid without a mesh.</summary>
+    public NavigationPathStatus FindPath(Vector3 from, Vector3 to, NavigationPath path)
+    {
+        if (Mesh is { } mesh) return mesh.FindPath(from, to, path);
+        path.Clear();
+        return NavigationPathStatus.Invalid;
+    }
+
     internal void Register(NavigationAgent agent) { if (!_agents.Contains(agent)) _agents.Add(agent); }
     internal void Unregister(NavigationAgent agent) => _agents.Remove(agent);
 

@@ -156,7 +156,7 @@ public class NavigationAgentTests
     }
 
     [Fact]
-    public void Agent_MadeBeforeTheWorld_FindsItLater()
+    public void Agent_MadeBeforeTheWorld_FindsItLater_AndAWorldWithoutAMeshAnswersNo()
     {
         using var host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }), frameSeconds: 1f / 60f);
         var scene = host.Runtime.Scenes.CreateEmpty();
@@ -172,6 +172,14 @@ public class NavigationAgentTests
 
         Assert.True(agent.IsOnMesh);
         Assert.Equal(3, agent.Position.X, 0.02f);
+
+        var world = NavigationWorld.Of(scene)!;
+        Assert.True(world.FindNearestPoint(new Vector3(2, 1, 2), 25, out _));
+        world.Mesh = null;
+        Assert.False(world.FindNearestPoint(new Vector3(2, 1, 2), 25, out _));
+        Assert.Equal(NavigationPathStatus.Invalid, world.FindPath(Vector3.Zero, Vector3.One, new NavigationPath()));
+        host.StepFrame();
+        Assert.Equal(Vector3.Zero, agent.Velocity);
     }
 
     [Fact]
