@@ -125,8 +125,10 @@ public sealed class NavigationAgent : Component, IEveryFrame
     /// <summary>Puts the agent at the mesh point nearest the position at once, without walking; false when none is near.</summary>
     public bool Warp(Vector3 position)
     {
-        if (!NavigationMath.IsFinite(position) || _mesh is null || !_mesh.FindNearestPoint(position, PlaceDistance, out var onMesh)) return false;
-        _node = _mesh.Locate(onMesh, out _position);
+        var mesh = _mesh ?? _world?.Mesh;
+        if (!NavigationMath.IsFinite(position) || mesh is null || !mesh.FindNearestPoint(position, PlaceDistance, out var onMesh)) return false;
+        if (mesh != _mesh) { _mesh = mesh; _seenVersion = mesh.Version; }
+        _node = mesh.Locate(onMesh, out _position);
         _velocity = Vector3.Zero;
         Transform.Position = _position + new Vector3(0, _baseOffset, 0);
         if (HasPath) PathPending = true;
