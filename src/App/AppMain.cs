@@ -125,6 +125,7 @@ public static class AppMain
         using var runtime = new Runtime(prefs, log);
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
+        runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {

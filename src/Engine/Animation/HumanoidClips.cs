@@ -18,6 +18,50 @@ public static class HumanoidClips
     public static IReadOnlyList<AnimationClip> All() =>
         [MakeIdle(), MakeWalk(), MakeRun(), MakeAttack(), MakeFeed(), MakeGetUpFromBack(), MakeGetUpFromFront(), MakeCrawl()];
 
+    /// <summary>Names in <see cref="DefaultGraph"/>.</summary>
+    public const string SpeedParameter = "Speed", AttackParameter = "Attack", CrawlingParameter = "Crawling", FeedingParameter = "Feeding",
+        HitTrigger = "Hit", GetUpFromBackTrigger = "Reanimate From Back", GetUpFromFrontTrigger = "Reanimate From Front",
+        LocomotionState = "Locomotion", CinematicLayer = "Cinematic", FeedingState = "Feeding State", EmptyState = "Empty";
+
+    /// <summary>
+    /// A controller graph for a walking figure: idle, walk and run blended by "Speed"; an attack while "Attack" is
+    /// above 0; a crawl while "Crawling"; get-ups on their triggers; and a "Cinematic" layer that kneels to feed
+    /// while "Feeding". One graph serves any number of figures.
+    /// </summary>
+    public static ControllerGraph DefaultGraph()
+    {
+        var g = new ControllerGraph();
+        g.AddFloat(SpeedParameter);
+        g.AddInt(AttackParameter);
+        g.AddBool(CrawlingParameter);
+        g.AddBool(FeedingParameter);
+        g.AddTrigger(HitTrigger);
+        g.AddTrigger(GetUpFromBackTrigger);
+        g.AddTrigger(GetUpFromFrontTrigger);
+
+        var body = g.AddLayer("Base");
+        var move = body.AddBlend(LocomotionState, SpeedParameter, new(0, MakeIdle()), new(WalkSpeed, MakeWalk()), new(RunSpeed, MakeRun()));
+        var attack = body.AddState(Attack, MakeAttack());
+        var crawl = body.AddState(Crawl, MakeCrawl());
+        var fromBack = body.AddState(GetUpFromBack, MakeGetUpFromBack());
+        var fromFront = body.AddState(GetUpFromFront, MakeGetUpFromFront());
+        move.AddTransition(attack, 0.15f).When(AttackParameter, ConditionKind.Greater, 0);
+        attack.AddTransition(move, 0.25f).AtExitTime(0.95f);
+        body.AddAnyStateTransition(crawl, 0.3f).When(CrawlingParameter);
+        crawl.AddTransition(move, 0.4f).When(CrawlingParameter, ConditionKind.IfNot);
+        body.AddAnyStateTransition(fromBack, 0.1f).When(GetUpFromBackTrigger);
+        body.AddAnyStateTransition(fromFront, 0.1f).When(GetUpFromFrontTrigger);
+        fromBack.AddTransition(move, 0.3f).AtExitTime(1f);
+        fromFront.AddTransition(move, 0.3f).AtExitTime(1f);
+
+        var cinematic = g.AddLayer(CinematicLayer, 1f);
+        var empty = cinematic.AddState(EmptyState, null);
+        var feed = cinematic.AddState(FeedingState, MakeFeed());
+        empty.AddTransition(feed, 0.5f).When(FeedingParameter);
+        feed.AddTransition(empty, 0.5f).When(FeedingParameter, ConditionKind.IfNot);
+        return g;
+    }
+
     public static AnimationClip MakeIdle()
     {
         var c = New(Idle, 2.4f, WrapMode.Loop);
