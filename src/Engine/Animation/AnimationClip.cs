@@ -115,6 +115,12 @@ public sealed class AnimationClip
     /// <summary>The path of the track whose horizontal travel and yaw are root motion (the hips for a humanoid); null for none.</summary>
     public string? RootPath { get; set; }
 
+    /// <summary>
+    /// Whether the root's turn about the vertical is root motion. Off for clips whose hips only sway (a walk's
+    /// pelvis twist), which then stays in the pose instead of swinging the whole figure.
+    /// </summary>
+    public bool ExtractRootYaw { get; set; } = true;
+
     public IReadOnlyList<TransformTrack> Tracks => _tracks;
     public bool IsLooping => Wrap == WrapMode.Loop;
 

@@ -114,7 +114,7 @@ public sealed class AnimationController : Component, IAnimationPass
     {
         int i = Parameter(hash, ParameterType.Float);
         if (i < 0) return;
-        if (!float.IsFinite(value)) { WarnOnce(hash, $"{Name}: parameter {ParameterName(i)} given {value}; kept {_values[i]}"); return; }
+        if (!float.IsFinite(value)) { WarnOnce(hash + 2, $"{Name}: parameter {ParameterName(i)} given {value}; kept {_values[i]}"); return; }
         _values[i] = value;
     }
 
@@ -159,7 +159,7 @@ public sealed class AnimationController : Component, IAnimationPass
         bool numeric = type is ParameterType.Float or ParameterType.Int && declared is ParameterType.Float or ParameterType.Int;
         if (declared != type && !numeric)
         {
-            WarnOnce(hash, $"{Name}: parameter {ParameterName(i)} is a {declared}, used as a {type}");
+            WarnOnce(hash + 1, $"{Name}: parameter {ParameterName(i)} is a {declared}, used as a {type}");
             return -1;
         }
         return i;
@@ -348,20 +348,29 @@ public sealed class AnimationController : Component, IAnimationPass
     {
         // a running transition is not interrupted
         if (run.Next is not null || run.Current is null) return;
-        foreach (var t in run.Def.AnyStateTransitions)
+        // indexed loops: these lists are read-only views, and their enumerators would be boxed every frame
+        var any = run.Def.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.To == run.Current && !t.CanRestartTarget) continue;
             if (t.Conditions.Count > 0 && Holds(t, run)) { Take(layer, run, t); return; }
         }
-        foreach (var t in run.Current.Transitions)
+        var own = run.Current.Transitions;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
             if ((t.Conditions.Count > 0 || t.ExitTime is not null) && Holds(t, run)) { Take(layer, run, t); return; }
+        }
     }
 
     private bool Holds(ControllerTransition t, LayerRun run)
     {
         if (t.ExitTime is { } exit && t.From is not null && run.CurrentTime < exit) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             float v = _values[c.Parameter];
             bool ok = c.Kind switch
             {
@@ -380,8 +389,9 @@ public sealed class AnimationController : Component, IAnimationPass
 
     private void Take(int layer, LayerRun run, ControllerTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (_graph!.Parameters[c.Parameter].Type == ParameterType.Trigger) _values[c.Parameter] = 0;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (_graph!.Parameters[conditions[i].Parameter].Type == ParameterType.Trigger) _values[conditions[i].Parameter] = 0;
         Begin(layer, run, t.To, t.Duration, 0);
     }
 
@@ -485,7 +495,7 @@ public sealed class AnimationController : Component, IAnimationPass
         DeltaPosition = Vector3.Transform(_final.RootDelta * scale, rotation);
         DeltaRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _final.RootYawDelta);
         FindHandlers();
-        if (_rootHandler is not null) { _rootHandler.RootMotion(this); return; }
+        if (_rootHandler is Component { IsActiveAndEnabled: true }) { _rootHandler.RootMotion(this); return; }
         Transform.Position += DeltaPosition;
         Transform.Rotation = DeltaRotation * rotation;
     }
@@ -493,11 +503,14 @@ public sealed class AnimationController : Component, IAnimationPass
     private void FindHandlers()
     {
         var comps = SceneObject.Components;
-        if (_handlersSeenFor == comps.Count) return;
+        // a count check alone misses one handler destroyed and another added in the same frame
+        bool stale = _rootHandler is Component { IsDestroyed: true } || _ikHandler is Component { IsDestroyed: true };
+        if (_handlersSeenFor == comps.Count && !stale) return;
         _handlersSeenFor = comps.Count;
         _rootHandler = null; _ikHandler = null;
-        foreach (var c in comps)
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is IRootMotionHandler r && _rootHandler is null) _rootHandler = r;
             if (c is IInverseKinematicsHandler k && _ikHandler is null) _ikHandler = k;
         }
@@ -512,24 +525,29 @@ public sealed class AnimationController : Component, IAnimationPass
         var to = _lookTarget - head.Position;
         if (to.LengthSquared() < 1e-8f) return;
         to = Vector3.Normalize(to);
-        var axis = Vector3.Cross(from, to);
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
-        if (axis.LengthSquared() < 1e-10f || angle < 1e-4f) return;
-        axis = Vector3.Normalize(axis);
-        angle = MathF.Min(angle, _lookClamp * MathF.PI) * _lookWeight;
+        // turn about the vertical, then nod about the head's own side axis: a head looks round and up, it does
+        // not roll over backwards toward a point behind it
+        float max = _lookClamp * MathF.PI;
+        float yaw = Math.Clamp(Pose.WrapAngle(Heading(to) - Heading(from)), -max, max) * _lookWeight;
+        float pitch = Math.Clamp(MathF.Asin(Math.Clamp(to.Y, -1, 1)) - MathF.Asin(Math.Clamp(from.Y, -1, 1)), -max * 0.5f, max * 0.5f) * _lookWeight;
+        if (MathF.Abs(yaw) < 1e-5f && MathF.Abs(pitch) < 1e-5f) return;
+        var side = Vector3.Transform(head.Right, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         // the chest takes its body share, the neck part of the rest and the head what remains
         float chest = _lookBodyWeight * 0.3f;
         float neck = (1 - chest) * 0.4f * _lookHeadWeight;
         float headShare = (1 - chest - neck) * _lookHeadWeight;
-        Turn(Bone(HumanBone.Chest), axis, angle * chest);
-        Turn(Bone(HumanBone.Neck), axis, angle * neck);
-        Turn(head, axis, angle * headShare);
+        Turn(Bone(HumanBone.Chest), side, yaw * chest, pitch * chest);
+        Turn(Bone(HumanBone.Neck), side, yaw * neck, pitch * neck);
+        Turn(head, side, yaw * headShare, pitch * headShare);
     }
 
-    private static void Turn(Transform? bone, Vector3 axis, float angle)
+    private static float Heading(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z);
+
+    private static void Turn(Transform? bone, Vector3 side, float yaw, float pitch)
     {
-        if (bone is null || MathF.Abs(angle) < 1e-6f) return;
-        bone.Rotation = Quaternion.CreateFromAxisAngle(axis, angle) * bone.Rotation;
+        if (bone is null || (MathF.Abs(yaw) < 1e-6f && MathF.Abs(pitch) < 1e-6f)) return;
+        var q = Quaternion.CreateFromAxisAngle(side, pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        bone.Rotation = q * bone.Rotation;
     }
 
     private sealed class LayerRun(ControllerLayer def)

@@ -172,7 +172,7 @@ internal sealed class Pose
             if (track.HasRotation)
             {
                 var q = track.SampleRotation(local);
-                if (isRoot)
+                if (isRoot && clip.ExtractRootYaw)
                 {
                     float yaw = Yaw(q) - Yaw(track.SampleRotation(0));
                     q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw) * q;
@@ -190,7 +190,7 @@ internal sealed class Pose
         Vector3 move = Vector3.Zero;
         float yaw = 0;
         if (root.HasPosition) move = root.SamplePosition(b) - root.SamplePosition(a);
-        if (root.HasRotation) yaw = WrapAngle(Yaw(root.SampleRotation(b)) - Yaw(root.SampleRotation(a)));
+        if (clip.ExtractRootYaw && root.HasRotation) yaw = WrapAngle(Yaw(root.SampleRotation(b)) - Yaw(root.SampleRotation(a)));
         if (clip.IsLooping && time > previousTime)
         {
             // each pass over the loop's end adds one whole cycle of travel
@@ -198,7 +198,7 @@ internal sealed class Pose
             if (cycles > 0)
             {
                 if (root.HasPosition) move += (root.SamplePosition(clip.Length) - root.SamplePosition(0)) * cycles;
-                if (root.HasRotation) yaw += WrapAngle(Yaw(root.SampleRotation(clip.Length)) - Yaw(root.SampleRotation(0))) * cycles;
+                if (clip.ExtractRootYaw && root.HasRotation) yaw += WrapAngle(Yaw(root.SampleRotation(clip.Length)) - Yaw(root.SampleRotation(0))) * cycles;
             }
         }
         RootDelta += new Vector3(move.X, 0, move.Z) * weight;

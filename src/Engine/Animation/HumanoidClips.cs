@@ -87,6 +87,7 @@ public static class HumanoidClips
     private static AnimationClip Gait(string name, float length, float travel, float thigh, float kneeSwing, float arm, float elbow, float bob, float lean)
     {
         var c = New(name, length, WrapMode.Loop);
+        c.ExtractRootYaw = false;
         var hips = c.Track("Hips");
         hips.Interpolation = KeyInterpolation.Linear;
         // steady travel with a dip at each foot strike
@@ -162,6 +163,7 @@ public static class HumanoidClips
     {
         // lying face down, pulling itself along with the arms, the legs dragging
         var c = New(Crawl, 1.6f, WrapMode.Loop);
+        c.ExtractRootYaw = false;
         var hips = c.Track("Hips");
         hips.Interpolation = KeyInterpolation.Linear;
         hips.SetPositions([.. Enumerable.Range(0, 5).Select(i =>
