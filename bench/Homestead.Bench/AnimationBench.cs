@@ -43,7 +43,9 @@ public static class AnimationBench
         }
         host.StepFrames(120); // warm-up: binds the clips, grows the buffers, jits
 
-        // the animation pass alone, as the loop runs it
+        // the animation pass alone, as the loop runs it; a longer warm-up first so the measured code is fully optimised
+        for (int f = 0; f < 3000; f++)
+            foreach (var c in controllers) c.Advance(1f / 60f);
         const int frames = 3000;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
