@@ -103,7 +103,7 @@ public sealed class ClipPlayer : Component, IAnimationPass
         return true;
     }
 
-    /// <summary>Fades the clip in from its start and every other out, over the given seconds.</summary>
+    /// <summary>Fades the clip in and every other out, over the given seconds. A clip already playing keeps its time; one that is not starts from its start.</summary>
     public bool CrossFade(string? name, float seconds = 0.3f)
     {
         var target = Find(name, "cross-fade to");
@@ -115,9 +115,11 @@ public sealed class ClipPlayer : Component, IAnimationPass
             if (s == target || !s.Playing) continue;
             s.TargetWeight = 0; s.FadeRate = rate;
         }
-        bool wasPlaying = target.Playing;
-        Start(target);
-        if (!wasPlaying) target.Weight = 0;
+        if (!target.Playing)
+        {
+            Start(target);
+            target.Weight = 0;
+        }
         target.TargetWeight = 1; target.FadeRate = rate;
         return true;
     }
@@ -168,14 +170,19 @@ public sealed class ClipPlayer : Component, IAnimationPass
         Sample();
         // a once clip poses its last frame, then stops
         foreach (var s in _states)
-            if (s.Playing && s.Clip.Wrap == WrapMode.Once && s.Time >= s.Clip.Length && s.Speed * s.Clip.Speed >= 0) s.Playing = false;
+        {
+            if (!s.Playing || s.Clip.Wrap != WrapMode.Once) continue;
+            bool forward = s.Speed * s.Clip.Speed >= 0;
+            if (forward ? s.Time >= s.Clip.Length : s.Time <= 0) s.Playing = false;
+        }
     }
 
     private void Sample()
     {
         var channels = _channels ??= new AnimationChannels(Transform) { MissingPath = p => Runtime?.Log.Warning($"{Name}: clip track '{p}' names no transform") };
+        // every clip binds on the first pass, so the rest pose is the one the object had before any clip moved it
         foreach (var s in _states)
-            if (s.Playing && s.Bound is null) s.Bound = channels.Bind(s.Clip);
+            s.Bound ??= channels.Bind(s.Clip);
         if (_poseVersion != channels.Version) { _pose.Resize(channels.Count); _poseVersion = channels.Version; }
         _pose.Clear();
         foreach (var s in _states)

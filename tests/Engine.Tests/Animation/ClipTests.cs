@@ -62,6 +62,12 @@ public class ClipTests
         Assert.False(player.IsPlaying("A"));
         Assert.True(player.IsPlaying("B"));
         Assert.Equal(1f, bone.LocalPosition.X, 3);
+
+        // fading to the clip that plays does not start it over
+        float time = player["B"]!.Time;
+        player.CrossFade("B", 0.2f);
+        rig.Host.StepFrame();
+        Assert.True(player["B"]!.Time > time);
     }
 
     [Fact]
