@@ -282,7 +282,11 @@ public sealed class AnimationController : Component, IAnimationPass
         if (_poseVersion != channels.Version)
         {
             _final.Resize(channels.Count);
-            foreach (var run in _layers) run.Pose.Resize(channels.Count);
+            foreach (var run in _layers)
+            {
+                run.Pose.Resize(channels.Count);
+                run.Masked = MaskedChannels(run.Def, channels);
+            }
             _poseVersion = channels.Version;
         }
         for (int l = 0; l < _layers.Length; l++)
@@ -295,7 +299,11 @@ public sealed class AnimationController : Component, IAnimationPass
             if (run.Current is { } cur) SampleState(run, cur, run.CurrentPrevious, run.CurrentTime, 1 - fade, pose);
             if (run.Next is { } next) SampleState(run, next, run.NextPrevious, run.NextTime, fade, pose);
             pose.Finish(channels, fillFromRest: l == 0);
-            if (l > 0) _final.Overlay(pose, channels.Count, run.Weight);
+            if (l == 0) continue;
+            if (run.Masked is { } masked)
+                for (int i = 0; i < masked.Length; i++)
+                    if (masked[i]) pose.PositionWeight[i] = pose.RotationWeight[i] = 0;
+            _final.Overlay(pose, channels.Count, run.Weight);
         }
         channels.Write(_final);
         HandOverRootMotion();
@@ -317,6 +325,20 @@ public sealed class AnimationController : Component, IAnimationPass
             }
         }
         return _channels;
+    }
+
+    /// <summary>Per channel, whether the layer's mask leaves it out; null when the layer has no mask.</summary>
+    private bool[]? MaskedChannels(ControllerLayer layer, AnimationChannels channels)
+    {
+        if (layer.Mask.Count == 0) return null;
+        var masked = new bool[channels.Count];
+        for (int i = 0; i < masked.Length; i++)
+        {
+            masked[i] = true;
+            for (var t = channels.TransformAt(i); t is not null && t != Transform; t = t.Parent)
+                if (layer.Mask.Contains(t.SceneObject.Name)) { masked[i] = false; break; }
+        }
+        return masked;
     }
 
     private void EnsureStarted(int layer, LayerRun run)
@@ -556,6 +578,7 @@ public sealed class AnimationController : Component, IAnimationPass
         public BoundClip[][] Bound = [];
         public readonly Pose Pose = new();
         public float Weight = def.DefaultWeight;
+        public bool[]? Masked;
         public bool Started;
         public ControllerState? Current;
         public float CurrentTime, CurrentPrevious;

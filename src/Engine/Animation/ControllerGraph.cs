@@ -86,6 +86,12 @@ public sealed class ControllerLayer
     public IReadOnlyList<ControllerState> States => _states;
     public IReadOnlyList<ControllerTransition> AnyStateTransitions => _anyState;
 
+    /// <summary>
+    /// Names of the transforms this layer drives, each with everything below it ("Spine" for the upper body);
+    /// empty for all. The base layer ignores it.
+    /// </summary>
+    public List<string> Mask { get; } = [];
+
     /// <summary>The state a controller starts in; the first added unless set.</summary>
     public ControllerState? DefaultState { get; set; }
 

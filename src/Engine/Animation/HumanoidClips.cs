@@ -7,7 +7,7 @@ namespace Homestead.Engine;
 /// </summary>
 public static class HumanoidClips
 {
-    public const string Idle = "Idle", Walk = "Walk", Run = "Run", Attack = "Attack", Feed = "Feed",
+    public const string Idle = "Idle", Walk = "Walk", Run = "Run", Attack = "Attack", Feed = "Feed", Hit = "Hit",
         GetUpFromBack = "Get Up From Back", GetUpFromFront = "Get Up From Front", Crawl = "Crawl";
 
     /// <summary>Metres the walk and run travel per second, and the crawl per cycle.</summary>
@@ -16,16 +16,16 @@ public static class HumanoidClips
     private const float H = Humanoid.HipHeight;
 
     public static IReadOnlyList<AnimationClip> All() =>
-        [MakeIdle(), MakeWalk(), MakeRun(), MakeAttack(), MakeFeed(), MakeGetUpFromBack(), MakeGetUpFromFront(), MakeCrawl()];
+        [MakeIdle(), MakeWalk(), MakeRun(), MakeAttack(), MakeHit(), MakeFeed(), MakeGetUpFromBack(), MakeGetUpFromFront(), MakeCrawl()];
 
     /// <summary>Names in <see cref="DefaultGraph"/>.</summary>
     public const string SpeedParameter = "Speed", AttackParameter = "Attack", CrawlingParameter = "Crawling", FeedingParameter = "Feeding",
-        HitTrigger = "Hit", GetUpFromBackTrigger = "Reanimate From Back", GetUpFromFrontTrigger = "Reanimate From Front",
+        HitTrigger = "Hit", HitTypeParameter = "HitType", GetUpFromBackTrigger = "Reanimate From Back", GetUpFromFrontTrigger = "Reanimate From Front",
         LocomotionState = "Locomotion", CinematicLayer = "Cinematic", FeedingState = "Feeding State", EmptyState = "Empty";
 
     /// <summary>
     /// A controller graph for a walking figure: idle, walk and run blended by "Speed"; an attack while "Attack" is
-    /// above 0; a crawl while "Crawling"; get-ups on their triggers; and a "Cinematic" layer that kneels to feed
+    /// above 0; a flinch on "Hit"; a crawl while "Crawling"; get-ups on their triggers; and a "Cinematic" layer that kneels to feed
     /// while "Feeding". One graph serves any number of figures.
     /// </summary>
     public static ControllerGraph DefaultGraph()
@@ -36,6 +36,7 @@ public static class HumanoidClips
         g.AddBool(CrawlingParameter);
         g.AddBool(FeedingParameter);
         g.AddTrigger(HitTrigger);
+        g.AddInt(HitTypeParameter);
         g.AddTrigger(GetUpFromBackTrigger);
         g.AddTrigger(GetUpFromFrontTrigger);
 
@@ -43,6 +44,7 @@ public static class HumanoidClips
         var move = body.AddBlend(LocomotionState, SpeedParameter, new(0, MakeIdle()), new(WalkSpeed, MakeWalk()), new(RunSpeed, MakeRun()));
         var attack = body.AddState(Attack, MakeAttack());
         var crawl = body.AddState(Crawl, MakeCrawl());
+        var hit = body.AddState(Hit, MakeHit());
         var fromBack = body.AddState(GetUpFromBack, MakeGetUpFromBack());
         var fromFront = body.AddState(GetUpFromFront, MakeGetUpFromFront());
         move.AddTransition(attack, 0.15f).When(AttackParameter, ConditionKind.Greater, 0);
@@ -51,6 +53,8 @@ public static class HumanoidClips
         crawl.AddTransition(move, 0.4f).When(CrawlingParameter, ConditionKind.IfNot);
         body.AddAnyStateTransition(fromBack, 0.1f).When(GetUpFromBackTrigger);
         body.AddAnyStateTransition(fromFront, 0.1f).When(GetUpFromFrontTrigger);
+        body.AddAnyStateTransition(hit, 0.05f).When(HitTrigger).CanRestartTarget = true;
+        hit.AddTransition(move, 0.2f).AtExitTime(0.9f);
         fromBack.AddTransition(move, 0.3f).AtExitTime(1f);
         fromFront.AddTransition(move, 0.3f).AtExitTime(1f);
 
@@ -133,6 +137,24 @@ public static class HumanoidClips
         Rot(c, "LeftLowerLeg", (0, 0, 0, 0), (0.6f, -30, 0, 0), (1, 0, 0, 0));
         Rot(c, "RightUpperLeg", (0, 0, 0, 0), (0.6f, -12, 0, 0), (1, 0, 0, 0));
         Rot(c, "RightLowerLeg", (0, 0, 0, 0), (0.6f, -8, 0, 0), (1, 0, 0, 0));
+        return c;
+    }
+
+    public static AnimationClip MakeHit()
+    {
+        // struck in the chest: the trunk and head snap back, the arms fling out, then it recovers
+        var c = New(Hit, 0.6f, WrapMode.Once);
+        Pos(c, "Hips", (0, 0, H, 0), (0.2f, 0, H - 0.02f, 0.06f), (1, 0, H, 0));
+        Rot(c, "Spine", (0, 0, 0, 0), (0.2f, 14, -6, 0), (0.6f, 4, 0, 0), (1, 0, 0, 0));
+        Rot(c, "Chest", (0, -3, 0, 0), (0.2f, 12, -8, 0), (0.6f, 2, 0, 0), (1, -3, 0, 0));
+        Rot(c, "Head", (0, 0, 0, 0), (0.15f, 25, 10, 5), (0.45f, -8, 0, 0), (1, 0, 0, 0));
+        Rot(c, "LeftUpperArm", (0, 12, 0, -7), (0.2f, -25, 0, -35), (0.6f, 10, 0, -10), (1, 12, 0, -7));
+        Rot(c, "RightUpperArm", (0, 10, 0, 7), (0.2f, -20, 0, 40), (0.6f, 8, 0, 10), (1, 10, 0, 7));
+        Rot(c, "LeftLowerArm", (0, 8, 0, 0), (0.2f, 30, 0, 0), (1, 8, 0, 0));
+        Rot(c, "RightLowerArm", (0, 11, 0, 0), (0.2f, 35, 0, 0), (1, 11, 0, 0));
+        Rot(c, "LeftUpperLeg", (0, 0, 0, 0), (0.25f, -8, 0, 0), (1, 0, 0, 0));
+        Rot(c, "RightUpperLeg", (0, 0, 0, 0), (0.25f, 12, 0, 0), (1, 0, 0, 0));
+        Rot(c, "RightLowerLeg", (0, 0, 0, 0), (0.25f, -15, 0, 0), (1, 0, 0, 0));
         return c;
     }
 

@@ -129,6 +129,33 @@ public class ControllerTests
         Assert.Equal(0f, bone.LocalPosition.X, 3);
     }
 
+    [Fact]
+    public void LayerMask_LimitsTheLayerToTheNamedBonesAndWhatHangsBelowThem()
+    {
+        using var rig = new TestRig();
+        var figure = rig.Scene.Create("Figure");
+        var leg = rig.Scene.Create("Leg", figure.Transform).Transform;
+        var chest = rig.Scene.Create("Chest", figure.Transform).Transform;
+        var arm = rig.Scene.Create("Arm", chest).Transform;
+        AnimationClip Pose(string name, float x)
+        {
+            var clip = new AnimationClip(name, 1f);
+            foreach (var path in new[] { "Leg", "Chest", "Arm" }) clip.Track(path).SetPositions((0, new Vector3(x, 0, 0)));
+            return clip;
+        }
+        var g = new ControllerGraph();
+        g.AddLayer("Base").AddState("Walk", Pose("walk", 1));
+        var upper = g.AddLayer("Upper body");
+        upper.Mask.Add("Chest");
+        upper.AddState("Wave", Pose("wave", 5));
+        figure.Add<AnimationController>(c => c.Graph = g);
+        rig.Host.StepFrames(2);
+
+        Assert.Equal(1f, leg.LocalPosition.X);
+        Assert.Equal(5f, chest.LocalPosition.X);
+        Assert.Equal(5f, arm.LocalPosition.X);
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0.5f, 0.5f)]

@@ -128,7 +128,7 @@ public class HumanoidTests
     }
 
     [Fact]
-    public void DefaultGraph_GetsUpOnItsTrigger_AndEndsStandingInLocomotion()
+    public void DefaultGraph_GetsUpAndFlinchesOnTriggers_AndFeedsOnTheCinematicLayer()
     {
         using var rig = new TestRig();
         var c = Figure(rig, HumanoidClips.DefaultGraph());
@@ -141,6 +141,12 @@ public class HumanoidTests
         rig.Host.StepFrames(200);
         Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.LocomotionState));
         Assert.InRange(c.Bone(HumanBone.Head)!.Position.Y, 1.5f, 1.7f);
+
+        c.SetTrigger(HumanoidClips.HitTrigger);
+        rig.Host.StepFrames(6);
+        Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.Hit));
+        rig.Host.StepFrames(60);
+        Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.LocomotionState));
 
         int cinematic = c.LayerIndex(HumanoidClips.CinematicLayer);
         c.SetBool(HumanoidClips.FeedingParameter, true);
