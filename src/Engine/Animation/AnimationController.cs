@@ -52,7 +52,7 @@ public sealed class AnimationController : Component, IAnimationPass
         return (int)h;
     }
 
-    /// <summary>The graph this controller plays; setting it starts every layer over in its default state.</summary>
+    /// <summary>The graph this controller plays, complete before it is set; setting it starts every layer over in its default state.</summary>
     public ControllerGraph? Graph
     {
         get => _graph;

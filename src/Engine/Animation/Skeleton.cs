@@ -43,7 +43,6 @@ public sealed class Skeleton : Component
     {
         var made = new Dictionary<string, Transform>();
         var skeleton = figure.Get<Skeleton>() ?? figure.Add<Skeleton>();
-        var meshes = new Dictionary<(PartShape, Vector3), Mesh>();
         var materials = new Dictionary<Color, Material>();
         foreach (var spec in bones)
         {
@@ -63,7 +62,9 @@ public sealed class Skeleton : Component
             {
                 var size = Finite(part.Size);
                 var key = (part.Shape, size);
-                if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = MakeMesh(part.Shape, size);
+                Mesh mesh;
+                lock (SharedMeshes)
+                    if (!SharedMeshes.TryGetValue(key, out mesh!)) SharedMeshes[key] = mesh = MakeMesh(part.Shape, size);
                 if (!materials.TryGetValue(part.Color, out var mat)) materials[part.Color] = mat = new Material($"{figure.Name} skin", part.Color);
                 var o = scene.Create(part.Name ?? $"{spec.Name} part {n}", bone.Transform, Finite(part.Offset));
                 o.Add<MeshRenderer>(m => { m.Mesh = mesh; m.Material = mat; });
@@ -72,6 +73,9 @@ public sealed class Skeleton : Component
         }
         return skeleton;
     }
+
+    // figures share their part meshes, so a crowd draws as instances; materials stay per figure, to be tinted alone
+    private static readonly Dictionary<(PartShape, Vector3), Mesh> SharedMeshes = [];
 
     private static Mesh MakeMesh(PartShape shape, Vector3 size) => shape switch
     {
