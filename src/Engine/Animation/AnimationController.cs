@@ -76,7 +76,7 @@ public sealed class AnimationController : Component, IAnimationPass
 
     protected internal override void AfterCopy(CopyMap map)
     {
-        _values = [.. _values];
+        var values = _values;
         _final = new();
         _warned = [];
         _listeners = [];
@@ -84,7 +84,9 @@ public sealed class AnimationController : Component, IAnimationPass
         _skeleton = null;
         _skeletonLooked = false;
         _rootHandler = null; _ikHandler = null; _handlersSeenFor = -1;
+        // the copy starts its states over but keeps the parameter values the original had
         Reset();
+        if (values.Length == _values.Length) Array.Copy(values, _values, values.Length);
     }
 
     private void Reset()

@@ -199,6 +199,24 @@ public class ControllerTests
         Assert.Single(rig.Runtime.Log.Recent, l => l.Contains("'Speed' is a Float"));
     }
 
+    [Fact]
+    public void CopiedController_PlaysOnItsOwn_WithTheOriginalsValues()
+    {
+        var g = new ControllerGraph();
+        g.AddLayer("Base").AddBlend("Move", "Speed", new(0, Hold("idle", 0)), new(1, Hold("walk", 1)));
+        using var rig = new TestRig();
+        var c = Controller(rig, g, out var bone);
+        c.SetFloat("Speed", 1);
+        var copy = rig.Scene.Copy(c.SceneObject).Get<AnimationController>()!;
+        rig.Host.StepFrame();
+        Assert.Equal(1f, copy.GetFloat("Speed"));
+
+        copy.SetFloat("Speed", 0);
+        rig.Host.StepFrames(2);
+        Assert.Equal(0f, copy.Transform.Find("Bone")!.LocalPosition.X, 3);
+        Assert.Equal(1f, bone.LocalPosition.X, 3);
+    }
+
     private sealed class StateLog : IAnimationStateListener
     {
         public List<string> Events = [];

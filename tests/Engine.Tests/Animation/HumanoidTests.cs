@@ -34,6 +34,26 @@ public class HumanoidTests
         Assert.True(foot.X < 0, "the left foot is on the figure's left (-X when facing -Z)");
     }
 
+    [Fact]
+    public void Skeleton_FromBadData_HangsOrphansFromTheFigure_AndZeroesBadOffsets()
+    {
+        using var rig = new TestRig();
+        var figure = rig.Scene.Create("Figure");
+        var part = new BodyPart(PartShape.Box, new Vector3(float.NaN, 1, 1), Vector3.Zero, Color.White);
+        var skeleton = Skeleton.Build(rig.Scene, figure,
+        [
+            new BoneSpec("Hips", null, new Vector3(0, 1, 0), [part]),
+            new BoneSpec("Head", "Neck", new Vector3(0, 0.5f, 0), []),
+            new BoneSpec("Tail", "Hips", new Vector3(float.PositiveInfinity, 0, 0), null!, HumanBone.Spine),
+        ], rig.Runtime.Log);
+
+        Assert.Same(figure.Transform, skeleton.Bone(HumanBone.Head)!.Parent);
+        Assert.Equal(Vector3.Zero, skeleton.Bone(HumanBone.Spine)!.LocalPosition);
+        Assert.Equal("Tail", skeleton.Bone(HumanBone.Spine)!.SceneObject.Name);
+        Assert.Contains(rig.Runtime.Log.Recent, l => l.Contains("'Neck'"));
+        Assert.NotNull(skeleton.Root!.Find("Hips part 0")?.SceneObject.Get<MeshRenderer>()?.Mesh);
+    }
+
     private sealed class RootMotionSum : Component, IRootMotionHandler
     {
         public Vector3 Travel;
