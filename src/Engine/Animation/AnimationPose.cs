@@ -121,6 +121,9 @@ internal sealed class Pose
     public float RootYawDelta;
     public float RootWeight;
 
+    /// <summary>The channel whose horizontal travel went to the root delta this pass, or -1.</summary>
+    public int HeldRoot = -1;
+
     public void Resize(int count)
     {
         if (Position.Length >= count) return;
@@ -139,6 +142,7 @@ internal sealed class Pose
         RootDelta = Vector3.Zero;
         RootYawDelta = 0;
         RootWeight = 0;
+        HeldRoot = -1;
     }
 
     /// <summary>
@@ -160,12 +164,7 @@ internal sealed class Pose
             if (track.HasPosition)
             {
                 var p = track.SamplePosition(local);
-                if (isRoot)
-                {
-                    var start = track.SamplePosition(0);
-                    p.X = start.X;
-                    p.Z = start.Z;
-                }
+                if (isRoot) HeldRoot = ch;
                 Position[ch] += p * weight;
                 PositionWeight[ch] += weight;
             }
@@ -228,6 +227,14 @@ internal sealed class Pose
             }
             var q = Rotation[i];
             Rotation[i] = q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : channels.RestRotation(i);
+        }
+        // the extracted root stays over the object's origin at its rest offset; holding it at each clip's own
+        // start instead would leave the body off its origin after a clip that starts and ends in different places
+        if (HeldRoot >= 0)
+        {
+            var rest = channels.RestPosition(HeldRoot);
+            Position[HeldRoot].X = rest.X;
+            Position[HeldRoot].Z = rest.Z;
         }
         if (RootWeight > 1f)
         {

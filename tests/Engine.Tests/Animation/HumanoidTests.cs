@@ -99,6 +99,29 @@ public class HumanoidTests
     }
 
     [Fact]
+    public void RootMotion_OfAGetUp_MovesTheBodyAsTheClipDoes_WithNoSlideAfterIt()
+    {
+        using var rig = new TestRig();
+        var graph = HumanoidClips.DefaultGraph();
+        var moved = Figure(rig, graph);
+        moved.ApplyRootMotion = true;
+        var still = Figure(rig, graph);
+        rig.Host.StepFrame();
+        moved.Play(HumanoidClips.GetUpFromBack);
+        still.Play(HumanoidClips.GetUpFromBack);
+        rig.Host.StepFrame();
+        var movedStart = moved.Bone(HumanBone.Hips)!.Position;
+        var stillStart = still.Bone(HumanBone.Hips)!.Position;
+
+        rig.Host.StepFrames(240);
+        Assert.True(moved.CurrentStateInfo().IsName(HumanoidClips.LocomotionState));
+        var movedTravel = moved.Bone(HumanBone.Hips)!.Position - movedStart;
+        var stillTravel = still.Bone(HumanBone.Hips)!.Position - stillStart;
+        Assert.InRange(Vector3.Distance(movedTravel, stillTravel), 0f, 0.03f);
+        Assert.InRange(movedTravel.Z, -0.55f, -0.45f);
+    }
+
+    [Fact]
     public void RootYaw_OfATurningClip_IsHandedOverAndTakenOutOfThePose()
     {
         var turn = new AnimationClip("Turn", 1f, WrapMode.Clamp) { RootPath = "Hips" };
