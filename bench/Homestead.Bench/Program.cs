@@ -1,14 +1,14 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|furnishing|animation|render|all]
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|furnishing|render|all]
 // "render" opens a window (run it under xvfb-run) and is left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 bool all = which == "all";
 if (all || which == "frame") FrameBench.Run(output);
 if (all || which == "physics") PhysicsBench.Run(output);
+if (all || which == "animation") AnimationBench.Run(output);
 if (all || which == "prefs") PreferenceBench.Run(output);
 if (all || which == "gameplay") GameplayBench.Run(output);
 if (all || which == "furnishing") FurnishingBench.Run(output);
-if (all || which == "animation") AnimationBench.Run(output);
 if (which == "render") RenderBench.Run(output);
