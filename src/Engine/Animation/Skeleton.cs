@@ -46,6 +46,11 @@ public sealed class Skeleton : Component
         var materials = new Dictionary<Color, Material>();
         foreach (var spec in bones)
         {
+            if (spec is null || string.IsNullOrEmpty(spec.Name))
+            {
+                log?.Warning($"skeleton '{figure.Name}': a bone without a name was left out");
+                continue;
+            }
             var parent = figure.Transform;
             if (spec.Parent is not null && !made.TryGetValue(spec.Parent, out parent!))
             {
@@ -55,7 +60,9 @@ public sealed class Skeleton : Component
             var offset = Finite(spec.Offset);
             var bone = scene.Create(spec.Name, parent, offset);
             made[spec.Name] = bone.Transform;
-            var role = spec.Role ?? (Enum.TryParse<HumanBone>(spec.Name, out var r) ? r : (HumanBone?)null);
+            var role = spec.Role;
+            // only an exact role name counts: the parser would also take "3" or "Hips, Head"
+            if (role is null && Enum.TryParse<HumanBone>(spec.Name, out var named) && named.ToString() == spec.Name) role = named;
             if (role is { } known) skeleton.SetBone(known, bone.Transform);
             int n = 0;
             foreach (var part in spec.Parts ?? [])

@@ -45,11 +45,14 @@ public class HumanoidTests
             new BoneSpec("Hips", null, new Vector3(0, 1, 0), [part]),
             new BoneSpec("Head", "Neck", new Vector3(0, 0.5f, 0), []),
             new BoneSpec("Tail", "Hips", new Vector3(float.PositiveInfinity, 0, 0), null!, HumanBone.Spine),
+            new BoneSpec("", "Hips", Vector3.Zero, []),
+            new BoneSpec("0", "Hips", Vector3.Zero, []),
         ], rig.Runtime.Log);
 
         Assert.Same(figure.Transform, skeleton.Bone(HumanBone.Head)!.Parent);
         Assert.Equal(Vector3.Zero, skeleton.Bone(HumanBone.Spine)!.LocalPosition);
         Assert.Equal("Tail", skeleton.Bone(HumanBone.Spine)!.SceneObject.Name);
+        Assert.Equal("Hips", skeleton.Bone(HumanBone.Hips)!.SceneObject.Name);
         Assert.Contains(rig.Runtime.Log.Recent, l => l.Contains("'Neck'"));
         Assert.NotNull(skeleton.Root!.Find("Hips part 0")?.SceneObject.Get<MeshRenderer>()?.Mesh);
     }
