@@ -1,6 +1,6 @@
 namespace Homestead.Samples;
 
-/// <summary>Animated figures in a yard: walking a circle, idling with a look at the camera, getting up, feeding, crawling, attacking.</summary>
+/// <summary>Animated figures in a yard: walking a circle, idling with a look at the camera, getting up, feeding, crawling, attacking, turning.</summary>
 public static class FiguresScene
 {
     public const string Name = "Figures";
@@ -50,6 +50,11 @@ public static class FiguresScene
         var attacker = Figure(scene, "Attacker", HumanoidLook.Zombie with { Shirt = new Color(0.55f, 0.5f, 0.4f) }, graph, new Vector3(2.8f, 0, -5.6f), 160);
         attacker.Get<AnimationController>()!.SetInt(HumanoidClips.AttackParameter, 1);
 
+        var turner = Figure(scene, "Turner", HumanoidLook.Zombie with { Shirt = new Color(0.3f, 0.3f, 0.45f) }, graph, new Vector3(-4.6f, 0, -7.8f), 0);
+        var turn = turner.Get<AnimationController>()!;
+        turn.SetInt(HumanoidClips.SeekingParameter, 1);
+        turn.ApplyRootMotion = true;
+
         BuildCaption(scene);
     }
 
@@ -73,7 +78,7 @@ public static class FiguresScene
         title.Add<Label>(l => { l.Text = "Animated figures"; l.FontSize = 26; l.Bold = true; });
         var line = scene.Create("Line", panel.Transform);
         line.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 40), new Vector2(400, 24)));
-        line.Add<Label>(l => { l.Text = "walk, look-at, get-up, feed, crawl, attack"; l.FontSize = 18; });
+        line.Add<Label>(l => { l.Text = "walk, look-at, get-up, feed, crawl, attack, turn"; l.FontSize = 18; });
     }
 
     /// <summary>Walks by root motion while turning at the rate that closes a circle of the radius.</summary>

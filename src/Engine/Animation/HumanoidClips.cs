@@ -8,7 +8,11 @@ namespace Homestead.Engine;
 public static class HumanoidClips
 {
     public const string Idle = "Idle", Walk = "Walk", Run = "Run", Attack = "Attack", Feed = "Feed", Hit = "Hit",
-        GetUpFromBack = "Get Up From Back", GetUpFromFront = "Get Up From Front", Crawl = "Crawl";
+        GetUpFromBack = "Get Up From Back", GetUpFromFront = "Get Up From Front", Crawl = "Crawl", CrawlFeed = "Crawl Feed",
+        TurnLeft = "Turn Left", TurnRight = "Turn Right";
+
+    /// <summary>Degrees a turn-in-place clip turns the figure per second, by root motion.</summary>
+    public const float TurnRate = 75f;
 
     /// <summary>Metres the walk and run travel per second, and the crawl per cycle.</summary>
     public const float WalkSpeed = 1.3f, RunSpeed = 4f, CrawlTravel = 0.5f;
@@ -16,17 +20,21 @@ public static class HumanoidClips
     private const float H = Humanoid.HipHeight;
 
     public static IReadOnlyList<AnimationClip> All() =>
-        [MakeIdle(), MakeWalk(), MakeRun(), MakeAttack(), MakeHit(), MakeFeed(), MakeGetUpFromBack(), MakeGetUpFromFront(), MakeCrawl()];
+        [MakeIdle(), MakeWalk(), MakeRun(), MakeAttack(), MakeHit(), MakeFeed(), MakeGetUpFromBack(), MakeGetUpFromFront(), MakeCrawl(),
+            MakeCrawlFeed(), MakeTurn(TurnLeft, 1), MakeTurn(TurnRight, -1)];
 
     /// <summary>Names in <see cref="DefaultGraph"/>.</summary>
     public const string SpeedParameter = "Speed", AttackParameter = "Attack", CrawlingParameter = "Crawling", FeedingParameter = "Feeding",
         HitTrigger = "Hit", HitTypeParameter = "HitType", GetUpFromBackTrigger = "Reanimate From Back", GetUpFromFrontTrigger = "Reanimate From Front",
-        LocomotionState = "Locomotion", CinematicLayer = "Cinematic", FeedingState = "Feeding State", EmptyState = "Empty";
+        SeekingParameter = "Seeking", StateParameter = "State", LowerBodyDamageParameter = "Lower Body Damage", UpperBodyDamageParameter = "Upper Body Damage",
+        LocomotionState = "Locomotion", CinematicLayer = "Cinematic", FeedingState = "Feeding State", CrawlFeedingState = "Crawl Feeding State", EmptyState = "Empty";
 
     /// <summary>
     /// A controller graph for a walking figure: idle, walk and run blended by "Speed"; an attack while "Attack" is
-    /// above 0; a flinch on "Hit"; a crawl while "Crawling"; get-ups on their triggers; and a "Cinematic" layer that kneels to feed
-    /// while "Feeding". One graph serves any number of figures.
+    /// above 0; a flinch on "Hit"; turning in place while "Seeking" is -1 or 1; a crawl while "Crawling"; get-ups on
+    /// their triggers; and a "Cinematic" layer that feeds while "Feeding", kneeling or, when crawling, lying. The
+    /// other values a figure's owner reports ("State", the damage) are declared so that setting them is no error.
+    /// One graph serves any number of figures.
     /// </summary>
     public static ControllerGraph DefaultGraph()
     {
@@ -39,6 +47,10 @@ public static class HumanoidClips
         g.AddInt(HitTypeParameter);
         g.AddTrigger(GetUpFromBackTrigger);
         g.AddTrigger(GetUpFromFrontTrigger);
+        g.AddInt(SeekingParameter);
+        g.AddInt(StateParameter);
+        g.AddFloat(LowerBodyDamageParameter);
+        g.AddFloat(UpperBodyDamageParameter);
 
         var body = g.AddLayer("Base");
         var move = body.AddBlend(LocomotionState, SpeedParameter, new(0, MakeIdle()), new(WalkSpeed, MakeWalk()), new(RunSpeed, MakeRun()));
@@ -57,12 +69,21 @@ public static class HumanoidClips
         hit.AddTransition(move, 0.2f).AtExitTime(0.9f);
         fromBack.AddTransition(move, 0.3f).AtExitTime(1f);
         fromFront.AddTransition(move, 0.3f).AtExitTime(1f);
+        var left = body.AddState(TurnLeft, MakeTurn(TurnLeft, 1));
+        var right = body.AddState(TurnRight, MakeTurn(TurnRight, -1));
+        move.AddTransition(left, 0.2f).When(SeekingParameter, ConditionKind.Less, -0.5f);
+        move.AddTransition(right, 0.2f).When(SeekingParameter, ConditionKind.Greater, 0.5f);
+        left.AddTransition(move, 0.2f).When(SeekingParameter, ConditionKind.Greater, -0.5f);
+        right.AddTransition(move, 0.2f).When(SeekingParameter, ConditionKind.Less, 0.5f);
 
         var cinematic = g.AddLayer(CinematicLayer, 1f);
         var empty = cinematic.AddState(EmptyState, null);
         var feed = cinematic.AddState(FeedingState, MakeFeed());
-        empty.AddTransition(feed, 0.5f).When(FeedingParameter);
+        var crawlFeed = cinematic.AddState(CrawlFeedingState, MakeCrawlFeed());
+        empty.AddTransition(crawlFeed, 0.5f).When(FeedingParameter).When(CrawlingParameter);
+        empty.AddTransition(feed, 0.5f).When(FeedingParameter).When(CrawlingParameter, ConditionKind.IfNot);
         feed.AddTransition(empty, 0.5f).When(FeedingParameter, ConditionKind.IfNot);
+        crawlFeed.AddTransition(empty, 0.5f).When(FeedingParameter, ConditionKind.IfNot);
         return g;
     }
 
@@ -177,6 +198,49 @@ public static class HumanoidClips
             Rot(c, $"{side}UpperLeg", (0, 5, 0, 0), (1, 5, 0, 0));
             Rot(c, $"{side}LowerLeg", (0, -100, 0, 0), (1, -100, 0, 0));
             Rot(c, $"{side}Foot", (0, -40, 0, 0), (1, -40, 0, 0));
+        }
+        return c;
+    }
+
+    /// <summary>Turning on the spot, stepping round; <paramref name="direction"/> 1 turns left, -1 right.</summary>
+    public static AnimationClip MakeTurn(string name, float direction)
+    {
+        const float length = 1.2f;
+        var c = New(name, length, WrapMode.Loop);
+        var hips = c.Track("Hips");
+        hips.Interpolation = KeyInterpolation.Linear;
+        float turn = TurnRate * length * MathF.Sign(direction == 0 ? 1 : direction);
+        hips.SetEuler([.. Enumerable.Range(0, 5).Select(i => (i / 4f * length, new Vector3(0, turn * i / 4f, 0)))]);
+        Pos(c, "Hips", (0, 0, H, 0), (0.25f, 0, H - 0.02f, 0), (0.5f, 0, H, 0), (0.75f, 0, H - 0.02f, 0), (1, 0, H, 0));
+        Rot(c, "Chest", (0, -4, 6 * direction, 0), (0.5f, -3, 8 * direction, 0), (1, -4, 6 * direction, 0));
+        Rot(c, "Head", (0, -3, 10 * direction, 0), (1, -3, 10 * direction, 0));
+        foreach (var (side, phase, x) in new[] { ("Left", 0f, -1f), ("Right", 0.5f, 1f) })
+        {
+            Rot(c, $"{side}UpperLeg", Cycle(phase, (0, 0, 0, 0), (0.25f, 22, 0, 0), (0.5f, 0, 0, 0)));
+            Rot(c, $"{side}LowerLeg", Cycle(phase, (0, -3, 0, 0), (0.25f, -40, 0, 0), (0.5f, -3, 0, 0)));
+            Rot(c, $"{side}UpperArm", Cycle(phase, (0, 14, 0, 7 * x), (0.5f, 6, 0, 7 * x)));
+            Rot(c, $"{side}LowerArm", (0, 15, 0, 0), (1, 15, 0, 0));
+        }
+        return c;
+    }
+
+    public static AnimationClip MakeCrawlFeed()
+    {
+        // lying face down over something, the head and hands at it
+        var c = New(CrawlFeed, 2f, WrapMode.Loop);
+        Pos(c, "Hips", (0, 0, 0.16f, 0), (1, 0, 0.16f, 0));
+        Rot(c, "Hips", (0, -84, 0, 0), (1, -84, 0, 0));
+        Rot(c, "Spine", (0, 8, 0, 0), (0.4f, 12, 4, 0), (1, 8, 0, 0));
+        Rot(c, "Chest", (0, 10, 0, 0), (0.4f, 18, -4, 0), (1, 10, 0, 0));
+        Rot(c, "Neck", (0, 5, 0, 0), (0.3f, -10, 8, 0), (0.6f, 10, -8, 0), (1, 5, 0, 0));
+        Rot(c, "Head", (0, -10, 0, 0), (0.3f, -25, 0, 10), (0.6f, 5, 0, -8), (1, -10, 0, 0));
+        foreach (var (side, phase, x) in new[] { ("Left", 0f, -1f), ("Right", 0.5f, 1f) })
+        {
+            Rot(c, $"{side}UpperArm", Cycle(phase, (0, 120, 0, 25 * x), (0.3f, 95, 0, 20 * x), (0.6f, 130, 0, 30 * x)));
+            Rot(c, $"{side}LowerArm", Cycle(phase, (0, 70, 0, 0), (0.3f, 100, 0, 0), (0.6f, 60, 0, 0)));
+            Rot(c, $"{side}UpperLeg", (0, 2, 0, 4 * x), (1, 2, 0, 4 * x));
+            Rot(c, $"{side}LowerLeg", (0, -10, 0, 0), (1, -10, 0, 0));
+            Rot(c, $"{side}Foot", (0, -50, 0, 0), (1, -50, 0, 0));
         }
         return c;
     }

@@ -194,6 +194,17 @@ public class HumanoidTests
         rig.Host.StepFrames(60);
         Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.LocomotionState));
 
+        // seeking turns it in place by root motion, to the left for -1
+        c.ApplyRootMotion = true;
+        c.SetInt(HumanoidClips.SeekingParameter, -1);
+        rig.Host.StepFrames(90);
+        Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.TurnLeft));
+        Assert.InRange(c.Transform.EulerAngles.Y, 60f, 120f);
+        c.SetInt(HumanoidClips.SeekingParameter, 0);
+        c.ApplyRootMotion = false;
+        rig.Host.StepFrames(30);
+        Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.LocomotionState));
+
         int cinematic = c.LayerIndex(HumanoidClips.CinematicLayer);
         c.SetBool(HumanoidClips.FeedingParameter, true);
         rig.Host.StepFrames(60);
