@@ -7,6 +7,7 @@ var output = Console.Out;
 bool all = which == "all";
 if (all || which == "frame") FrameBench.Run(output);
 if (all || which == "physics") PhysicsBench.Run(output);
+if (all || which == "animation") AnimationBench.Run(output);
 if (all || which == "prefs") PreferenceBench.Run(output);
 if (all || which == "gameplay") GameplayBench.Run(output);
 if (all || which == "house") HouseBench.Run(output);

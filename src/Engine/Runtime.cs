@@ -2,7 +2,7 @@ namespace Homestead.Engine;
 
 /// <summary>
 /// The frame loop. Each frame: fixed physics steps (physics-step callbacks, the simulation, trigger callbacks),
-/// every-frame callbacks, step routines and delayed calls, after-animation, after-every-frame, the GUI pass,
+/// every-frame callbacks, step routines and delayed calls, the animation pass, after-animation, after-every-frame, the GUI pass,
 /// then the end of the frame: destroys, scene loads and the preference commit.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -11,6 +11,7 @@ public sealed class Runtime : IDisposable
 
     private readonly List<Component> _all = [];
     private readonly List<IEveryFrame> _everyFrame = [];
+    private readonly List<IAnimationPass> _animation = [];
     private readonly List<IAfterAnimation> _afterAnimation = [];
     private readonly List<IAfterEveryFrame> _afterEveryFrame = [];
     private readonly List<IPhysicsStep> _physicsStep = [];
@@ -106,6 +107,7 @@ public sealed class Runtime : IDisposable
             RunPendingStarts();
             Each(_everyFrame, static x => ((IEveryFrame)x).EveryFrame(), "every frame");
             Routines.Tick();
+            Each(_animation, static x => ((IAnimationPass)x).AnimationPass(), "animation");
             Each(_afterAnimation, static x => ((IAfterAnimation)x).AfterAnimation(), "after animation");
             Each(_afterEveryFrame, static x => ((IAfterEveryFrame)x).AfterEveryFrame(), "after every frame");
         }
@@ -181,6 +183,7 @@ public sealed class Runtime : IDisposable
         c.Order = _order++;
         _all.Add(c);
         if (c is IEveryFrame e) _everyFrame.Add(e);
+        if (c is IAnimationPass an) _animation.Add(an);
         if (c is IAfterAnimation a) _afterAnimation.Add(a);
         if (c is IAfterEveryFrame ae) _afterEveryFrame.Add(ae);
         if (c is IPhysicsStep p) _physicsStep.Add(p);
@@ -304,6 +307,7 @@ public sealed class Runtime : IDisposable
     {
         _all.RemoveAll(c => c.Destroyed);
         _everyFrame.RemoveAll(c => ((Component)c).Destroyed);
+        _animation.RemoveAll(c => ((Component)c).Destroyed);
         _afterAnimation.RemoveAll(c => ((Component)c).Destroyed);
         _afterEveryFrame.RemoveAll(c => ((Component)c).Destroyed);
         _physicsStep.RemoveAll(c => ((Component)c).Destroyed);
