@@ -1,6 +1,6 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|house|furnishing|navigation|render|all]
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|house|furnishing|navigation|animation|render|all]
 // "render" opens a window (run it under xvfb-run) and is left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
