@@ -27,8 +27,11 @@ public static class HouseNavigationBench
                 times.Add(sw.Elapsed.TotalMilliseconds);
             }
             times.Sort();
+            // what of the bake is the game's own walk over the house
+            var gather = Stopwatch.StartNew();
             var source = HouseNavigation.Level(house, built);
-            output.WriteLine(Invariant($"navhouse: level {level} '{house.Name}': {source.AreaCount} areas, {source.ObstacleCount} boxes; bake {times[times.Count / 2]:0.00} ms median (min {times[0]:0.00}), ") +
+            double gatherMs = gather.Elapsed.TotalMilliseconds;
+            output.WriteLine(Invariant($"navhouse: level {level} '{house.Name}': {source.AreaCount} areas, {source.ObstacleCount} boxes gathered in {gatherMs:0.00} ms; bake {times[times.Count / 2]:0.00} ms median (min {times[0]:0.00}), ") +
                 Invariant($"{mesh.NodeCount} cells, {mesh.WalkableCount} walkable, {mesh.MemoryBytes / 1024.0:0} KiB"));
 
             var start = new Vector3(house.Player.X, house.FloorHeight(house.Player.Storey), house.Player.Z);
