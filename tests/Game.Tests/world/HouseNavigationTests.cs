@@ -38,6 +38,7 @@ public class HouseNavigationTests
     {
         var (rig, house, mesh) = Play(level);
         using var _ = rig;
+        Assert.DoesNotContain(rig.Runtime.Log.Recent, l => l.Contains("Navigation") || l.Contains("no way through"));
         Assert.Equal(house.DefaultItems.Count, mesh.PlacedObstacleCount);
         var path = new NavigationPath();
         var start = Start(house);

@@ -99,7 +99,9 @@ public static class HouseNavigation
                 if (open && start < 0) start = i;
                 if (!open && start >= 0)
                 {
-                    level.AddRectangle(new Vector2(xs[start], zs[j]), new Vector2(xs[i], zs[j + 1]), 0);
+                    // rooms whose sides nearly line up leave slivers that hold no cell
+                    if (xs[i] - xs[start] > 0.01f && zs[j + 1] - zs[j] > 0.01f)
+                        level.AddRectangle(new Vector2(xs[start], zs[j]), new Vector2(xs[i], zs[j + 1]), 0);
                     start = -1;
                 }
             }
