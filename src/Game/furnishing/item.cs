@@ -209,6 +209,7 @@ public class item : Component, IEveryFrame, ITriggerHandler
         SetOrignalMaterial();
         SetCollidersTriger(false);
         SceneObject.Layer = PlacedLayer;
+        BlockNavigation(true);
         if (!save) return;
         if (GameManager.instance?.itemHolder is { } holder) holder.AddItemsInEnviroment(index, Transform);
         else Runtime?.Log.Warning($"item '{SceneObject.Path}': no item holder, placed without a record");
@@ -224,7 +225,20 @@ public class item : Component, IEveryFrame, ITriggerHandler
         ChangeState();
         SetCollidersTriger(true);
         SceneObject.Layer = PlacingLayer;
+        BlockNavigation(false);
         if (GameManager.instance?.itemHolder is { } holder) holder.RemoveItemsFromEnviroment(Transform);
+    }
+
+    /// <summary>Blocks the navigation mesh while it stands placed, with the box round its volumes; made the first time it is put down.</summary>
+    private void BlockNavigation(bool on)
+    {
+        var obstacle = SceneObject.Get<NavigationObstacle>();
+        if (obstacle is null)
+        {
+            if (!on || !LocalBounds(out var min, out var max)) return;
+            obstacle = SceneObject.Add<NavigationObstacle>(o => { o.Centre = (min + max) / 2; o.Size = max - min; });
+        }
+        obstacle.Enabled = on;
     }
 
     /// <summary>Turns it by the angle in degrees about <see cref="rotateArroundAxis"/>.</summary>

@@ -44,10 +44,13 @@ public static class GameplayScene
         {
             if (i == level)
             {
-                var house = HouseBuilder.Build(scene, LoadHouse(i, log), $"Level{i}",
+                var layout = LoadHouse(i, log);
+                var house = HouseBuilder.Build(scene, layout, $"Level{i}",
                     name => SurfaceTexture(name, log),
                     (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
                 FurnishingHud.AddTextureHolders(house, textures);
+                // placed furniture finds it by itself and blocks its cells
+                scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
             }
             else

@@ -20,6 +20,10 @@ public static class HouseBuilder
     public const string GroundTag = "Ground";
     /// <summary>Tag of the outside finish of the walls: neither a wall to hang things on nor one to re-texture.</summary>
     public const string OutsideTag = "Outside";
+    /// <summary>Name of the objects that hold a flight's steps.</summary>
+    public const string StairsName = "Stairs";
+    /// <summary>Side of the square of ground the house stands in the middle of.</summary>
+    public const float GroundSide = 80f;
     /// <summary>Gap between a ceiling and the roof slab over it: the ceiling's own slab.</summary>
     private const float FloorThicknessAboveCeiling = HousePlan.FloorThickness + 0.02f;
 
@@ -141,7 +145,7 @@ public static class HouseBuilder
         var rail = new Material("stair rail", Color.FromHex(0xE3DCCB));
         foreach (var stair in HousePlan.BuildStairs(house))
         {
-            var o = scene.Create("Stairs", root);
+            var o = scene.Create(StairsName, root);
             o.Add<MeshRenderer>(r => { r.Mesh = BoxesMesh(stair.Steps); r.Materials = [new Material("stairs", Color.White, texture(stair.Def.Texture))]; r.IsStatic = true; });
             foreach (var b in stair.Steps) o.Add<BoxVolume>(v => { v.Center = b.Center; v.Size = b.Size; });
             var solids = stair.Rails.Concat(stair.Balusters).ToList();
@@ -251,8 +255,8 @@ public static class HouseBuilder
         var center = new Vector3((minX + maxX) / 2, 0, (minZ + maxZ) / 2);
         var ground = scene.Create("Ground", root, center + new Vector3(0, -0.06f, 0));
         ground.Tag = GroundTag;
-        ground.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(80, 0.1f, 80), 2f); r.Materials = [new Material("grass", Color.White, Grass.Value)]; r.IsStatic = true; });
-        ground.Add<BoxVolume>(v => v.Size = new Vector3(80, 0.1f, 80));
+        ground.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(GroundSide, 0.1f, GroundSide), 2f); r.Materials = [new Material("grass", Color.White, Grass.Value)]; r.IsStatic = true; });
+        ground.Add<BoxVolume>(v => v.Size = new Vector3(GroundSide, 0.1f, GroundSide));
 
         // the roof: a slab over every room with nothing built above it, so the house reads as one building from the windows
         var slabs = new List<PlanBox>();

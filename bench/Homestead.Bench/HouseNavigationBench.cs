@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Homestead.Engine;
+using Homestead.Engine.Logging;
+using Homestead.Game.Flow;
+using Homestead.Game.World;
+
+namespace Homestead.Bench;
+
+/// <summary>Bakes each shipped house as the gameplay scene does, and walks from the player's start to every room's middle.</summary>
+public static class HouseNavigationBench
+{
+    public static void Run(TextWriter output)
+    {
+        using var host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }));
+        for (int level = 0; level < GameplayScene.LevelCount; level++)
+        {
+            var house = GameplayScene.LoadHouse(level, null);
+            var built = HouseBuilder.Build(host.Runtime.Scenes.CreateEmpty($"NavHouse{level}"), house, "House", _ => null);
+            var mesh = HouseNavigation.Bake(house, built);
+            var times = new List<double>();
+            for (int i = 0; i < 20; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                mesh = HouseNavigation.Bake(house, built);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            // what of the bake is the game's own walk over the house
+            var gather = Stopwatch.StartNew();
+            var source = HouseNavigation.Level(house, built);
+            double gatherMs = gather.Elapsed.TotalMilliseconds;
+            output.WriteLine(Invariant($"navhouse: level {level} '{house.Name}': {source.AreaCount} areas, {source.ObstacleCount} boxes gathered in {gatherMs:0.00} ms; bake {times[times.Count / 2]:0.00} ms median (min {times[0]:0.00}), ") +
+                Invariant($"{mesh.NodeCount} cells, {mesh.WalkableCount} walkable, {mesh.MemoryBytes / 1024.0:0} KiB"));
+
+            var start = new Vector3(house.Player.X, house.FloorHeight(house.Player.Storey), house.Player.Z);
+            var path = new NavigationPath();
+            var legs = new List<string>();
+            foreach (var r in house.Rooms)
+            {
+                var middle = new Vector3(r.X + r.Width / 2, house.FloorHeight(r.Storey), r.Z + r.Depth / 2);
+                if (!mesh.FindNearestPoint(middle, MathF.Min(r.Width, r.Depth) / 2, out var target)) { legs.Add($"{r.Name} none"); continue; }
+                var status = mesh.FindPath(start, target, path);
+                legs.Add(Invariant($"{r.Name} {path.Length:0.0} m") + (status == NavigationPathStatus.Complete ? "" : $" ({status})"));
+            }
+            output.WriteLine($"navhouse: level {level} start -> rooms: {string.Join(", ", legs)}");
+        }
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
