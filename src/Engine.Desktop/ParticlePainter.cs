@@ -1,0 +1,89 @@
+using Raylib_cs;
+
+namespace Homestead.Engine.Desktop;
+
+/// <summary>
+/// Draws the particle emitters a camera sees as camera-facing squares, after the surfaces and without writing
+/// depth, so smoke never hides the sparks behind it. Emitters of one look are drawn together: blended by alpha
+/// first, then additive, each run one draw per texture.
+/// </summary>
+internal sealed class ParticlePainter(SceneRenderer renderer)
+{
+    private readonly List<ParticleEmitter> _visible = [];
+
+    /// <summary>A soft round dot, white with alpha falling to the rim; the default particle and beam look.</summary>
+    internal static Texture SoftDot { get; } = MakeSoftDot(64);
+
+    public void Draw(EffectWorld world, Camera cam)
+    {
+        _visible.Clear();
+        foreach (var e in world.Emitters)
+            if (e.ParticleCount > 0 && cam.Sees(e.SceneObject.Layer)) _visible.Add(e);
+        if (_visible.Count == 0) return;
+        _visible.Sort(static (a, b) => a.Additive != b.Additive ? a.Additive.CompareTo(b.Additive) : TextureKey(a).CompareTo(TextureKey(b)));
+
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        bool? additive = null;
+        foreach (var e in _visible)
+        {
+            if (additive != e.Additive)
+            {
+                additive = e.Additive;
+                Rlgl.SetBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            // set for every emitter: a blend change flushes the batch and forgets the texture; the same id again costs nothing
+            Rlgl.SetTexture(renderer.TextureOf(e.Texture ?? SoftDot).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in e.Particles)
+            {
+                float life = p.Life;
+                float half = e.SizeAt(life) * 0.5f;
+                if (half <= 0) continue;
+                var c = SceneRenderer.ToRl(e.ColorAt(life));
+                if (c.A == 0) continue;
+                var at = e.WorldPosition(p);
+                var r = right * half;
+                var u = up * half;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(at - r + u, at - r - u, at + r - u, at + r + u);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Four corners in order round the square, texture corners top-left, bottom-left, bottom-right, top-right.</summary>
+    internal static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
+
+    private static Texture MakeSoftDot(int size)
+    {
+        var t = new Texture("soft dot", size, size);
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // a smooth hump: bright core, no hard rim
+                float a = d >= 1f ? 0f : MathF.Pow(1f - d * d, 2f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        return t;
+    }
+}
