@@ -1,6 +1,6 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|furnishing|render|all]
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|furnishing|effects|render|all]
 // "render" opens a window (run it under xvfb-run) and is left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
@@ -10,4 +10,5 @@ if (all || which == "physics") PhysicsBench.Run(output);
 if (all || which == "prefs") PreferenceBench.Run(output);
 if (all || which == "gameplay") GameplayBench.Run(output);
 if (all || which == "furnishing") FurnishingBench.Run(output);
+if (all || which == "effects") EffectsBench.Run(output);
 if (which == "render") RenderBench.Run(output);

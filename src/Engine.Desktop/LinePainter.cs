@@ -12,7 +12,8 @@ internal sealed class LinePainter(SceneRenderer renderer)
     {
         var lines = world.Lines;
         bool any = false;
-        foreach (var l in lines) any |= l.PointCount >= 2 && cam.Sees(l.SceneObject.Layer);
+        // indexed: a foreach over the interface would allocate every frame
+        for (int i = 0; i < lines.Count; i++) any |= lines[i].PointCount >= 2 && cam.Sees(lines[i].SceneObject.Layer);
         if (!any) return;
 
         var eye = cam.Transform.Position;
@@ -27,8 +28,9 @@ internal sealed class LinePainter(SceneRenderer renderer)
             // after the blend change, which flushes the batch and forgets the texture
             Rlgl.SetTexture(renderer.TextureOf(ParticlePainter.SoftDot).Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var l in lines)
+            for (int n = 0; n < lines.Count; n++)
             {
+                var l = lines[n];
                 if (l.Additive != additive || l.PointCount < 2 || !cam.Sees(l.SceneObject.Layer)) continue;
                 int last = l.PointCount - 1;
                 var a = l.WorldPoint(0);

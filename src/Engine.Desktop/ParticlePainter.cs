@@ -17,10 +17,12 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
     public void Draw(EffectWorld world, Camera cam)
     {
         _visible.Clear();
-        foreach (var e in world.Emitters)
-            if (e.ParticleCount > 0 && cam.Sees(e.SceneObject.Layer)) _visible.Add(e);
+        var emitters = world.Emitters;
+        // indexed loops and a kept comparer: this runs every frame and must not allocate
+        for (int i = 0; i < emitters.Count; i++)
+            if (emitters[i].ParticleCount > 0 && cam.Sees(emitters[i].SceneObject.Layer)) _visible.Add(emitters[i]);
         if (_visible.Count == 0) return;
-        _visible.Sort(static (a, b) => a.Additive != b.Additive ? a.Additive.CompareTo(b.Additive) : TextureKey(a).CompareTo(TextureKey(b)));
+        _visible.Sort(ByLook.Instance);
 
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
@@ -69,7 +71,16 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
-    private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
+    /// <summary>Alpha-blended before additive, then by texture, so each run of one look is one draw.</summary>
+    private sealed class ByLook : IComparer<ParticleEmitter>
+    {
+        public static readonly ByLook Instance = new();
+
+        public int Compare(ParticleEmitter? a, ParticleEmitter? b) =>
+            a!.Additive != b!.Additive ? a.Additive.CompareTo(b.Additive) : TextureKey(a).CompareTo(TextureKey(b));
+
+        private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
+    }
 
     private static Texture MakeSoftDot(int size)
     {

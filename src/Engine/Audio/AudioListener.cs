@@ -25,8 +25,10 @@ public sealed class AudioListener : Component
     {
         if (PerRuntime.TryGetValue(runtime, out var list) && list.Count > 0) return list[0].Transform;
         Camera? best = null;
-        foreach (var c in RenderWorld.Of(runtime).Cameras)
-            if (c.IsActiveAndEnabled && (best is null || c.Depth < best.Depth)) best = c;
+        var cameras = RenderWorld.Of(runtime).Cameras;
+        // indexed: foreach over the interface would allocate an enumerator per source per frame
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && (best is null || cameras[i].Depth < best.Depth)) best = cameras[i];
         return best?.Transform;
     }
 }
