@@ -59,7 +59,7 @@ public static class EffectsScene
             e.ColorKeys = [new(0f, new Color(1f, 0.95f, 0.7f)), new(0.4f, new Color(1f, 0.55f, 0.15f)), new(1f, new Color(0.6f, 0.1f, 0.02f, 0f))];
             e.Additive = true;
         });
-        sparks.Add<Burster>(b => b.Every = 1.2f);
+        sparks.Add<Burster>(b => b.Every = 0.6f);
     }
 
     private static void BuildSmoke(Scene scene, Transform parent)
