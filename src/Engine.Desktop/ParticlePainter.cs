@@ -39,6 +39,7 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
             }
             // set for every emitter: a blend change flushes the batch and forgets the texture; the same id again costs nothing
             Rlgl.SetTexture(renderer.TextureOf(e.Texture ?? SoftDot).Id);
+            var toWorld = e.Space == SimulationSpace.Local ? e.Transform.WorldMatrix : Matrix4x4.Identity;
             Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in e.Particles)
             {
@@ -47,7 +48,7 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
                 if (half <= 0) continue;
                 var c = SceneRenderer.ToRl(e.ColorAt(life));
                 if (c.A == 0) continue;
-                var at = e.WorldPosition(p);
+                var at = Vector3.Transform(p.Position, toWorld);
                 var r = right * half;
                 var u = up * half;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);

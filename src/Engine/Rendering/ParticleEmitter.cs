@@ -36,7 +36,29 @@ public sealed class ParticleEmitter : Component, IEveryFrame
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
     public int BurstCount;
     public bool PlayOnCreate = true;
-    public SimulationSpace Space = SimulationSpace.Local;
+
+    /// <summary>Changing it keeps the live particles where they are in the world.</summary>
+    public SimulationSpace Space
+    {
+        get => _space;
+        set
+        {
+            if (_space == value) return;
+            if (_count > 0 && SceneObject is not null)
+            {
+                var toWorld = Transform.WorldMatrix;
+                bool invertible = Matrix4x4.Invert(toWorld, out var toLocal);
+                var m = value == SimulationSpace.World ? toWorld : toLocal;
+                if (value == SimulationSpace.World || invertible)
+                    for (int i = 0; i < _count; i++)
+                    {
+                        _pool[i].Position = Vector3.Transform(_pool[i].Position, m);
+                        _pool[i].Velocity = Vector3.TransformNormal(_pool[i].Velocity, m);
+                    }
+            }
+            _space = value;
+        }
+    }
 
     /// <summary>Seconds; each particle draws its own between the two.</summary>
     public float LifetimeMin = 1f, LifetimeMax = 1f;
@@ -62,6 +84,7 @@ public sealed class ParticleEmitter : Component, IEveryFrame
     /// <summary>Adds light instead of covering (sparks, muzzle flash); off blends by alpha (smoke, blood).</summary>
     public bool Additive;
 
+    private SimulationSpace _space = SimulationSpace.Local;
     private Particle[] _pool = [];
     private int _count;
     private float _owed;

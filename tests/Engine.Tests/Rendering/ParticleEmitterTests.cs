@@ -111,6 +111,13 @@ public class ParticleEmitterTests
         e.Transform.Position = new Vector3(5, 0, 0);
         rig.Host.StepFrame();
         Assert.Equal(expectedX, e.WorldPosition(e.Particles[0]).X, 4);
+
+        // a shared emitter switched to the other space between uses must not make its live particles jump
+        e.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var before = e.WorldPosition(e.Particles[0]);
+        e.Space = space == SimulationSpace.Local ? SimulationSpace.World : SimulationSpace.Local;
+        var after = e.WorldPosition(e.Particles[0]);
+        Assert.True(Vector3.Distance(before, after) < 1e-4f, $"{before} became {after}");
     }
 
     [Theory]
