@@ -10,6 +10,9 @@ namespace Homestead.Engine.Desktop;
 internal sealed class ParticlePainter(SceneRenderer renderer)
 {
     private readonly List<ParticleEmitter> _visible = [];
+    private readonly ByLook _byLook = new();
+    private float[] _depths = new float[256];
+    private int[] _order = new int[256];
 
     /// <summary>A soft round dot, white with alpha falling to the rim; the default particle and beam look.</summary>
     internal static Texture SoftDot { get; } = MakeSoftDot(64);
@@ -22,7 +25,10 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
         for (int i = 0; i < emitters.Count; i++)
             if (emitters[i].ParticleCount > 0 && cam.Sees(emitters[i].SceneObject.Layer)) _visible.Add(emitters[i]);
         if (_visible.Count == 0) return;
-        _visible.Sort(ByLook.Instance);
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        _byLook.Eye = eye;
+        _visible.Sort(_byLook);
 
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
@@ -40,9 +46,13 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
             // set for every emitter: a blend change flushes the batch and forgets the texture; the same id again costs nothing
             Rlgl.SetTexture(renderer.TextureOf(e.Texture ?? SoftDot).Id);
             var toWorld = e.Space == SimulationSpace.Local ? e.Transform.WorldMatrix : Matrix4x4.Identity;
+            var particles = e.Particles;
+            // blended particles go far to near so the near puffs of smoke cover the far ones; additive ones need no order
+            if (!e.Additive) SortFarToNear(particles, toWorld, eye, forward);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var p in e.Particles)
+            for (int k = 0; k < particles.Length; k++)
             {
+                ref readonly var p = ref particles[e.Additive ? k : _order[k]];
                 float life = p.Life;
                 float half = e.SizeAt(life) * 0.5f;
                 if (half <= 0) continue;
@@ -63,6 +73,22 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
         Rlgl.EnableDepthMask();
     }
 
+    private void SortFarToNear(ReadOnlySpan<Particle> particles, in Matrix4x4 toWorld, Vector3 eye, Vector3 forward)
+    {
+        int n = particles.Length;
+        if (_order.Length < n)
+        {
+            _order = new int[Math.Max(n, _order.Length * 2)];
+            _depths = new float[_order.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _order[i] = i;
+            _depths[i] = -Vector3.Dot(Vector3.Transform(particles[i].Position, toWorld) - eye, forward);
+        }
+        Array.Sort(_depths, _order, 0, n);
+    }
+
     /// <summary>Four corners in order round the square, texture corners top-left, bottom-left, bottom-right, top-right.</summary>
     internal static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
@@ -72,13 +98,20 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
-    /// <summary>Alpha-blended before additive, then by texture, so each run of one look is one draw.</summary>
+    /// <summary>
+    /// Alpha-blended before additive; blended ones far to near, additive ones by texture, so that each run of
+    /// one look is one draw.
+    /// </summary>
     private sealed class ByLook : IComparer<ParticleEmitter>
     {
-        public static readonly ByLook Instance = new();
+        public Vector3 Eye;
 
-        public int Compare(ParticleEmitter? a, ParticleEmitter? b) =>
-            a!.Additive != b!.Additive ? a.Additive.CompareTo(b.Additive) : TextureKey(a).CompareTo(TextureKey(b));
+        public int Compare(ParticleEmitter? a, ParticleEmitter? b)
+        {
+            if (a!.Additive != b!.Additive) return a.Additive.CompareTo(b.Additive);
+            if (a.Additive) return TextureKey(a).CompareTo(TextureKey(b));
+            return Vector3.DistanceSquared(b.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, Eye));
+        }
 
         private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
     }
