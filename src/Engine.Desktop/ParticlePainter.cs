@@ -7,12 +7,21 @@ namespace Homestead.Engine.Desktop;
 /// depth, so smoke never hides the sparks behind it. Emitters of one look are drawn together: blended by alpha
 /// first, then additive, each run one draw per texture.
 /// </summary>
-internal sealed class ParticlePainter(SceneRenderer renderer)
+internal sealed class ParticlePainter
 {
+    private readonly SceneRenderer _renderer;
     private readonly List<ParticleEmitter> _visible = [];
-    private readonly ByLook _byLook = new();
+    // a delegate made once: sorting through an IComparer wraps its Compare in a new delegate on every call
+    private readonly Comparison<ParticleEmitter> _byLook;
+    private Vector3 _eye;
     private float[] _depths = new float[256];
     private int[] _order = new int[256];
+
+    public ParticlePainter(SceneRenderer renderer)
+    {
+        _renderer = renderer;
+        _byLook = ByLook;
+    }
 
     /// <summary>A soft round dot, white with alpha falling to the rim; the default particle and beam look.</summary>
     internal static Texture SoftDot { get; } = MakeSoftDot(64);
@@ -21,13 +30,13 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
     {
         _visible.Clear();
         var emitters = world.Emitters;
-        // indexed loops and a kept comparer: this runs every frame and must not allocate
+        // indexed loops and a kept delegate: this runs every frame and must not allocate
         for (int i = 0; i < emitters.Count; i++)
             if (emitters[i].ParticleCount > 0 && cam.Sees(emitters[i].SceneObject.Layer)) _visible.Add(emitters[i]);
         if (_visible.Count == 0) return;
         var eye = cam.Transform.Position;
         var forward = cam.Transform.Forward;
-        _byLook.Eye = eye;
+        _eye = eye;
         _visible.Sort(_byLook);
 
         var right = cam.Transform.Right;
@@ -44,7 +53,7 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
                 Rlgl.SetBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
             }
             // set for every emitter: a blend change flushes the batch and forgets the texture; the same id again costs nothing
-            Rlgl.SetTexture(renderer.TextureOf(e.Texture ?? SoftDot).Id);
+            Rlgl.SetTexture(_renderer.TextureOf(e.Texture ?? SoftDot).Id);
             var toWorld = e.Space == SimulationSpace.Local ? e.Transform.WorldMatrix : Matrix4x4.Identity;
             var particles = e.Particles;
             // blended particles go far to near so the near puffs of smoke cover the far ones; additive ones need no order
@@ -102,19 +111,14 @@ internal sealed class ParticlePainter(SceneRenderer renderer)
     /// Alpha-blended before additive; blended ones far to near, additive ones by texture, so that each run of
     /// one look is one draw.
     /// </summary>
-    private sealed class ByLook : IComparer<ParticleEmitter>
+    private int ByLook(ParticleEmitter a, ParticleEmitter b)
     {
-        public Vector3 Eye;
-
-        public int Compare(ParticleEmitter? a, ParticleEmitter? b)
-        {
-            if (a!.Additive != b!.Additive) return a.Additive.CompareTo(b.Additive);
-            if (a.Additive) return TextureKey(a).CompareTo(TextureKey(b));
-            return Vector3.DistanceSquared(b.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, Eye));
-        }
-
-        private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
+        if (a.Additive != b.Additive) return a.Additive.CompareTo(b.Additive);
+        if (a.Additive) return TextureKey(a).CompareTo(TextureKey(b));
+        return Vector3.DistanceSquared(b.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _eye));
     }
+
+    private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
 
     private static Texture MakeSoftDot(int size)
     {
