@@ -26,7 +26,7 @@ public static class EffectsBench
                 e.SizeKeys = [new(0, 0.1f), new(0.5f, 0.3f), new(1, 0f)];
             }));
         }
-        host.StepFrames(120); // warm-up
+        host.StepFrames(3000); // warm-up, long enough for the simulation loop to be recompiled optimised
         int live = 0;
         foreach (var e in emitters) live += e.ParticleCount;
 
@@ -41,7 +41,7 @@ public static class EffectsBench
         // the loop alone, to take its share out of the figure
         using var empty = new HeadlessHost(new Runtime(log: new Engine.Logging.Log { ToConsole = false }));
         empty.Runtime.Scenes.CreateEmpty();
-        empty.StepFrames(120);
+        empty.StepFrames(3000);
         var bare = Stopwatch.StartNew();
         empty.StepFrames(frames);
         bare.Stop();
