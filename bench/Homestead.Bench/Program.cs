@@ -1,6 +1,6 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|house|furnishing|navigation|navhouse|animation|render|all]
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|render|all]
 // "render" opens a window (run it under xvfb-run) and is left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
@@ -14,4 +14,5 @@ if (all || which == "house") HouseBench.Run(output);
 if (all || which == "furnishing") FurnishingBench.Run(output);
 if (all || which == "navigation") NavigationBench.Run(output);
 if (all || which == "navhouse") HouseNavigationBench.Run(output);
+if (all || which == "effects") EffectsBench.Run(output);
 if (which == "render") RenderBench.Run(output);

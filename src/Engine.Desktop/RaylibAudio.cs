@@ -81,6 +81,8 @@ public static class RaylibAudio
             var s = cs.Sounds[index];
             SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
             SetSoundPitch(s, Math.Clamp(pitch, 0.05f, 8f));
+            // the sound may carry the pan of a positional voice that had it before
+            SetSoundPan(s, 0.5f);
             PlaySound(s);
             _voices[voice] = new Voice(cs, index, loop);
             return voice;
@@ -107,6 +109,13 @@ public static class RaylibAudio
         public void SetPitch(int voice, float pitch)
         {
             if (_voices.TryGetValue(voice, out var v) && v.Clip.Owners[v.Index] == voice) SetSoundPitch(v.Clip.Sounds[v.Index], Math.Clamp(pitch, 0.05f, 8f));
+        }
+
+        public void SetPan(int voice, float pan)
+        {
+            if (!float.IsFinite(pan)) return;
+            // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right)
+            if (_voices.TryGetValue(voice, out var v) && v.Clip.Owners[v.Index] == voice) SetSoundPan(v.Clip.Sounds[v.Index], 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
         }
 
         /// <summary>Restarts looped voices that reached their end; forgets finished ones.</summary>

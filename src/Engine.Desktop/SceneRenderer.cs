@@ -46,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _matrices = new Matrix4x4[256];
     private int _staticSignature;
     private bool _staticBuilt;
+    private EffectsPass? _effects;
     private static readonly Material DefaultMaterial = new("default");
 
     public SceneRenderer(Runtime runtime)
@@ -174,6 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        (_effects ??= new EffectsPass(this)).Draw(_runtime, cam);
         EndMode3D();
         if (_groups.Count > 4096) _groups.Clear();
     }

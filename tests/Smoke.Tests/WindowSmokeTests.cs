@@ -62,3 +62,32 @@ public class WindowSmokeTests
         Assert.True(luminance > 40, $"mean brightness {luminance:0} of 255: the scene is too dark");
     }
 }
+
+public class EffectsWindowTests
+{
+    [WindowFact]
+    public void EffectsScene_DrawsSparksAndTheLaser()
+    {
+        var wrapper = WindowRunner.Wrapper;
+        Assert.True(wrapper is not null, "CI=true but there is no DISPLAY and no xvfb-run to open a window on");
+        using var tmp = new TempFolder();
+        string shot = tmp.File("effects.png");
+
+        // frame time is real time here: the sample bursts often enough that sparks fly at any moment
+        var run = AppProcess.Run(["--scene", "Effects", "--frames", "20", "--screenshot", shot, "--data-dir", tmp.File("data"), "--seed", "3"], wrapper);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = PngImage.Load(shot);
+        int sparks = 0, laser = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 200 && g > 90 && b < 140 && r > g) sparks++;
+                else if (r > 180 && g < 90 && b < 90) laser++;
+            }
+        // nothing else in the room is that warm and bright, nor that saturated a red
+        Assert.True(sparks > 300, $"{sparks} spark-coloured pixels");
+        Assert.True(laser > 150, $"{laser} laser-red pixels");
+    }
+}

@@ -18,6 +18,8 @@ public interface IAudioDevice
     bool IsPlaying(int voice);
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch) { }
+    /// <summary>-1 all left, 0 centre, 1 all right.</summary>
+    void SetPan(int voice, float pan) { }
     /// <summary>Multiplies every voice, 0..1.</summary>
     float MasterVolume { get => 1f; set { } }
     /// <summary>Per-frame upkeep (restarting looped voices); the desktop input poll calls it.</summary>
@@ -34,6 +36,7 @@ public readonly record struct PlayRequest(int Voice, string Clip, float Volume, 
 public sealed class SilentAudio : IAudioDevice
 {
     private readonly Dictionary<int, (bool Loop, double Until)> _voices = [];
+    private readonly Dictionary<int, (float Volume, float Pan)> _levels = [];
     private readonly Func<double> _clock;
     private int _next = 1;
 
@@ -56,12 +59,30 @@ public sealed class SilentAudio : IAudioDevice
         Played.Add(clip.Name);
         Requests.Add(new PlayRequest(v, clip.Name, volume, pitch, loop));
         _voices[v] = (loop, _clock() + clip.Length / Math.Max(0.01f, pitch));
+        _levels[v] = (volume, 0f);
         return v;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        _voices.Remove(voice);
+        _levels.Remove(voice);
+    }
+
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var e) && (e.Loop || _clock() < e.Until);
-    public void SetVolume(int voice, float volume) { }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_levels.TryGetValue(voice, out var l)) _levels[voice] = (volume, l.Pan);
+    }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (_levels.TryGetValue(voice, out var l)) _levels[voice] = (l.Volume, pan);
+    }
+
+    /// <summary>The volume and pan a voice was last given; zeros for a voice it does not know.</summary>
+    public (float Volume, float Pan) LevelsOf(int voice) => _levels.GetValueOrDefault(voice);
 
     // this clock only decides how long a silent voice reports itself as playing, for a device made without a loop's clock
 #pragma warning disable RS0030 // real time is what a device without a clock of the loop can follow
