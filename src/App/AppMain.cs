@@ -181,6 +181,7 @@ public static class AppMain
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
+        runtime.Scenes.Register(Homestead.Samples.RagdollScene.Name, Homestead.Samples.RagdollScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {
