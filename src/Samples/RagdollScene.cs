@@ -87,12 +87,19 @@ public static class RagdollScene
         hint.Add<Label>(l => { l.Text = "Click a figure to knock it over"; l.FontSize = 20; });
     }
 
-    private static Ragdoll Figure(Scene scene, Transform parent, string name, Vector3 hips, Color color)
+    /// <summary>The figure's bone objects in their standing pose, with the hips at the given point; no ragdoll yet.</summary>
+    public static SceneObject Bare(Scene scene, Transform? parent, string name, Vector3 hips, out Dictionary<string, Transform> bones)
     {
         var figure = scene.Create(name, parent, hips);
-        var bones = new Dictionary<string, Transform>();
+        bones = [];
         foreach (var (bone, up, local) in Skeleton)
             bones[bone] = scene.Create(bone, up is null ? figure.Transform : bones[up], local).Transform;
+        return figure;
+    }
+
+    private static Ragdoll Figure(Scene scene, Transform parent, string name, Vector3 hips, Color color)
+    {
+        var figure = Bare(scene, parent, name, hips, out var bones);
 
         var skin = new Material($"{name} body", color);
         var head = new Material($"{name} head", new Color(0.93f, 0.8f, 0.66f));

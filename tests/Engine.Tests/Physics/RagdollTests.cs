@@ -42,13 +42,17 @@ public class RagdollTests
         host.StepFrames(5);
     }
 
-    [Fact]
-    public void DroppedRagdoll_ComesToRestOnTheFloor_WithItsJointsHeld()
+    [Theory]
+    [InlineData(false, 0.10f, 0.04f)]
+    [InlineData(true, 0.03f, 0.02f)]
+    public void DroppedRagdoll_ComesToRestOnTheFloor_WithItsJointsHeld(bool continuous, float sinkOnImpact, float strainOnImpact)
     {
         using var rig = new PhysicsRig();
         rig.Floor();
-        // tipped forward a little, so it folds rather than standing on its feet
-        var ragdoll = BoxFigure.Build(rig.Scene, new Vector3(0, 2.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f));
+        // dropped with its feet 1.3 m up, tipped forward a little: it lands at 5 m/s and folds
+        var ragdoll = BoxFigure.Skeleton(rig.Scene, new Vector3(0, 2.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f))
+            .Add<Ragdoll>(r => r.ContinuousCollision = continuous);
+        ragdoll.Build(BoxFigure.Bones);
         rig.Step();
         ragdoll.IsKinematic = false;
 
@@ -60,9 +64,9 @@ public class RagdollTests
             foreach (var p in ragdoll.Parts) lowest = MathF.Min(lowest, BoxFigure.Bottom(p.Volume));
         }
 
-        Assert.True(peakGap < 0.03f, $"peak joint gap {peakGap:0.000} m");
+        Assert.True(peakGap < strainOnImpact, $"peak joint gap {peakGap:0.000} m");
         Assert.True(BoxFigure.WorstGap(ragdoll) < 0.01f, $"joint gap at rest {BoxFigure.WorstGap(ragdoll):0.000} m");
-        Assert.True(lowest > -0.03f, $"a part went {-lowest:0.000} m into the floor");
+        Assert.True(lowest > -sinkOnImpact, $"a part went {-lowest:0.000} m into the floor");
         foreach (var p in ragdoll.Parts)
         {
             Assert.True(p.Body.IsSleeping || p.Body.Velocity.Length() < 0.05f, $"{p.Bone.SceneObject.Name} still moves at {p.Body.Velocity.Length():0.00} m/s");
