@@ -71,6 +71,7 @@ public class BufferedQueryTests
         void Round(int i)
         {
             var o = new Vector3(0, 0.5f + (i % 10) * 0.1f, (i % 7) * 0.1f - 0.3f);
+            found += rig.Physics.Raycast(o, Vector3.UnitX, out _, 20) ? 1 : 0;
             found += rig.Physics.RaycastAll(o, Vector3.UnitX, rays, 20);
             found += rig.Physics.RaycastAll(o, Vector3.UnitX, rayList, 20);
             found += rig.Physics.OverlapSphere(new Vector3(2, 0.5f, 0), 0.6f, volumes);
