@@ -45,6 +45,7 @@ public sealed class Ragdoll : Component
 {
     private readonly List<RagdollPart> _parts = [];
     private readonly List<BonePose> _pose = [];
+    private readonly List<(Volume, Volume)> _ignored = [];
     private bool _kinematic = true;
 
     /// <summary>The layer of the bone objects.</summary>
@@ -136,7 +137,10 @@ public sealed class Ragdoll : Component
             for (int i = 0; i < _parts.Count; i++)
                 for (int k = i + 1; k < _parts.Count; k++)
                     if (_parts[i].Joint?.ConnectedBody is { } pi && pi == _parts[k].Joint?.ConnectedBody)
+                    {
                         physics.IgnoreCollision(_parts[i].Volume, _parts[k].Volume);
+                        _ignored.Add((_parts[i].Volume, _parts[k].Volume));
+                    }
         return _parts.Count;
     }
 
@@ -193,6 +197,9 @@ public sealed class Ragdoll : Component
     public void Clear()
     {
         var runtime = Runtime;
+        if (SceneObject.Scene?.Physics is { } physics)
+            foreach (var (a, b) in _ignored) physics.IgnoreCollision(a, b, false);
+        _ignored.Clear();
         foreach (var p in _parts)
         {
             if (p.Joint is { } j) Remove(runtime, j);

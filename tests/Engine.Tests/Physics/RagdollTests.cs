@@ -21,6 +21,18 @@ public class RagdollTests
         Assert.IsType<HingeJoint>(knee.Joint);
         Assert.Same(ragdoll.Parts.Single(p => p.Bone.SceneObject.Name == "UpperLegL").Body, knee.Joint!.ConnectedBody);
         Assert.Equal(70f, ragdoll.Parts.Sum(p => p.Body.Mass), 2);
+        // the legs meet at the hips: they never collide with each other
+        var legL = ragdoll.Parts.Single(p => p.Bone.SceneObject.Name == "UpperLegL").Volume;
+        var legR = ragdoll.Parts.Single(p => p.Bone.SceneObject.Name == "UpperLegR").Volume;
+        Assert.True(rig.Physics.GetIgnoreCollision(legL, legR));
+
+        // cleared, the bones are plain objects again
+        ragdoll.Clear();
+        rig.Step();
+        Assert.Empty(ragdoll.Parts);
+        Assert.False(rig.Physics.GetIgnoreCollision(legL, legR));
+        Assert.Null(rig.Scene.FindByName("Head")!.Get<RigidBody>());
+        Assert.Null(rig.Scene.FindByName("LowerLegL")!.Get<Joint>());
     }
 
     [Fact]
