@@ -1,12 +1,13 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|render|all]
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|render|all]
 // "render" opens a window (run it under xvfb-run) and is left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 bool all = which == "all";
 if (all || which == "frame") FrameBench.Run(output);
 if (all || which == "physics") PhysicsBench.Run(output);
+if (all || which == "ragdoll") RagdollBench.Run(output);
 if (all || which == "animation") AnimationBench.Run(output);
 if (all || which == "prefs") PreferenceBench.Run(output);
 if (all || which == "gameplay") GameplayBench.Run(output);

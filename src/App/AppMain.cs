@@ -183,6 +183,7 @@ public static class AppMain
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
         runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
         runtime.Scenes.Register(Homestead.Samples.EffectsScene.Name, Homestead.Samples.EffectsScene.Build);
+        runtime.Scenes.Register(Homestead.Samples.RagdollScene.Name, Homestead.Samples.RagdollScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {

@@ -21,7 +21,7 @@ public sealed class CharacterBody : Volume
     public float SlopeLimit = 45f;
     /// <summary>Gap in metres kept between the capsule and what it touches, so each move starts clear of it.</summary>
     public float SkinWidth = 0.02f;
-    /// <summary>Layers that block the character.</summary>
+    /// <summary>Layers that block the character; the layers the collision matrix keeps apart from its own never do.</summary>
     public int CollisionMask = Layers.All;
 
     public float Radius { get => _radius; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "radius", value); return; } if (_radius == value) return; _radius = MathF.Max(0.01f, value); ShapeChanged(); } }
@@ -83,7 +83,7 @@ public sealed class CharacterBody : Volume
         float skin = MathF.Max(0.001f, SkinWidth);
         var start = CapsuleCenter(Transform.Position);
         // something may have been moved into the capsule since the last move
-        var from = space.Depenetrate(Probe(skin), start, this, CollisionMask);
+        var from = space.Depenetrate(Probe(skin), start, this, BlockingMask(space));
 
         var horizontal = new Vector3(displacement.X, 0, displacement.Z);
         float stepOffset = MathF.Max(0, StepOffset);
@@ -206,11 +206,13 @@ public sealed class CharacterBody : Volume
         var outward = new Vector3(contact.X - center.X, 0, contact.Z - center.Z);
         if (outward.LengthSquared() < 1e-10f) return false;
         var origin = contact + Vector3.Normalize(outward) * 0.01f + Vector3.UnitY * 0.05f;
-        return space.Raycast(origin, -Vector3.UnitY, out var hit, 0.1f, CollisionMask, TriggerQuery.Ignore, this) && hit.Normal.Y >= minGroundY;
+        return space.Raycast(origin, -Vector3.UnitY, out var hit, 0.1f, BlockingMask(space), TriggerQuery.Ignore, this) && hit.Normal.Y >= minGroundY;
     }
 
     private bool Sweep(PhysicsSpace space, Vector3 c, Vector3 dir, float distance, out float hit, out Vector3 normal, out Vector3 point) =>
-        space.SweepCapsule(_radius, HalfLength, c, dir, distance, this, CollisionMask, out hit, out normal, out point);
+        space.SweepCapsule(_radius, HalfLength, c, dir, distance, this, BlockingMask(space), out hit, out normal, out point);
+
+    private int BlockingMask(PhysicsSpace space) => CollisionMask & space.CollisionMaskOf(Layer);
 
     /// <summary>The capsule grown by half the skin: overlaps with it mean something came closer than the skin allows.</summary>
     private RigidBodyShape Probe(float skin)

@@ -6,8 +6,58 @@ public static class Layers
     public const int Default = 0;
     /// <summary>Volumes on this layer are skipped by queries that use the default mask.</summary>
     public const int IgnoreRaycast = 2;
+    /// <summary>Furniture that has been put down.</summary>
+    public const int Item = 8;
+    public const int Player = 9;
+    public const int Weapon = 10;
+    /// <summary>The limbs of a ragdoll.</summary>
+    public const int AIBodyPart = 11;
+    /// <summary>The main volume of an enemy.</summary>
+    public const int AIEntity = 12;
+    /// <summary>Sensor and target volumes of enemies.</summary>
+    public const int AITrigger = 13;
+    /// <summary>Things that draw an enemy's eye (lights, food).</summary>
+    public const int VisualAggravator = 14;
+
     public const int DefaultMask = ~(1 << IgnoreRaycast);
     public const int All = ~0;
+
+    private static readonly string[] Names = BuildNames();
+
+    private static string[] BuildNames()
+    {
+        var names = new string[32];
+        Array.Fill(names, "");
+        names[Default] = "Default";
+        names[IgnoreRaycast] = "IgnoreRaycast";
+        names[Item] = "Item";
+        names[Player] = "Player";
+        names[Weapon] = "Weapon";
+        names[AIBodyPart] = "AI Body Part";
+        names[AIEntity] = "AI Entity";
+        names[AITrigger] = "AI Trigger";
+        names[VisualAggravator] = "Visual Aggravator";
+        return names;
+    }
+
+    /// <summary>The number of a named layer; -1 for a name no layer has.</summary>
+    public static int NameToLayer(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return -1;
+        return Array.IndexOf(Names, name);
+    }
+
+    /// <summary>The name of a layer; empty for an unnamed or out-of-range one.</summary>
+    public static string LayerToName(int layer) => layer is >= 0 and <= 31 ? Names[layer] : "";
+
+    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    public static int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var name in names)
+            if (NameToLayer(name) is >= 0 and var layer) mask |= 1 << layer;
+        return mask;
+    }
 
     /// <summary>The mask with exactly the given layers set.</summary>
     public static int Mask(params int[] layers)

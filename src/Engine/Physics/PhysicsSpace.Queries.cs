@@ -80,31 +80,65 @@ internal sealed partial class PhysicsSpace
 
     public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers)
     {
-        float length = direction.Length();
-        if (IsDisposed || !(maxDistance > 0) || !(length > 1e-12f) || !Finite(origin) || !Finite(direction)) return [];
-        var dir = direction / length;
-        Sync();
-        SetFilter(layerMask, triggers, null);
-        var hits = _hits;
-        hits.Clear();
-        var o = J(origin);
-        var d = J(dir);
-        if (float.IsPositiveInfinity(maxDistance)) _world.DynamicTree.RayCast(o, d, RayPre, RayPostAll, out _, out _, out _);
-        else _world.DynamicTree.RayCast(o, d, maxDistance, RayPre, RayPostAll, out _, out _, out _);
-        if (hits.Count == 0) return [];
-        hits.Sort(static (a, b) => a.Lambda.CompareTo(b.Lambda));
-        var result = new List<RayHit>(hits.Count);
-        foreach (var h in hits)
+        var result = new List<RayHit>();
+        RaycastAll(origin, direction, result, maxDistance, layerMask, triggers);
+        return result.Count == 0 ? [] : [.. result];
+    }
+
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance, int layerMask, TriggerQuery triggers)
+    {
+        results.Clear();
+        if (!CastAll(origin, direction, maxDistance, layerMask, triggers, out var dir)) return 0;
+        foreach (var h in _hits)
         {
             if (VolumeOf(h.Entity) is not { } v) continue;
             // a mesh can be crossed more than once; report each volume at its nearest point
             bool seen = false;
-            foreach (var r in result) if (r.Volume == v) { seen = true; break; }
-            if (!seen) result.Add(MakeHit(origin, dir, v, h.Normal, h.Lambda));
+            foreach (var r in results) if (r.Volume == v) { seen = true; break; }
+            if (!seen) results.Add(MakeHit(origin, dir, v, h.Normal, h.Lambda));
         }
-        hits.Clear();
-        return [.. result];
+        _hits.Clear();
+        return results.Count;
     }
+
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RayHit> results, float maxDistance, int layerMask, TriggerQuery triggers)
+    {
+        if (results.Length == 0 || !CastAll(origin, direction, maxDistance, layerMask, triggers, out var dir)) return 0;
+        int count = 0;
+        foreach (var h in _hits)
+        {
+            if (VolumeOf(h.Entity) is not { } v) continue;
+            bool seen = false;
+            for (int i = 0; i < count; i++) if (results[i].Volume == v) { seen = true; break; }
+            if (seen) continue;
+            results[count++] = MakeHit(origin, dir, v, h.Normal, h.Lambda);
+            // sorted nearest first, so the ones that do not fit are the farthest
+            if (count == results.Length) break;
+        }
+        _hits.Clear();
+        return count;
+    }
+
+    /// <summary>Collects every hit along the ray into <see cref="_hits"/>, nearest first; false when there is none.</summary>
+    private bool CastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers, out Vector3 dir)
+    {
+        dir = default;
+        _hits.Clear();
+        float length = direction.Length();
+        if (IsDisposed || !(maxDistance > 0) || !(length > 1e-12f) || !Finite(origin) || !Finite(direction)) return false;
+        dir = direction / length;
+        Sync();
+        SetFilter(layerMask, triggers, null);
+        var o = J(origin);
+        var d = J(dir);
+        if (float.IsPositiveInfinity(maxDistance)) _world.DynamicTree.RayCast(o, d, RayPre, RayPostAll, out _, out _, out _);
+        else _world.DynamicTree.RayCast(o, d, maxDistance, RayPre, RayPostAll, out _, out _, out _);
+        if (_hits.Count == 0) return false;
+        _hits.Sort(ByLambda);
+        return true;
+    }
+
+    private static readonly Comparison<DynamicTree.RayCastResult> ByLambda = static (a, b) => a.Lambda.CompareTo(b.Lambda);
 
     private static RayHit MakeHit(Vector3 origin, Vector3 dir, Volume v, in JVector normal, float lambda)
     {
@@ -116,26 +150,92 @@ internal sealed partial class PhysicsSpace
 
     public Volume[] OverlapSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers, Volume? ignore = null)
     {
-        if (IsDisposed || !(radius > 0) || !Finite(center) || float.IsInfinity(radius)) return [];
+        if (!OverlapSphereCore(center, radius, layerMask, triggers, ignore)) return [];
+        Volume[] result = [.. _overlaps];
+        _overlaps.Clear();
+        return result;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, List<Volume> results, int layerMask, TriggerQuery triggers)
+    {
+        results.Clear();
+        if (OverlapSphereCore(center, radius, layerMask, triggers, null)) results.AddRange(_overlaps);
+        _overlaps.Clear();
+        return results.Count;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, Span<Volume> results, int layerMask, TriggerQuery triggers) =>
+        OverlapSphereCore(center, radius, layerMask, triggers, null) ? TakeOverlaps(results) : 0;
+
+    public Volume[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, TriggerQuery triggers)
+    {
+        if (!OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers)) return [];
+        Volume[] result = [.. _overlaps];
+        _overlaps.Clear();
+        return result;
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Volume> results, int layerMask, TriggerQuery triggers)
+    {
+        results.Clear();
+        if (OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers)) results.AddRange(_overlaps);
+        _overlaps.Clear();
+        return results.Count;
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Volume> results, int layerMask, TriggerQuery triggers) =>
+        OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers) ? TakeOverlaps(results) : 0;
+
+    private readonly List<Volume> _overlaps = [];
+    private readonly BoxShape _queryBox = new(1f);
+
+    private int TakeOverlaps(Span<Volume> results)
+    {
+        int n = Math.Min(results.Length, _overlaps.Count);
+        for (int i = 0; i < n; i++) results[i] = _overlaps[i];
+        _overlaps.Clear();
+        return n;
+    }
+
+    private bool OverlapSphereCore(Vector3 center, float radius, int layerMask, TriggerQuery triggers, Volume? ignore)
+    {
+        _overlaps.Clear();
+        if (IsDisposed || !(radius > 0) || !Finite(center) || float.IsInfinity(radius)) return false;
+        _querySphere.Radius = radius;
+        return OverlapCore(_querySphere, center, JQuaternion.Identity, layerMask, triggers, ignore);
+    }
+
+    private bool OverlapBoxCore(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, TriggerQuery triggers)
+    {
+        _overlaps.Clear();
+        if (IsDisposed || !Finite(center) || !Finite(halfExtents) || !FiniteGuard.Ok(rotation)) return false;
+        var size = Vector3.Abs(halfExtents) * 2;
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) return false;
+        float q = rotation.LengthSquared();
+        if (!(q > 1e-12f)) return false;
+        _queryBox.Size = J(size);
+        return OverlapCore(_queryBox, center, J(Quaternion.Normalize(rotation)), layerMask, triggers, null);
+    }
+
+    /// <summary>Fills <see cref="_overlaps"/> with each volume whose shapes overlap the query shape, once.</summary>
+    private bool OverlapCore(RigidBodyShape shape, Vector3 center, JQuaternion orientation, int layerMask, TriggerQuery triggers, Volume? ignore)
+    {
         Sync();
         SetFilter(layerMask, triggers, ignore);
-        _querySphere.Radius = radius;
         var c = J(center);
-        var box = new JBoundingBox(c - new JVector(radius, radius, radius), c + new JVector(radius, radius, radius));
+        shape.CalculateBoundingBox(orientation, c, out var box);
         _queryCandidates.Clear();
         _world.DynamicTree.Query(_queryCandidates, box);
-        var result = new List<Volume>();
-        var identity = JQuaternion.Identity;
         foreach (var p in _queryCandidates)
         {
             if (!Accept(p) || p is not RigidBodyShape s || s.RigidBody is not { } body) continue;
             var v = VolumeOf(p)!;
-            if (result.Contains(v)) continue;
-            if (NarrowPhase.Overlap(_querySphere, s, identity, body.Orientation, c, body.Position)) result.Add(v);
+            if (_overlaps.Contains(v)) continue;
+            if (NarrowPhase.Overlap(shape, s, orientation, body.Orientation, c, body.Position)) _overlaps.Add(v);
         }
         _queryCandidates.Clear();
         _ignore = null;
-        return [.. result];
+        return _overlaps.Count > 0;
     }
 
     /// <summary>First thing an upright capsule meets moving from its centre; the normal points out of the surface hit.</summary>

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -39,8 +38,9 @@ internal sealed partial class PhysicsSpace : IDisposable
             SubstepCount = 2,
             Gravity = new JVector(0, -9.81f, 0),
             AllowDeactivation = true,
-            BroadPhaseFilter = new NoTriggerContacts(),
         };
+        _world.BroadPhaseFilter = new ContactFilter(this);
+        Array.Fill(_collides, ~0);
         _invokeHandler = CallHandler;
     }
 
@@ -79,6 +79,27 @@ internal sealed partial class PhysicsSpace : IDisposable
 
     public float LastStepMilliseconds { get; private set; }
 
+    /// <summary>Volumes and bodies in the simulation, by instance id.</summary>
+    private readonly Dictionary<int, Component> _byId = [];
+
+    public Volume? FindVolume(int instanceId) => _byId.TryGetValue(instanceId, out var c) ? c as Volume : null;
+
+    public RigidBody? FindBody(int instanceId) => _byId.TryGetValue(instanceId, out var c) ? c as RigidBody : null;
+
+    /// <summary>
+    /// Keeps bodies ordered by hierarchy depth, so a parent writes its pose back before the bodies below it and
+    /// does not drag them off the poses they just got.
+    /// </summary>
+    private void InsertByDepth(RigidBody b)
+    {
+        int depth = 0;
+        for (var t = b.Transform.Parent; t is not null; t = t.Parent) depth++;
+        b.Depth = depth;
+        int i = _bodies.Count;
+        while (i > 0 && _bodies[i - 1].Depth > depth) i--;
+        _bodies.Insert(i, b);
+    }
+
     internal int JitterBodyCount => IsDisposed ? 0 : _world.RigidBodies.Count - 1;
 
     public void AddRef() => _refs++;
@@ -105,6 +126,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         if (IsDisposed || v.Space is not null) return;
         v.Space = this;
         v.Id = ++_nextId;
+        _byId[v.InstanceId] = v;
         v.SpaceIndex = _volumes.Count;
         _volumes.Add(v);
         v.SyncedVersion = v.Transform.Version;
@@ -133,6 +155,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         _volumes.RemoveAt(_volumes.Count - 1);
         v.SpaceIndex = -1;
         v.Space = null;
+        _byId.Remove(v.InstanceId);
         DropPairs(v);
     }
 
@@ -140,7 +163,8 @@ internal sealed partial class PhysicsSpace : IDisposable
     {
         if (IsDisposed || b.Space is not null) return;
         b.Space = this;
-        _bodies.Add(b);
+        _byId[b.InstanceId] = b;
+        InsertByDepth(b);
         var body = _world.CreateRigidBody();
         body.Tag = b;
         // a pose that is not finite is left at the origin here and reported by the rebuild before the next step
@@ -150,6 +174,7 @@ internal sealed partial class PhysicsSpace : IDisposable
             body.Orientation = J(b.Transform.Rotation);
         }
         b.Body = body;
+        b.BuildStamp++;
         b.ShapesDirty = true;
         b.SyncedVersion = b.Transform.Version;
         ApplySettings(b);
@@ -167,6 +192,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         if (b.Body is { } body && !IsDisposed) _world.Remove(body);
         b.Body = null;
         b.Space = null;
+        _byId.Remove(b.InstanceId);
         _bodies.Remove(b);
         foreach (var v in volumes)
         {
@@ -262,6 +288,7 @@ internal sealed partial class PhysicsSpace : IDisposable
                     if (!NearlyEqual(v.ToFrame(pos, rot), v.BuiltMatrix)) { Rebuild(b); break; }
             }
         }
+        SyncJoints();
     }
 
     private void SyncStatic(Volume v, bool rebuild)
@@ -307,6 +334,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         if (!Admit(b, pos, rot, Matrix4x4.Identity)) return;
         b.ShapesDirty = false;
         b.CheckVolumes = false;
+        b.BuildStamp++;
 
         float total = 0;
         var weighted = Vector3.Zero;
@@ -399,6 +427,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         if (body.MotionType != type) body.MotionType = type;
         if (type == MotionType.Dynamic) body.AffectedByGravity = b.UseGravity;
         body.AllowedMotion = b.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.EnableCcd = b.ContinuousCollision;
         body.Damping = (Math.Clamp(b.Drag * _dt, 0, 1), Math.Clamp(b.AngularDrag * _dt, 0, 1));
     }
 
@@ -539,12 +568,5 @@ internal sealed partial class PhysicsSpace : IDisposable
     {
         foreach (var c in o.Components) if (c is Volume { AlwaysStatic: true }) return true;
         return false;
-    }
-
-    /// <summary>Trigger shapes never make contacts; they only report overlaps.</summary>
-    private sealed class NoTriggerContacts : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            VolumeOf(proxyA) is not { IsTrigger: true } && VolumeOf(proxyB) is not { IsTrigger: true };
     }
 }

@@ -46,6 +46,53 @@ public sealed class PhysicsWorld : IDisposable
     public Volume[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
         Space.OverlapSphere(center, radius, layerMask, triggers);
 
+    /// <summary>Every volume along the ray, nearest first, each once, into a buffer; the nearest that fit are kept. Returns how many.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RayHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>Every volume along the ray, nearest first, each once; the list is cleared first. Returns how many.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>The volumes that overlap a sphere, into a buffer (as many as fit). Returns how many were stored.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Volume> results, int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>The volumes that overlap a sphere; the list is cleared first. Returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Volume> results, int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>The volumes that overlap a turned box given by its half size (touching counts).</summary>
+    public Volume[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.OverlapBox(center, halfExtents, rotation, layerMask, triggers);
+
+    /// <summary>Like <see cref="OverlapBox(Vector3, Vector3, Quaternion, int, TriggerQuery)"/>, into a buffer. Returns how many were stored.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Volume> results, int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+
+    /// <summary>Like <see cref="OverlapBox(Vector3, Vector3, Quaternion, int, TriggerQuery)"/>; the list is cleared first.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Volume> results, int layerMask = Layers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Space.OverlapBox(center, halfExtents, rotation, results, layerMask, triggers);
+
+    /// <summary>Keeps volumes on two layers from making contacts (or lets them again). Queries still see both.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Space.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    /// <summary>True when the collision matrix keeps the two layers apart (and for layers outside 0..31).</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !Space.LayersCollide(layerA, layerB);
+
+    /// <summary>Keeps two volumes from making contacts with each other (or lets them again), whatever their layers.</summary>
+    public void IgnoreCollision(Volume a, Volume b, bool ignore = true) => Space.IgnoreCollision(a, b, ignore);
+
+    public bool GetIgnoreCollision(Volume a, Volume b) => Space.IsIgnored(a, b);
+
+    /// <summary>The volume with this instance id while it is in the simulation (enabled on an active object); else null.</summary>
+    public Volume? FindVolume(int instanceId) => Space.FindVolume(instanceId);
+
+    /// <summary>The rigid body with this instance id while it is in the simulation; else null.</summary>
+    public RigidBody? FindBody(int instanceId) => Space.FindBody(instanceId);
+
     internal void Step(float dt) => Space.Step(dt, Scene.Runtime?.Time.FixedTime);
 
     /// <summary>Called by transforms of this scene when they move.</summary>

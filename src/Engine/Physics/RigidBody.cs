@@ -15,10 +15,17 @@ public sealed class RigidBody : Component
     private bool _useGravity = true;
     private bool _isKinematic;
     private bool _freezeRotation;
+    private bool _continuous;
     private float _drag;
     private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+
+    /// <summary>
+    /// Stays the same for the life of this component (a copy gets its own); <see cref="PhysicsWorld.FindBody"/>
+    /// maps it back while the body is in the simulation. Volumes and bodies never share an id.
+    /// </summary>
+    public int InstanceId { get; private set; } = InstanceIds.Next();
 
     /// <summary>Kilograms, for the whole body whatever its volumes.</summary>
     public float Mass
@@ -41,6 +48,12 @@ public sealed class RigidBody : Component
     public bool UseGravity { get => _useGravity; set { _useGravity = value; ApplySettings(); } }
 
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; ApplySettings(); } }
+
+    /// <summary>
+    /// Looks ahead along the body's motion each step, so a fast body stops at what it meets instead of sinking a
+    /// step's travel into it. Costs extra work per step: for fast, small bodies such as ragdoll limbs.
+    /// </summary>
+    public bool ContinuousCollision { get => _continuous; set { _continuous = value; ApplySettings(); } }
 
     /// <summary>Keeps the body upright: contacts and forces no longer turn it.</summary>
     public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; ApplySettings(); } }
@@ -97,6 +110,10 @@ public sealed class RigidBody : Component
     internal bool PoseRejected;
     internal int SyncedVersion = int.MinValue;
     internal Vector3? TargetPosition;
+    /// <summary>Bumped each time the simulation body is made or its shapes rebuilt; joints re-anchor when it moves on.</summary>
+    internal int BuildStamp;
+    /// <summary>Depth of the object in its hierarchy when it joined; parents write their pose back before children.</summary>
+    internal int Depth;
     internal Quaternion? TargetRotation;
 
     protected internal override void WhenEnabled()
@@ -117,6 +134,7 @@ public sealed class RigidBody : Component
 
     protected internal override void AfterCopy(CopyMap map)
     {
+        InstanceId = InstanceIds.Next();
         Space = null; Body = null; AttachedVolumes = []; PendingForces = []; PendingImpulses = [];
         PendingTorque = default; ComLocal = default; ShapesDirty = false; CheckVolumes = false;
         SyncedVersion = int.MinValue; TargetPosition = null; TargetRotation = null; PoseRejected = false;

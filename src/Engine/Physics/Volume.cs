@@ -19,6 +19,12 @@ public abstract class Volume : Component
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 
+    /// <summary>
+    /// Stays the same for the life of this component (a copy gets its own); <see cref="PhysicsWorld.FindVolume"/>
+    /// maps it back while the volume is in the simulation.
+    /// </summary>
+    public int InstanceId { get; private set; } = InstanceIds.Next();
+
     /// <summary>The object's layer; ray masks test it.</summary>
     public int Layer => SceneObject.Layer;
 
@@ -69,6 +75,7 @@ public abstract class Volume : Component
 
     protected internal override void AfterCopy(CopyMap map)
     {
+        InstanceId = InstanceIds.Next();
         Space = null; Owner = null; StaticBody = null; Shapes = [];
         SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
         PoseRejected = false; Excluded = false;

@@ -124,4 +124,26 @@ public class TriggerTests
         // floor, pit, marker: the ball's body is gone
         Assert.Equal(3, rig.Physics.Space.JitterBodyCount);
     }
+
+    [Fact]
+    public void DisabledHandler_HearsNothing_AndMissesTheEnterItSlept_Through()
+    {
+        // placed furniture switches its handler off and ignores overlaps until it is picked up again
+        var (rig, sofa, sofaLog, floorLog, _) = Room();
+        using var owned = rig;
+        sofaLog.Enabled = false;
+        rig.Step(2);
+        Assert.Empty(sofaLog.Take());
+        Assert.Equal(["enter Sofa"], floorLog.Take());
+
+        // the overlap began while it was off: switched on, it hears stays, never that enter
+        sofaLog.Enabled = true;
+        rig.Step();
+        Assert.Equal(["stay Floor"], sofaLog.Take());
+        sofaLog.Enabled = false;
+        sofa.Transform.Position = new Vector3(0, 3, 0);
+        rig.Step();
+        Assert.Empty(sofaLog.Take());
+        Assert.Equal(["exit Sofa"], floorLog.Take());
+    }
 }
