@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -31,7 +32,9 @@ public sealed class DesktopHost : IDisposable
     private readonly PostProcessor _post;
     private readonly GuiContext _gui = new();
     private readonly Queue<string> _requestedShots = new();
+    private readonly StatsOverlay _stats;
     private int _fps;
+    private long _lastFrameStart;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -57,12 +60,15 @@ public sealed class DesktopHost : IDisposable
         _post = new PostProcessor(runtime.Log);
         _input = new DesktopInput(runtime);
         _ui = new UiPainter(runtime);
+        _stats = new StatsOverlay();
     }
 
     public Runtime Runtime { get; }
     public SceneRenderer Renderer { get; }
     public float RenderScale { get; set; }
     public long FramesRun { get; private set; }
+    /// <summary>What the last frame cost: simulation, drawing (swap included), the whole frame and its allocations.</summary>
+    public FrameTiming LastFrame { get; private set; }
 
     /// <summary>Saves the frame being made (or the next one drawn) to this PNG path, as an input script's screenshot line asks.</summary>
     public void RequestScreenshot(string path) => _requestedShots.Enqueue(path);
@@ -80,19 +86,29 @@ public sealed class DesktopHost : IDisposable
         long frames = 0;
         while (!WindowShouldClose() && !Runtime.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
+            long start = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             if (Runtime.TargetFrameRate != _fps) { _fps = Runtime.TargetFrameRate; SetTargetFPS(Math.Max(0, _fps)); }
             _screen.Width = GetScreenWidth();
             _screen.Height = GetScreenHeight();
             _input.Poll();
+            if (IsKeyPressed(KeyboardKey.F3)) Runtime.Display.ShowStats = !Runtime.Display.ShowStats;
             BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
             // raylib reports 0 for the first frame; a hitch is clamped so a dragged window does not leap the game ahead
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
             Runtime.Step(dt);
+            long simulated = Stopwatch.GetTimestamp();
             frames++;
             FramesRun++;
             bool last = Runtime.QuitRequested || (maxFrames is not null && frames >= maxFrames);
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
+            long end = Stopwatch.GetTimestamp();
+            // a frame lasts from its start to the next one's, so waiting for the frame-rate cap counts too
+            double whole = _lastFrameStart == 0 || frames == 1 ? Ms(end - start) : Ms(start - _lastFrameStart);
+            _lastFrameStart = start;
+            LastFrame = new FrameTiming(Ms(simulated - start), Ms(end - simulated), whole, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            _stats.Add(LastFrame);
         }
         return shotOk;
     }
@@ -123,12 +139,30 @@ public sealed class DesktopHost : IDisposable
                 Vector2.Zero, 0, SceneRenderer.ToRl(c.Tint));
         }
         _ui.Draw();
+        if (Runtime.Display.ShowStats) _stats.Draw(Renderer.Stats, _ui.Fonts, SettingsLine());
         if (fade > 0) DrawRectangle(0, 0, sw, sh, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(fade * 255)));
         if (screenshotPath is not null) ok = SaveScreen(screenshotPath, Runtime.Log);
         while (_requestedShots.Count > 0) SaveScreen(_requestedShots.Dequeue(), Runtime.Log);
         EndDrawing();
         return ok;
     }
+
+    private string _settingsLine = "";
+    private (RenderQuality, float, int) _settingsShown = (RenderQuality.High, -1, -1);
+
+    // rebuilt only when what it shows changes, so the overlay does not allocate every frame
+    private string SettingsLine()
+    {
+        var now = (Runtime.Display.Quality, RenderScale, _fps);
+        if (now != _settingsShown)
+        {
+            _settingsShown = now;
+            _settingsLine = $"quality {now.Item1}, 3D at {now.Item2 * 100:0} %, {(now.Item3 > 0 ? $"capped at {now.Item3} FPS" : "uncapped")}{(Renderer.IsSoftwareGpu ? ", software GL" : "")}";
+        }
+        return _settingsLine;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes what has been drawn this frame to a PNG; call before the frame ends.</summary>
     private static bool SaveScreen(string path, Log log)
@@ -179,3 +213,6 @@ public sealed class DesktopHost : IDisposable
         CloseWindow();
     }
 }
+
+/// <summary>The cost of one frame in milliseconds, and the bytes the main thread allocated during it.</summary>
+public readonly record struct FrameTiming(double SimulationMs, double DrawingMs, double FrameMs, long AllocatedBytes);

@@ -15,8 +15,12 @@ public sealed class RenderStats
     /// <summary>Merged batches built since start-up (not reset per frame).</summary>
     public int StaticRebuilds { get; internal set; }
     public int Culled { get; internal set; }
+    /// <summary>Renderers and static chunks that passed culling.</summary>
+    public int Objects { get; internal set; }
+    /// <summary>Contact shadows drawn under objects.</summary>
+    public int ShadowBlobs { get; internal set; }
 
-    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = 0; }
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Objects = ShadowBlobs = 0; }
 }
 
 /// <summary>
@@ -122,6 +126,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
                 _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null));
+                Stats.Objects++;
             }
         }
 
@@ -136,6 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.WorldMatrix;
             var box = mesh.Bounds.Transformed(m);
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
+            Stats.Objects++;
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
