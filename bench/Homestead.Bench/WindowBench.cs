@@ -30,11 +30,15 @@ public static class WindowBench
         }
         var quality = RenderQuality.High;
         string? shots = null;
+        float? scale = null;
+        int? onlyLevel = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+            else if (args[i] == "--scale" && i + 1 < args.Length && float.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out var sc)) scale = sc;
+            else if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[++i], out var lv)) onlyLevel = lv;
             else if (Enum.TryParse<RenderQuality>(args[i], true, out var q)) quality = q;
-            else output.WriteLine($"window: unknown argument '{args[i]}' (quality low|medium|high, --shots DIR)");
+            else output.WriteLine($"window: unknown argument '{args[i]}' (quality low|medium|high, --scale S, --level N, --shots DIR)");
         }
         var sw = Stopwatch.StartNew();
         using var log = new Log { ToConsole = false };
@@ -43,13 +47,16 @@ public static class WindowBench
         GameServices.Runtime = runtime;
         GameScenes.Register(runtime.Scenes);
         using var host = new DesktopHost(runtime);
-        output.WriteLine($"window: {host.Renderer.GpuName}, 1280x720, uncapped, quality {quality}; {MeasuredFrames} walking frames after {WarmupFrames} (window opened in {sw.ElapsedMilliseconds} ms)");
-        output.WriteLine($"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8}  draws/objects");
+        if (scale is { } forced) host.RenderScale = forced;
+        host.Run(1);
+        output.WriteLine($"window: {host.Renderer.GpuName}, 1280x720, uncapped, quality {quality}, 3D at {host.RenderScale * 100:0} %; {MeasuredFrames} walking frames after {WarmupFrames} (window opened in {sw.ElapsedMilliseconds} ms)");
+        output.WriteLine($"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7}  draws/objects/triangles");
         try
         {
             for (int level = 0; level < GameplayScene.LevelCount; level++)
-                foreach (int extra in new[] { 0, ExtraItems })
-                    Measure(output, host, level, extra, shots);
+                if (onlyLevel is null || onlyLevel == level)
+                    foreach (int extra in new[] { 0, ExtraItems })
+                        Measure(output, host, level, extra, shots);
         }
         finally { GameServices.Runtime = null; }
     }
@@ -66,9 +73,13 @@ public static class WindowBench
         host.BeforeFrame += path.Apply;
         var frame = new double[MeasuredFrames];
         double sim = 0, draw = 0;
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuStart = default;
         try
         {
             for (int i = 0; i < WarmupFrames; i++) host.Run(1);
+            process.Refresh();
+            cpuStart = process.TotalProcessorTime;
             for (int i = 0; i < MeasuredFrames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -80,13 +91,16 @@ public static class WindowBench
             }
         }
         finally { host.BeforeFrame -= path.Apply; }
+        process.Refresh();
+        // all threads (the software rasteriser's too): what a frame costs the machine, less swayed by other load than the clock
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
 
         Array.Sort(frame);
         double median = frame[MeasuredFrames / 2], p95 = frame[(int)(MeasuredFrames * 0.95)], worst = frame[^1];
         var s = host.Renderer.Stats;
         string name = $"level {level}" + (extra > 0 ? $" +{extra} items" : "");
-        output.WriteLine($"  {name,-22} {1000 / worst,8:0.0} {1000 / median,7:0.0} {p95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00}  " +
-            $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}");
+        output.WriteLine($"  {name,-22} {1000 / worst,8:0.0} {1000 / median,7:0.0} {p95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {cpu,7:0.0}  " +
+            $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles}");
     }
 
     /// <summary>Saved records of floor furniture on a grid over the house's rooms, clear of the player's start.</summary>

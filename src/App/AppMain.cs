@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--stats] [--uncapped] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -52,9 +52,12 @@ public static class AppMain
         var inputScript = new Option<string?>("--input-script") { Description = "Feed the input from a script file, frame by frame.", HelpName = "FILE" };
         inputScript.AcceptLegalFilePathsOnly();
 
+        var stats = new Option<bool>("--stats") { Description = "Show the stats overlay from the start (F3 toggles it)." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw as many frames as the machine can, without the 60 FPS cap (for measuring)." };
+
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
-            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript,
+            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, stats, uncapped,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -73,7 +76,9 @@ public static class AppMain
             parsed.GetValue(dumpPrefs),
             parsed.GetValue(screenshot),
             parsed.GetValue(scene),
-            parsed.GetValue(inputScript));
+            parsed.GetValue(inputScript),
+            parsed.GetValue(stats),
+            parsed.GetValue(uncapped));
         return Execute(options, stdout, stderr);
     }
 
@@ -115,6 +120,7 @@ public static class AppMain
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
         using var prefs = PreferenceStore.Open(dataDir, log);
         using var runtime = new Runtime(prefs, log);
+        if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
 
@@ -185,7 +191,7 @@ public static class AppMain
                 return ExitFailure;
             }
         }
-        using var host = new DesktopHost(runtime);
+        using var host = new DesktopHost(runtime, new DesktopOptions { Uncapped = o.Uncapped });
         if (script is not null)
         {
             host.BeforeFrame += frame => script.Apply(frame, runtime);
@@ -224,5 +230,6 @@ public static class AppMain
     private static string Escape(string s) =>
         s.IndexOfAny(['\\', '\t', '\n', '\r']) < 0 ? s : s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 
-    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript);
+    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
+        bool Stats = false, bool Uncapped = false);
 }

@@ -11,13 +11,18 @@ public sealed class DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Homestead";
-    /// <summary>Fraction of the window's resolution the 3D picture is drawn at (0.25..1); the widgets stay sharp.</summary>
-    public float RenderScale { get; init; } = 1f;
+    /// <summary>
+    /// Fraction of the window's resolution the 3D picture is drawn at (0.25..1); the widgets stay sharp.
+    /// Unset, the display quality chooses it for the machine.
+    /// </summary>
+    public float? RenderScale { get; init; }
     /// <summary>
     /// Multisampled window. Off by default: software GL honours it and it cost about a third of the frame rate
     /// there (2000 lit boxes: 45 against 71 FPS), and the post-effect path draws into plain render textures anyway.
     /// </summary>
     public bool Antialiasing { get; init; }
+    /// <summary>Ignore the game's frame-rate cap and draw as fast as the machine can, for measuring.</summary>
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>
@@ -35,6 +40,11 @@ public sealed class DesktopHost : IDisposable
     private readonly StatsOverlay _stats;
     private int _fps;
     private long _lastFrameStart;
+    private float? _scaleOverride;
+    private readonly bool _uncapped;
+    private RenderProfile _profile;
+    private RenderQuality? _appliedQuality;
+    private bool _appliedFullscreen;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -43,14 +53,15 @@ public sealed class DesktopHost : IDisposable
         if (!CanOpenDisplay()) throw new InvalidOperationException("no display to open a window on");
         options ??= new DesktopOptions();
         Runtime = runtime;
-        RenderScale = options.RenderScale;
+        _scaleOverride = options.RenderScale;
+        _uncapped = options.Uncapped;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
-        _fps = runtime.TargetFrameRate;
-        SetTargetFPS(_fps);
+        _fps = _uncapped ? 0 : runtime.TargetFrameRate;
+        SetTargetFPS(Math.Max(0, _fps));
 
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         runtime.Screen = _screen;
@@ -65,7 +76,12 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
     public SceneRenderer Renderer { get; }
-    public float RenderScale { get; set; }
+    /// <summary>Share of the window's resolution the 3D picture is drawn at: set, it overrides the quality's choice.</summary>
+    public float RenderScale
+    {
+        get => _scaleOverride ?? _profile.RenderScale;
+        set => _scaleOverride = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : null;
+    }
     public long FramesRun { get; private set; }
     /// <summary>What the last frame cost: simulation, drawing (swap included), the whole frame and its allocations.</summary>
     public FrameTiming LastFrame { get; private set; }
@@ -88,7 +104,9 @@ public sealed class DesktopHost : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (Runtime.TargetFrameRate != _fps) { _fps = Runtime.TargetFrameRate; SetTargetFPS(Math.Max(0, _fps)); }
+            int cap = _uncapped ? 0 : Runtime.TargetFrameRate;
+            if (cap != _fps) { _fps = cap; SetTargetFPS(Math.Max(0, _fps)); }
+            ApplyDisplay();
             _screen.Width = GetScreenWidth();
             _screen.Height = GetScreenHeight();
             _input.Poll();
@@ -121,6 +139,7 @@ public sealed class DesktopHost : IDisposable
         float vignette = fx?.EffectiveVignette ?? 0, blur = fx?.EffectiveEdgeBlur ?? 0, fade = fx?.EffectiveFade ?? 0;
         bool ok = true;
 
+        ApplyDisplay();
         BeginDrawing();
         if (_post.Begin(GetRenderWidth(), GetRenderHeight(), RenderScale, vignette, blur))
         {
@@ -145,6 +164,28 @@ public sealed class DesktopHost : IDisposable
         while (_requestedShots.Count > 0) SaveScreen(_requestedShots.Dequeue(), Runtime.Log);
         EndDrawing();
         return ok;
+    }
+
+    /// <summary>Applies the player's display choices as soon as they change; called at the start of every frame.</summary>
+    private void ApplyDisplay()
+    {
+        var d = Runtime.Display;
+        if (d.Quality != _appliedQuality)
+        {
+            _appliedQuality = d.Quality;
+            _profile = RenderProfile.For(d.Quality, Renderer.IsSoftwareGpu);
+            Renderer.LightsPerDraw = _profile.LightsPerDraw;
+            Renderer.TrilinearFiltering = _profile.TrilinearFiltering;
+            Renderer.ContactShadows = _profile.ContactShadows;
+            Runtime.Log.Info($"display quality {d.Quality}: 3D at {RenderScale * 100:0} %, {_profile.LightsPerDraw} lights per surface" +
+                $"{(_profile.ContactShadows ? ", contact shadows" : "")}{(Renderer.IsSoftwareGpu ? " (software GL)" : "")}");
+        }
+        if (d.Fullscreen != _appliedFullscreen)
+        {
+            _appliedFullscreen = d.Fullscreen;
+            // borderless keeps the desktop's video mode; the 3D picture follows the window's new size through the render scale
+            if (d.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        }
     }
 
     private string _settingsLine = "";

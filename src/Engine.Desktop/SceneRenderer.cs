@@ -17,10 +17,12 @@ public sealed class RenderStats
     public int Culled { get; internal set; }
     /// <summary>Renderers and static chunks that passed culling.</summary>
     public int Objects { get; internal set; }
+    /// <summary>Triangles sent to the GPU (software GL transforms them all on one thread).</summary>
+    public int Triangles { get; internal set; }
     /// <summary>Contact shadows drawn under objects.</summary>
     public int ShadowBlobs { get; internal set; }
 
-    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Objects = ShadowBlobs = 0; }
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Objects = ShadowBlobs = Triangles = 0; }
 }
 
 /// <summary>
@@ -63,6 +65,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats { get; } = new();
+    /// <summary>Point lights one draw may take (1..4); the strongest that reach it win.</summary>
+    public int LightsPerDraw { get; set; } = RenderProfile.MaxLightsPerDraw;
+    /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
+    public bool ContactShadows { get; set; } = true;
+    /// <summary>Trilinear filtering for smooth textures; off, they are filtered bilinearly between the nearest mip levels.</summary>
+    public bool TrilinearFiltering { get => _gpu.Trilinear; set => _gpu.Trilinear = value; }
     /// <summary>The OpenGL renderer string of the window's driver.</summary>
     public string GpuName { get; }
     /// <summary>True on a software rasteriser (no GPU), where fill rate is scarce.</summary>
@@ -125,7 +133,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var (mesh, bounds) in batch.Chunks)
             {
                 if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
-                _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null));
+                _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null, bounds));
                 Stats.Objects++;
             }
         }
@@ -148,25 +156,25 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mat = r.MaterialFor(s) ?? DefaultMaterial;
                 if (mat.Transparent)
                 {
-                    _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(box.Center, eye), mesh, s, mat, m));
+                    _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(box.Center, eye), mesh, s, mat, m, box));
                     continue;
                 }
                 if (r.IsStatic) continue;
                 var bk = new BatchKey(mesh, s, MaterialKey.Of(mat));
                 if (!_groups.TryGetValue(bk, out var g)) _groups[bk] = g = new InstanceGroup(mesh, s, mat);
-                if (g.Count == 0) { g.Material = mat; g.Key = key; _usedGroups.Add(g); }
+                if (g.Count == 0) { g.Material = mat; g.Key = key; g.Bounds = BoundingBox.Empty; _usedGroups.Add(g); }
                 g.Key = MathF.Min(g.Key, key);
-                g.Add(m);
+                g.Add(m, box);
             }
         }
-        foreach (var g in _usedGroups) _opaque.Add(new OpaqueDraw(g.Key, g.Material, default, g));
+        foreach (var g in _usedGroups) _opaque.Add(new OpaqueDraw(g.Key, g.Material, default, g, g.Bounds));
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var d in _opaque)
         {
             if (d.Group is { } g) DrawGroup(g);
             else
             {
-                DrawSingle(d.Mesh, d.Material, Matrix4x4.Identity);
+                DrawSingle(d.Mesh, d.Material, Matrix4x4.Identity, d.Bounds);
                 Stats.StaticChunksDrawn++;
             }
         }
@@ -176,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var d in _transparent)
-                foreach (var part in _gpu.MeshParts(d.Mesh, d.SubMesh)) DrawSingle(part, d.Material, d.World);
+                foreach (var part in _gpu.MeshParts(d.Mesh, d.SubMesh)) DrawSingle(part, d.Material, d.World, d.Bounds);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -196,27 +204,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (g.Count < InstancingThreshold || _instanced is null)
         {
             for (int i = 0; i < g.Count; i++)
-                foreach (var part in parts) DrawSingle(part, g.Material, g.Worlds[i]);
+                foreach (var part in parts) DrawSingle(part, g.Material, g.Worlds[i], g.Boxes[i]);
             return;
         }
         if (_matrices.Length < g.Count) _matrices = new Matrix4x4[Math.Max(g.Count, _matrices.Length * 2)];
         // raylib's matrices are column-major: System.Numerics rows become its columns
         for (int i = 0; i < g.Count; i++) _matrices[i] = Matrix4x4.Transpose(g.Worlds[i]);
         _instanced.SetMaterial(g.Material, _gpu.TextureOf(g.Material.MainTexture));
+        _instanced.SetPoints(_lights, PickLights(g.Bounds));
         foreach (var part in parts)
         {
             fixed (Matrix4x4* p = _matrices) DrawMeshInstanced(part, _instanced.Material, p, g.Count);
+            Stats.Triangles += part.TriangleCount * g.Count;
             Stats.InstancedCalls++;
             Stats.Instances += g.Count;
         }
     }
 
-    private void DrawSingle(RlMesh mesh, Material mat, in Matrix4x4 world)
+    private void DrawSingle(RlMesh mesh, Material mat, in Matrix4x4 world, in BoundingBox bounds)
     {
         var tex = _gpu.TextureOf(mat.MainTexture);
         if (_plain is not null)
         {
             _plain.SetMaterial(mat, tex);
+            _plain.SetPoints(_lights, PickLights(bounds));
             DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(world));
         }
         else
@@ -227,7 +238,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(mesh, _fallback, Matrix4x4.Transpose(world));
         }
         Stats.DrawCalls++;
+        Stats.Triangles += mesh.TriangleCount;
     }
+
+    private uint PickLights(in BoundingBox bounds) =>
+        LightPicker.Pick(bounds, _lights.PointPositions.AsSpan(0, _lights.PointCount), _lights.PointRanges.AsSpan(0, _lights.PointCount),
+            _lights.PointStrengths.AsSpan(0, _lights.PointCount), Math.Clamp(LightsPerDraw, 1, LitShader.MaxPointLights));
 
     private void FillLights(RenderWorld world, SceneLighting? lighting, Vector3 eye, Frustum frustum)
     {
@@ -266,14 +282,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             f.SunDirection = Vector3.Normalize(sun.Transform.Forward);
             f.SunColor = sun.Radiance;
         }
-        if (_points.Count > LitShader.MaxPointLights)
+        if (_points.Count > FrameLights.MaxCandidates)
             _points.Sort((a, b) => Reach(a).CompareTo(Reach(b)));
-        for (int i = 0; i < _points.Count && i < LitShader.MaxPointLights; i++)
+        for (int i = 0; i < _points.Count && i < FrameLights.MaxCandidates; i++)
         {
             var p = _points[i];
+            var radiance = p.Radiance;
             f.PointPositions[i] = p.Transform.Position;
-            f.PointColors[i] = p.Radiance;
+            f.PointColors[i] = radiance;
             f.PointRanges[i] = p.Range;
+            f.PointStrengths[i] = radiance.X * 0.3f + radiance.Y * 0.59f + radiance.Z * 0.11f;
             f.PointCount++;
         }
         if (spot is not null)
@@ -462,8 +480,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct BatchKey(Mesh Mesh, int SubMesh, MaterialKey Material);
     private readonly record struct StaticKey(MaterialKey Material, int Layer);
     private readonly record struct StaticPart(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World);
-    private readonly record struct OpaqueDraw(float Key, Material Material, RlMesh Mesh, InstanceGroup? Group);
-    private readonly record struct TransparentDraw(float Distance, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World);
+    private readonly record struct OpaqueDraw(float Key, Material Material, RlMesh Mesh, InstanceGroup? Group, BoundingBox Bounds);
+    private readonly record struct TransparentDraw(float Distance, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, BoundingBox Bounds);
 
     private sealed class InstanceGroup(Mesh mesh, int subMesh, Material material)
     {
@@ -471,13 +489,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int SubMesh { get; } = subMesh;
         public Material Material { get; set; } = material;
         public Matrix4x4[] Worlds = new Matrix4x4[8];
+        public BoundingBox[] Boxes = new BoundingBox[8];
         public int Count;
         public float Key;
+        public BoundingBox Bounds = BoundingBox.Empty;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, in BoundingBox box)
         {
-            if (Count == Worlds.Length) Array.Resize(ref Worlds, Worlds.Length * 2);
+            if (Count == Worlds.Length)
+            {
+                Array.Resize(ref Worlds, Worlds.Length * 2);
+                Array.Resize(ref Boxes, Worlds.Length);
+            }
+            Boxes[Count] = box;
             Worlds[Count++] = m;
+            Bounds = Bounds.Encapsulate(box);
         }
     }
 
