@@ -53,6 +53,7 @@ public static class WindowBench
         output.WriteLine($"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7}  draws/objects/triangles");
         try
         {
+            if (shots is not null) ShadowShots(host, shots);
             for (int level = 0; level < GameplayScene.LevelCount; level++)
                 if (onlyLevel is null || onlyLevel == level)
                     foreach (int extra in new[] { 0, ExtraItems })
@@ -101,6 +102,38 @@ public static class WindowBench
         string name = $"level {level}" + (extra > 0 ? $" +{extra} items" : "");
         output.WriteLine($"  {name,-22} {1000 / worst,8:0.0} {1000 / median,7:0.0} {p95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {cpu,7:0.0}  " +
             $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles}");
+    }
+
+    /// <summary>A sofa and a table on a lit floor, with contact shadows and without, for looking at.</summary>
+    private static void ShadowShots(DesktopHost host, string folder)
+    {
+        var scene = host.Runtime.Scenes.CreateEmpty("Contact shadows");
+        scene.Create("Lighting").Add<SceneLighting>(l => l.AmbientColor = new Color(0.25f, 0.25f, 0.28f));
+        scene.Create("Floor").Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Plane(10, 10, 1);
+            r.Material = new Material("floor", Color.White, Homestead.Game.Art.SurfaceTextures.Find("planks"));
+            r.IsStatic = true;
+        });
+        scene.Create("Lamp", null, new Vector3(0.5f, 2.6f, 0.5f)).Add<Light>(l => { l.Range = 7; l.Intensity = 1.1f; l.Color = new Color(1, 0.93f, 0.8f); });
+        foreach (var (id, at, yaw) in new[] { ("sofa", new Vector3(-0.6f, 0, -0.4f), 20f), ("coffeeTable", new Vector3(0.9f, 0, 0.6f), 0f) })
+        {
+            var entry = FurnitureCatalogue.Entries.FirstOrDefault(e => e.Id == id) ?? FurnitureCatalogue.Entries[0];
+            var copy = scene.Copy(entry.Template, null, at, Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, 0, 0));
+            copy.SetActive(true);
+        }
+        var cam = scene.Create("Camera", null, new Vector3(0.2f, 1.5f, 2.6f));
+        cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, -0.42f, 0);
+        cam.Add<Camera>(c => c.FieldOfView = 60);
+        bool was = host.Renderer.DrawContactShadows;
+        foreach (bool on in new[] { true, false })
+        {
+            host.Renderer.DrawContactShadows = on;
+            host.Run(2);
+            host.RequestScreenshot(Path.Combine(folder, $"shadow-{(on ? "on" : "off")}.png"));
+            host.Run(1);
+        }
+        host.Renderer.DrawContactShadows = was;
     }
 
     /// <summary>Saved records of floor furniture on a grid over the house's rooms, clear of the player's start.</summary>

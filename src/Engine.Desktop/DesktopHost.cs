@@ -176,7 +176,7 @@ public sealed class DesktopHost : IDisposable
             _profile = RenderProfile.For(d.Quality, Renderer.IsSoftwareGpu);
             Renderer.LightsPerDraw = _profile.LightsPerDraw;
             Renderer.TrilinearFiltering = _profile.TrilinearFiltering;
-            Renderer.ContactShadows = _profile.ContactShadows;
+            Renderer.DrawContactShadows = _profile.ContactShadows;
             Runtime.Log.Info($"display quality {d.Quality}: 3D at {RenderScale * 100:0} %, {_profile.LightsPerDraw} lights per surface" +
                 $"{(_profile.ContactShadows ? ", contact shadows" : "")}{(Renderer.IsSoftwareGpu ? " (software GL)" : "")}");
         }

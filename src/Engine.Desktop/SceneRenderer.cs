@@ -53,6 +53,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _staticSignature;
     private bool _staticBuilt;
     private static readonly Material DefaultMaterial = new("default");
+    private readonly ContactShadows _shadows = new();
+    private readonly Texture _blobTexture = ContactShadows.BlobTexture();
+    private readonly Mesh _blobQuad = MeshFactory.Plane(1, 1);
+    private Shader _blobShader;
+    private Raylib_cs.Material _blobMaterial;
+    private int _blobStrengthLoc;
+
+    private const string BlobVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 vUv;
+        void main() { vUv = vertexTexCoord; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string BlobFs = """
+        #version 330
+        in vec2 vUv;
+        uniform sampler2D texture0; uniform float uStrength;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, texture(texture0, vUv).a * uStrength); }
+        """;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -60,6 +82,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         _plain = LitShader.Load(false, runtime.Log);
         _instanced = _plain is null ? null : LitShader.Load(true, runtime.Log);
         _fallback = LoadMaterialDefault();
+        _blobShader = LoadShaderFromMemory(BlobVs, BlobFs);
+        if (IsShaderValid(_blobShader))
+        {
+            _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");
+            _blobStrengthLoc = GetShaderLocation(_blobShader, "uStrength");
+            _blobMaterial = LoadMaterialDefault();
+            _blobMaterial.Shader = _blobShader;
+        }
+        else
+        {
+            runtime.Log.Error("the contact shadow shader did not compile; no contact shadows");
+            _blobShader = default;
+        }
         GpuName = GlInfo.RendererName();
         IsSoftwareGpu = GlInfo.IsSoftware(GpuName);
     }
@@ -68,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Point lights one draw may take (1..4); the strongest that reach it win.</summary>
     public int LightsPerDraw { get; set; } = RenderProfile.MaxLightsPerDraw;
     /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
-    public bool ContactShadows { get; set; } = true;
+    public bool DrawContactShadows { get; set; } = true;
     /// <summary>Trilinear filtering for smooth textures; off, they are filtered bilinearly between the nearest mip levels.</summary>
     public bool TrilinearFiltering { get => _gpu.Trilinear; set => _gpu.Trilinear = value; }
     /// <summary>The OpenGL renderer string of the window's driver.</summary>
@@ -141,6 +176,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _usedGroups) g.Count = 0;
         _usedGroups.Clear();
         _transparent.Clear();
+        // an overlay camera (the weapon in hand) has no floor to cast on
+        bool shadows = DrawContactShadows && _blobShader.Id != 0 && !cam.ClearDepthOnly;
+        _shadows.Begin();
         foreach (var r in world.Renderers)
         {
             var mesh = r.Mesh;
@@ -150,6 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var box = mesh.Bounds.Transformed(m);
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
             Stats.Objects++;
+            if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
@@ -179,6 +218,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        if (shadows && _shadows.End() > 0) DrawShadows();
+
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -190,6 +231,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndMode3D();
         if (_groups.Count > 4096) _groups.Clear();
+    }
+
+    private void DrawShadows()
+    {
+        var blobs = _shadows.Blobs;
+        if (_matrices.Length < blobs.Length) _matrices = new Matrix4x4[Math.Max(blobs.Length, _matrices.Length * 2)];
+        for (int i = 0; i < blobs.Length; i++) _matrices[i] = Matrix4x4.Transpose(blobs[i]);
+        _blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.TextureOf(_blobTexture);
+        SetShaderValue(_blobShader, _blobStrengthLoc, 0.75f, ShaderUniformDataType.Float);
+        // darkens what is drawn already; writes no depth, so blobs overlap smoothly
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var part in _gpu.MeshParts(_blobQuad, 0))
+            fixed (Matrix4x4* p = _matrices) DrawMeshInstanced(part, _blobMaterial, p, blobs.Length);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Stats.InstancedCalls++;
+        Stats.ShadowBlobs += blobs.Length;
     }
 
     private static bool HasTransparent(MeshRenderer r)
@@ -467,6 +526,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _plain?.Dispose();
         _instanced?.Dispose();
         UnloadMaterial(_fallback);
+        if (_blobShader.Id != 0)
+        {
+            // the material's texture belongs to the uploads above; its shader is unloaded with it
+            _blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+            UnloadMaterial(_blobMaterial);
+        }
     }
 
     // ---- types ----
