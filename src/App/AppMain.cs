@@ -135,6 +135,10 @@ public static class AppMain
             return ExitFailure;
         }
 
+        // the game's generated content (surface textures, the furniture catalogue and its pictures, the house files)
+        // is made once per process; making it while the first scenes show keeps it off the first level's load
+        _ = Task.Run(() => PreloadContent(log));
+
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
         Console.CancelKeyPress += onCancel;
         try
@@ -153,6 +157,23 @@ public static class AppMain
         finally
         {
             Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static void PreloadContent(Log log)
+    {
+        try
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _ = Homestead.Game.Art.SurfaceTextures.All;
+            _ = Homestead.Game.Furnishing.FurnitureCatalogue.Entries;
+            for (int i = 0; i < Homestead.Game.Flow.GameplayScene.LevelCount; i++) Homestead.Game.Flow.GameplayScene.LoadHouse(i, null);
+            log.Info($"game content prepared in the background in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+        }
+        catch (Exception e)
+        {
+            // the scenes make whatever is missing themselves when they need it
+            log.Warning($"preparing the game content in the background failed: {e.Message}");
         }
     }
 

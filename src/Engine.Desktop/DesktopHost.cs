@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     private RenderProfile _profile;
     private RenderQuality? _appliedQuality;
     private bool _appliedFullscreen;
+    private Scene? _drawnScene;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -72,6 +73,25 @@ public sealed class DesktopHost : IDisposable
         _input = new DesktopInput(runtime);
         _ui = new UiPainter(runtime);
         _stats = new StatsOverlay();
+        WarmUp();
+    }
+
+    // the first frame draws into the same kinds of target, so the programs are compiled for them here, behind a blank window
+    private void WarmUp()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        ApplyDisplay();
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        if (_post.Begin(GetRenderWidth(), GetRenderHeight(), RenderScale, 0, 0))
+        {
+            Renderer.WarmUp();
+            _post.End(GetScreenWidth(), GetScreenHeight(), 0, 0);
+        }
+        else Renderer.WarmUp();
+        ClearBackground(Raylib_cs.Color.Black);
+        EndDrawing();
+        Runtime.Log.Info($"renderer warmed up in {Ms(Stopwatch.GetTimestamp() - t0):0} ms on {Renderer.GpuName}");
     }
 
     public Runtime Runtime { get; }
@@ -122,6 +142,13 @@ public sealed class DesktopHost : IDisposable
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
             long end = Stopwatch.GetTimestamp();
+            if (Runtime.ActiveScene != _drawnScene)
+            {
+                // a scene is built at the end of the step that loads it, so that step and this draw are its first frame
+                _drawnScene = Runtime.ActiveScene;
+                Runtime.Log.Info($"first frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (build and step {Ms(simulated - start):0} ms, " +
+                    $"drawing {Ms(end - simulated):0} ms; {Renderer.Uploads} uploads), {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            }
             // a frame lasts from its start to the next one's, so waiting for the frame-rate cap counts too
             double whole = _lastFrameStart == 0 || frames == 1 ? Ms(end - start) : Ms(start - _lastFrameStart);
             _lastFrameStart = start;

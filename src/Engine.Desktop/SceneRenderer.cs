@@ -147,6 +147,40 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal Texture2D TextureOf(Texture? t) => _gpu.TextureOf(t);
 
+    /// <summary>
+    /// Draws a small square once with each program into the current target. Software GL compiles a shader for each
+    /// state it meets at its first draw (tens of milliseconds each); doing it at start-up keeps that off the first
+    /// frame of a level.
+    /// </summary>
+    public void WarmUp()
+    {
+        var look = new Material("warm-up", Color.White, _blobTexture);
+        var plain = new Material("warm-up plain", Color.White);
+        var m = Matrix4x4.CreateTranslation(0, 0, -2);
+        var box = _blobQuad.Bounds.Transformed(m);
+        _lights.PointCount = 0;
+        _plain?.SetFrame(_lights);
+        _instanced?.SetFrame(_lights);
+        BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        var parts = _gpu.MeshParts(_blobQuad, 0);
+        foreach (var part in parts)
+        {
+            DrawSingle(part, look, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+            DrawSingle(part, plain, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+        }
+        var g = new InstanceGroup(_blobQuad, 0, look);
+        for (int i = 0; i < InstancingThreshold; i++) g.Add(Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+        DrawGroup(g);
+        _shadows.Begin();
+        if (_blobShader.Id != 0) { _shadows.End(); DrawShadows(); }
+        EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Stats.Reset();
+    }
+
+    /// <summary>Meshes and textures uploaded since start-up.</summary>
+    public int Uploads => _gpu.MeshUploads + _gpu.TextureUploads;
+
     private void DrawCamera(RenderWorld world, SceneLighting? lighting, Camera cam, float aspect)
     {
         var t = cam.Transform;
