@@ -15,6 +15,8 @@ public sealed class RenderStats
     /// <summary>Merged batches built since start-up (not reset per frame).</summary>
     public int StaticRebuilds { get; internal set; }
     public int Culled { get; internal set; }
+    /// <summary>Of those in view, how many were hidden behind walls, floors or ceilings and not sent.</summary>
+    public int Occluded { get; internal set; }
     /// <summary>Renderers and static chunks that passed culling.</summary>
     public int Objects { get; internal set; }
     /// <summary>Triangles sent to the GPU (software GL transforms them all on one thread).</summary>
@@ -22,7 +24,7 @@ public sealed class RenderStats
     /// <summary>Contact shadows drawn under objects.</summary>
     public int ShadowBlobs { get; internal set; }
 
-    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Objects = ShadowBlobs = Triangles = 0; }
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Occluded = Objects = ShadowBlobs = Triangles = 0; }
 }
 
 /// <summary>
@@ -54,6 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _staticBuilt;
     private static readonly Material DefaultMaterial = new("default");
     private readonly ContactShadows _shadows = new();
+    private readonly OcclusionBuffer _occlusion = new();
     private readonly Texture _blobTexture = ContactShadows.BlobTexture();
     private readonly Mesh _blobQuad = MeshFactory.Plane(1, 1);
     private Shader _blobShader;
@@ -102,6 +105,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
     /// <summary>Point lights one draw may take (1..4); the strongest that reach it win.</summary>
     public int LightsPerDraw { get; set; } = RenderProfile.MaxLightsPerDraw;
+    /// <summary>Skip what walls, floors and ceilings hide, tested against a small depth picture drawn on the CPU.</summary>
+    public bool OcclusionCulling { get; set; } = true;
     /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
     public bool DrawContactShadows { get; set; } = true;
     /// <summary>Trilinear filtering for smooth textures; off, they are filtered bilinearly between the nearest mip levels.</summary>
@@ -196,12 +201,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // near and small first, big surfaces last: what is drawn later fails the depth test instead of being shaded
         _opaque.Clear();
+        // an overlay camera (the weapon in hand) draws over everything and has nothing to hide behind
+        bool occlusion = OcclusionCulling && !cam.ClearDepthOnly;
+        if (occlusion)
+        {
+            _occlusion.Begin(cam.ViewMatrix * cam.ProjectionMatrix(aspect));
+            foreach (var batch in _static.Values)
+            {
+                if (!cam.Sees(batch.Layer)) continue;
+                foreach (var chunk in batch.Chunks)
+                    if (chunk.Indices.Length > 0 && frustum.Intersects(chunk.Bounds)) _occlusion.AddOccluder(chunk.Positions, chunk.Indices);
+            }
+        }
         foreach (var batch in _static.Values)
         {
             if (!cam.Sees(batch.Layer)) continue;
-            foreach (var (mesh, bounds) in batch.Chunks)
+            foreach (var (mesh, bounds, _, _) in batch.Chunks)
             {
                 if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
+                if (occlusion && !_occlusion.IsVisible(bounds)) { Stats.Occluded++; continue; }
                 _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null, bounds));
                 Stats.Objects++;
             }
@@ -221,6 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.WorldMatrix;
             var box = mesh.Bounds.Transformed(m);
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
+            if (occlusion && !_occlusion.IsVisible(box)) { Stats.Occluded++; continue; }
             Stats.Objects++;
             if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
@@ -493,8 +512,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (chunk.Count == 0) return;
             var merged = Merge(chunk);
+            // the first piece keeps the triangles on the CPU as well, for the occlusion picture
+            bool first = true;
             foreach (var piece in GpuResources.Upload(merged, new SubMesh(0, merged.Indices.Length)))
-                batch.Chunks.Add((piece, merged.Bounds));
+            {
+                batch.Chunks.Add(new StaticChunk(piece, merged.Bounds, first ? merged.Positions : [], first ? merged.Indices : []));
+                first = false;
+            }
             chunk.Clear();
             vertices = 0;
         }
@@ -606,16 +630,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private readonly record struct StaticChunk(RlMesh Mesh, BoundingBox Bounds, Vector3[] Positions, int[] Indices);
+
     private sealed class StaticBatch(int layer, Material material, int signature)
     {
         public int Layer { get; } = layer;
         public Material Material { get; } = material;
         public int Signature { get; } = signature;
-        public List<(RlMesh Mesh, BoundingBox Bounds)> Chunks { get; } = [];
+        public List<StaticChunk> Chunks { get; } = [];
 
         public void Free()
         {
-            foreach (var (m, _) in Chunks) UnloadMesh(m);
+            foreach (var c in Chunks) UnloadMesh(c.Mesh);
             Chunks.Clear();
         }
     }

@@ -57,7 +57,8 @@ internal sealed class StatsOverlay
             $"{fps:0} FPS   frame median {median:0.0} ms, p95 {p95:0.0} ms",
             $"simulation {_sim / _summed:0.00} ms   drawing {_draw / _summed:0.00} ms",
             $"draw calls {r.DrawCalls + r.InstancedCalls} ({r.InstancedCalls} instanced, {r.StaticChunksDrawn} static)",
-            $"objects {r.Objects} drawn, {r.Culled} culled, {r.ShadowBlobs} shadows",
+            $"objects {r.Objects} drawn, {r.Culled} out of view, {r.Occluded} hidden; {r.Triangles / 1000.0:0.0}k triangles",
+            $"contact shadows {r.ShadowBlobs}",
             $"allocations {FormatBytes(_alloc / _summed)} per frame",
             settings,
         ];

@@ -35,18 +35,25 @@ public sealed class ContactShadows
     public void Add(MeshRenderer r, in Matrix4x4 world, in BoundingBox worldBox)
     {
         if (r.Mesh is not { } mesh || !r.CastShadows) return;
+        // glass lets the light through
+        bool solid = r.Materials.Count == 0;
+        foreach (var m in r.Materials) solid |= !m.Transparent;
+        if (!solid) return;
         var owner = r.Transform.Parent ?? r.Transform;
         if (!_index.TryGetValue(owner, out int g))
         {
             var ownerWorld = owner.WorldMatrix;
             if (!Matrix4x4.Invert(ownerWorld, out var inverse)) return;
+            // turned onto a wall or upside down: its footprint would stand upright, so it gets none
+            var up = new Vector3(ownerWorld.M21, ownerWorld.M22, ownerWorld.M23);
+            bool upright = up.Y > 0.9f * up.Length();
             g = _groups.Count;
             _index[owner] = g;
-            _groups.Add(new Group(ownerWorld, inverse, BoundingBox.Empty, worldBox.Min.Y));
+            _groups.Add(new Group(ownerWorld, inverse, BoundingBox.Empty, upright ? worldBox.Min.Y : float.NaN));
         }
         var group = _groups[g];
         var local = mesh.Bounds.Transformed(world * group.Inverse);
-        _groups[g] = group with { Local = group.Local.Encapsulate(local), Bottom = MathF.Min(group.Bottom, worldBox.Min.Y) };
+        _groups[g] = group with { Local = group.Local.Encapsulate(local), Bottom = float.IsNaN(group.Bottom) ? float.NaN : MathF.Min(group.Bottom, worldBox.Min.Y) };
     }
 
     /// <summary>Turns the groups into blobs; returns how many.</summary>

@@ -61,13 +61,25 @@ public class ContactShadowsTests
     }
 
     [Fact]
-    public void ARendererThatCastsNoShadow_IsLeftOut()
+    public void AModelTurnedOntoAWall_CastsNone()
     {
         var (scene, shadows) = Setup();
-        var root = scene.Create("Rug");
-        var rug = Part(scene, root.Transform, Vector3.Zero, new Vector3(2, 0.01f, 1.5f));
+        var picture = scene.Create("Picture", null, new Vector3(0, 0.9f, -2));
+        picture.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var part = Part(scene, picture.Transform, Vector3.Zero, new Vector3(0.8f, 0.03f, 0.6f));
+        Feed(shadows, part);
+        Assert.Equal(0, shadows.Count);
+    }
+
+    [Fact]
+    public void ARendererThatCastsNoShadow_OrGlass_IsLeftOut()
+    {
+        var (scene, shadows) = Setup();
+        var rug = Part(scene, scene.Create("Rug").Transform, Vector3.Zero, new Vector3(2, 0.01f, 1.5f));
         rug.CastShadows = false;
-        Feed(shadows, rug);
+        var pane = Part(scene, scene.Create("Window").Transform, new Vector3(0, 1.4f, 0), new Vector3(1.2f, 1f, 0.1f));
+        pane.Material = new Material("glass") { Transparent = true };
+        Feed(shadows, rug, pane);
         Assert.Equal(0, shadows.Count);
     }
 }
