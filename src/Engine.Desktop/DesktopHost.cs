@@ -130,7 +130,7 @@ public sealed class DesktopHost : IDisposable
             _screen.Width = GetScreenWidth();
             _screen.Height = GetScreenHeight();
             _input.Poll();
-            if (IsKeyPressed(KeyboardKey.F3)) Runtime.Display.ShowStats = !Runtime.Display.ShowStats;
+            if (StatsKeyPressed()) Runtime.Display.ShowStats = !Runtime.Display.ShowStats;
             BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
             // raylib reports 0 for the first frame; a hitch is clamped so a dragged window does not leap the game ahead
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
@@ -228,6 +228,19 @@ public sealed class DesktopHost : IDisposable
             _settingsLine = $"quality {now.Item1}, 3D at {now.Item2 * 100:0} %, {(now.Item3 > 0 ? $"capped at {now.Item3} FPS" : "uncapped")}{(Renderer.IsSoftwareGpu ? ", software GL" : "")}";
         }
         return _settingsLine;
+    }
+
+    // a tap pressed and let go between two polls never shows as down; the window's queue of pressed keys keeps it
+    private static bool StatsKeyPressed()
+    {
+        bool pressed = false;
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var key = (KeyboardKey)GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            pressed |= key == KeyboardKey.F3;
+        }
+        return pressed;
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
