@@ -239,7 +239,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.WorldMatrix;
             var box = mesh.Bounds.Transformed(m);
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
-            if (occlusion && !_occlusion.IsVisible(box)) { Stats.Occluded++; continue; }
+            if (occlusion && !_occlusion.IsVisible(box))
+            {
+                Stats.Occluded++;
+                // its shadow reaches a little further than itself and may show past the edge that hides it
+                if (shadows && !r.IsStatic && _occlusion.IsVisible(Widened(box))) _shadows.Add(r, m, box);
+                continue;
+            }
             Stats.Objects++;
             if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
@@ -302,6 +308,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Stats.InstancedCalls++;
         Stats.ShadowBlobs += blobs.Length;
+    }
+
+    private static BoundingBox Widened(in BoundingBox b)
+    {
+        var grow = new Vector3(b.Size.X * 0.1f + 0.08f, 0, b.Size.Z * 0.1f + 0.08f);
+        return new BoundingBox(b.Min - grow, b.Max + grow);
     }
 
     private static bool HasTransparent(MeshRenderer r)

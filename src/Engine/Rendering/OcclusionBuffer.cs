@@ -10,15 +10,17 @@ public sealed class OcclusionBuffer
 {
     private const float NearW = 1e-3f;
 
-    private float[] _depth = [];
+    private float[] _depth = [], _drawn = [];
+    private bool _eroded;
     private Matrix4x4 _viewProjection;
     private readonly List<Vector4> _poly = new(8), _clipped = new(8);
 
-    public OcclusionBuffer(int width = 160, int height = 90)
+    public OcclusionBuffer(int width = 256, int height = 144)
     {
         Width = Math.Max(8, width);
         Height = Math.Max(8, height);
         _depth = new float[Width * Height];
+        _drawn = new float[Width * Height];
     }
 
     public int Width { get; }
@@ -30,7 +32,8 @@ public sealed class OcclusionBuffer
     public void Begin(in Matrix4x4 viewProjection)
     {
         _viewProjection = viewProjection;
-        Array.Fill(_depth, float.MaxValue);
+        Array.Fill(_drawn, float.MaxValue);
+        _eroded = false;
         Occluders = 0;
     }
 
@@ -49,6 +52,7 @@ public sealed class OcclusionBuffer
     public bool IsVisible(in BoundingBox box)
     {
         if (box.IsEmpty) return false;
+        if (!_eroded) Erode();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, nearest = float.MaxValue;
         for (int i = 0; i < 8; i++)
         {
@@ -73,6 +77,24 @@ public sealed class OcclusionBuffer
                 if (_depth[row + x] >= nearest) return true;
         }
         return false;
+    }
+
+    // every pixel takes the farthest depth around it: a surface's edge shrinks by a pixel, so what shows past it
+    // by less than a pixel of this picture (beside a door frame) still counts as seen
+    private void Erode()
+    {
+        _eroded = true;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float far = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int yy = Math.Clamp(y + dy, 0, Height - 1) * Width;
+                    for (int dx = -1; dx <= 1; dx++) far = MathF.Max(far, _drawn[yy + Math.Clamp(x + dx, 0, Width - 1)]);
+                }
+                _depth[y * Width + x] = far;
+            }
     }
 
     private void Triangle(Vector3 a, Vector3 b, Vector3 c)
@@ -140,7 +162,7 @@ public sealed class OcclusionBuffer
                 float w0 = Edge(b, c, px, py) * inv, w1 = Edge(c, a, px, py) * inv, w2 = Edge(a, b, px, py) * inv;
                 if (w0 < 0 || w1 < 0 || w2 < 0) continue;
                 float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                if (z < _depth[row + x]) _depth[row + x] = z;
+                if (z < _drawn[row + x]) _drawn[row + x] = z;
             }
         }
     }
