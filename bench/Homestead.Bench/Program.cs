@@ -1,7 +1,7 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|render|all]
-// "render" opens a window (run it under xvfb-run) and is left out of "all".
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|render|window [low|medium|high]|all]
+// "render" and "window" open a window (run them under xvfb-run) and are left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 bool all = which == "all";
@@ -17,3 +17,4 @@ if (all || which == "navigation") NavigationBench.Run(output);
 if (all || which == "navhouse") HouseNavigationBench.Run(output);
 if (all || which == "effects") EffectsBench.Run(output);
 if (which == "render") RenderBench.Run(output);
+if (which == "window") WindowBench.Run(output, args[1..]);

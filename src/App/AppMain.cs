@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -66,9 +66,12 @@ public static class AppMain
             return null;
         };
 
+        var stats = new Option<bool>("--stats") { Description = "Show the stats overlay from the start (F3 toggles it)." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw as many frames as the machine can, without the 60 FPS cap (for measuring)." };
+
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
-            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed,
+            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -88,7 +91,9 @@ public static class AppMain
             parsed.GetValue(screenshot),
             parsed.GetValue(scene),
             parsed.GetValue(inputScript),
-            parsed.GetValue(seed));
+            parsed.GetValue(seed),
+            parsed.GetValue(stats),
+            parsed.GetValue(uncapped));
         return Execute(options, stdout, stderr);
     }
 
@@ -179,6 +184,7 @@ public static class AppMain
         using var prefs = PreferenceStore.Open(dataDir, log);
         using var runtime = new Runtime(prefs, log, seed: o.Seed);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
+        if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
         runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
@@ -195,6 +201,10 @@ public static class AppMain
             stderr.WriteLine("Homestead: the game registered no scenes");
             return ExitFailure;
         }
+
+        // the game's generated content (surface textures, the furniture catalogue and its pictures, the house files)
+        // is made once per process; making it while the first scenes show keeps it off the first level's load
+        _ = Task.Run(() => PreloadContent(log));
 
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
 #pragma warning disable RS0030 // Ctrl+C in the terminal asks the game to quit and save
@@ -218,6 +228,23 @@ public static class AppMain
 #pragma warning disable RS0030 // as above
             Console.CancelKeyPress -= onCancel;
 #pragma warning restore RS0030
+        }
+    }
+
+    private static void PreloadContent(Log log)
+    {
+        try
+        {
+            long t0 = RealTime.Timestamp();
+            _ = Homestead.Game.Art.SurfaceTextures.All;
+            _ = Homestead.Game.Furnishing.FurnitureCatalogue.Entries;
+            for (int i = 0; i < Homestead.Game.Flow.GameplayScene.LevelCount; i++) Homestead.Game.Flow.GameplayScene.LoadHouse(i, null);
+            log.Info($"game content prepared in the background in {RealTime.MillisecondsSince(t0):0} ms");
+        }
+        catch (Exception e)
+        {
+            // the scenes make whatever is missing themselves when they need it
+            log.Warning($"preparing the game content in the background failed: {e.Message}");
         }
     }
 
@@ -256,7 +283,7 @@ public static class AppMain
                 return ExitFailure;
             }
         }
-        using var host = new DesktopHost(runtime);
+        using var host = new DesktopHost(runtime, new DesktopOptions { Uncapped = o.Uncapped });
         if (script is not null)
         {
             host.BeforeFrame += frame => script.Apply(frame, runtime);
@@ -303,5 +330,6 @@ public static class AppMain
     private static string Escape(string s) =>
         s.IndexOfAny(['\\', '\t', '\n', '\r']) < 0 ? s : s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 
-    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript, int? Seed);
+    private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
+        int? Seed, bool Stats = false, bool Uncapped = false);
 }

@@ -10,13 +10,18 @@ public sealed class DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Homestead";
-    /// <summary>Fraction of the window's resolution the 3D picture is drawn at (0.25..1); the widgets stay sharp.</summary>
-    public float RenderScale { get; init; } = 1f;
+    /// <summary>
+    /// Fraction of the window's resolution the 3D picture is drawn at (0.25..1); the widgets stay sharp.
+    /// Unset, the display quality chooses it for the machine.
+    /// </summary>
+    public float? RenderScale { get; init; }
     /// <summary>
     /// Multisampled window. Off by default: software GL honours it and it cost about a third of the frame rate
     /// there (2000 lit boxes: 45 against 71 FPS), and the post-effect path draws into plain render textures anyway.
     /// </summary>
     public bool Antialiasing { get; init; }
+    /// <summary>Ignore the game's frame-rate cap and draw as fast as the machine can, for measuring.</summary>
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>
@@ -31,7 +36,15 @@ public sealed class DesktopHost : IDisposable
     private readonly PostProcessor _post;
     private readonly GuiContext _gui = new();
     private readonly Queue<string> _requestedShots = new();
+    private readonly StatsOverlay _stats;
     private int _fps;
+    private long _lastFrameStart;
+    private float? _scaleOverride;
+    private readonly bool _uncapped;
+    private RenderProfile _profile;
+    private RenderQuality? _appliedQuality;
+    private bool _appliedFullscreen;
+    private Scene? _drawnScene;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -40,14 +53,15 @@ public sealed class DesktopHost : IDisposable
         using var display = DisplayHold.Open(tries: 20) ?? throw new InvalidOperationException("no display to open a window on");
         options ??= new DesktopOptions();
         Runtime = runtime;
-        RenderScale = options.RenderScale;
+        _scaleOverride = options.RenderScale;
+        _uncapped = options.Uncapped;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
-        _fps = runtime.TargetFrameRate;
-        SetTargetFPS(_fps);
+        _fps = _uncapped ? 0 : runtime.TargetFrameRate;
+        SetTargetFPS(Math.Max(0, _fps));
 
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         runtime.Screen = _screen;
@@ -57,12 +71,39 @@ public sealed class DesktopHost : IDisposable
         _post = new PostProcessor(runtime.Log);
         _input = new DesktopInput(runtime);
         _ui = new UiPainter(runtime);
+        _stats = new StatsOverlay();
+        WarmUp();
+    }
+
+    // the first frame draws into the same kinds of target, so the programs are compiled for them here, behind a blank window
+    private void WarmUp()
+    {
+        long t0 = RealTime.Timestamp();
+        ApplyDisplay();
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        if (_post.Begin(GetRenderWidth(), GetRenderHeight(), RenderScale, 0, 0))
+        {
+            Renderer.WarmUp();
+            _post.End(GetScreenWidth(), GetScreenHeight(), 0, 0);
+        }
+        else Renderer.WarmUp();
+        ClearBackground(Raylib_cs.Color.Black);
+        EndDrawing();
+        Runtime.Log.Info($"renderer warmed up in {Ms(RealTime.Timestamp() - t0):0} ms on {Renderer.GpuName}");
     }
 
     public Runtime Runtime { get; }
     public SceneRenderer Renderer { get; }
-    public float RenderScale { get; set; }
+    /// <summary>Share of the window's resolution the 3D picture is drawn at: set, it overrides the quality's choice.</summary>
+    public float RenderScale
+    {
+        get => _scaleOverride ?? _profile.RenderScale;
+        set => _scaleOverride = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : null;
+    }
     public long FramesRun { get; private set; }
+    /// <summary>What the last frame cost: simulation, drawing (swap included), the whole frame and its allocations.</summary>
+    public FrameTiming LastFrame { get; private set; }
 
     /// <summary>Saves the frame being made (or the next one drawn) to this PNG path, as an input script's screenshot line asks.</summary>
     public void RequestScreenshot(string path) => _requestedShots.Enqueue(path);
@@ -80,19 +121,38 @@ public sealed class DesktopHost : IDisposable
         long frames = 0;
         while (!WindowShouldClose() && !Runtime.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
-            if (Runtime.TargetFrameRate != _fps) { _fps = Runtime.TargetFrameRate; SetTargetFPS(Math.Max(0, _fps)); }
+            long start = RealTime.Timestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int cap = _uncapped ? 0 : Runtime.TargetFrameRate;
+            if (cap != _fps) { _fps = cap; SetTargetFPS(Math.Max(0, _fps)); }
+            ApplyDisplay();
             _screen.Width = GetScreenWidth();
             _screen.Height = GetScreenHeight();
             _input.Poll();
+            if (StatsKeyPressed()) Runtime.Display.ShowStats = !Runtime.Display.ShowStats;
             BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
             // raylib reports 0 for the first frame; a hitch is clamped so a dragged window does not leap the game ahead
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
             Runtime.Step(dt);
+            long simulated = RealTime.Timestamp();
             frames++;
             FramesRun++;
             bool last = Runtime.QuitRequested || (maxFrames is not null && frames >= maxFrames);
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
+            long end = RealTime.Timestamp();
+            if (Runtime.ActiveScene != _drawnScene)
+            {
+                // a scene is built at the end of the step that loads it, so that step and this draw are its first frame
+                _drawnScene = Runtime.ActiveScene;
+                Runtime.Log.Info($"first frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (build and step {Ms(simulated - start):0} ms, " +
+                    $"drawing {Ms(end - simulated):0} ms; {Renderer.Uploads} uploads), {RealTime.MillisecondsSinceProcessStart():0} ms after start");
+            }
+            // a frame lasts from its start to the next one's, so waiting for the frame-rate cap counts too
+            double whole = _lastFrameStart == 0 || frames == 1 ? Ms(end - start) : Ms(start - _lastFrameStart);
+            _lastFrameStart = start;
+            LastFrame = new FrameTiming(Ms(simulated - start), Ms(end - simulated), whole, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            _stats.Add(LastFrame);
         }
         return shotOk;
     }
@@ -105,6 +165,7 @@ public sealed class DesktopHost : IDisposable
         float vignette = fx?.EffectiveVignette ?? 0, blur = fx?.EffectiveEdgeBlur ?? 0, fade = fx?.EffectiveFade ?? 0;
         bool ok = true;
 
+        ApplyDisplay();
         BeginDrawing();
         if (_post.Begin(GetRenderWidth(), GetRenderHeight(), RenderScale, vignette, blur))
         {
@@ -123,12 +184,65 @@ public sealed class DesktopHost : IDisposable
                 Vector2.Zero, 0, SceneRenderer.ToRl(c.Tint));
         }
         _ui.Draw();
+        if (Runtime.Display.ShowStats) _stats.Draw(Renderer.Stats, _ui.Fonts, SettingsLine());
         if (fade > 0) DrawRectangle(0, 0, sw, sh, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(fade * 255)));
         if (screenshotPath is not null) ok = SaveScreen(screenshotPath, Runtime.Log);
         while (_requestedShots.Count > 0) SaveScreen(_requestedShots.Dequeue(), Runtime.Log);
         EndDrawing();
         return ok;
     }
+
+    /// <summary>Applies the player's display choices as soon as they change; called at the start of every frame.</summary>
+    private void ApplyDisplay()
+    {
+        var d = Runtime.Display;
+        if (d.Quality != _appliedQuality)
+        {
+            _appliedQuality = d.Quality;
+            _profile = RenderProfile.For(d.Quality, Renderer.IsSoftwareGpu);
+            Renderer.LightsPerDraw = _profile.LightsPerDraw;
+            Renderer.TrilinearFiltering = _profile.TrilinearFiltering;
+            Renderer.DrawContactShadows = _profile.ContactShadows;
+            Runtime.Log.Info($"display quality {d.Quality}: 3D at {RenderScale * 100:0} %, {_profile.LightsPerDraw} lights per surface" +
+                $"{(_profile.ContactShadows ? ", contact shadows" : "")}{(Renderer.IsSoftwareGpu ? " (software GL)" : "")}");
+        }
+        if (d.Fullscreen != _appliedFullscreen)
+        {
+            _appliedFullscreen = d.Fullscreen;
+            // borderless keeps the desktop's video mode; the 3D picture follows the window's new size through the render scale
+            if (d.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        }
+    }
+
+    private string _settingsLine = "";
+    private (RenderQuality, float, int) _settingsShown = (RenderQuality.High, -1, -1);
+
+    // rebuilt only when what it shows changes, so the overlay does not allocate every frame
+    private string SettingsLine()
+    {
+        var now = (Runtime.Display.Quality, RenderScale, _fps);
+        if (now != _settingsShown)
+        {
+            _settingsShown = now;
+            _settingsLine = $"quality {now.Item1}, 3D at {now.Item2 * 100:0} %, {(now.Item3 > 0 ? $"capped at {now.Item3} FPS" : "uncapped")}{(Renderer.IsSoftwareGpu ? ", software GL" : "")}";
+        }
+        return _settingsLine;
+    }
+
+    // a tap pressed and let go between two polls never shows as down; the window's queue of pressed keys keeps it
+    private static bool StatsKeyPressed()
+    {
+        bool pressed = false;
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var key = (KeyboardKey)GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            pressed |= key == KeyboardKey.F3;
+        }
+        return pressed;
+    }
+
+    private static double Ms(long ticks) => RealTime.Milliseconds(ticks);
 
     /// <summary>Writes what has been drawn this frame to a PNG; call before the frame ends.</summary>
     private static bool SaveScreen(string path, Log log)
@@ -210,3 +324,6 @@ public sealed class DesktopHost : IDisposable
         CloseWindow();
     }
 }
+
+/// <summary>The cost of one frame in milliseconds, and the bytes the main thread allocated during it.</summary>
+public readonly record struct FrameTiming(double SimulationMs, double DrawingMs, double FrameMs, long AllocatedBytes);

@@ -35,6 +35,22 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public Texture2D White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Filtering of smooth textures: trilinear, or bilinear within the nearest mip level (half the samples).</summary>
+    public bool Trilinear
+    {
+        get => _trilinear;
+        set
+        {
+            if (value == _trilinear) return;
+            _trilinear = value;
+            foreach (var (t, e) in _textures)
+                if (t.Smooth) SetTextureFilter(e.Gpu, SmoothFilter);
+        }
+    }
+
+    private bool _trilinear = true;
+    private TextureFilter SmoothFilter => _trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
 
@@ -105,7 +121,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (t.Smooth)
         {
             GenTextureMipmaps(ref gpu);
-            SetTextureFilter(gpu, TextureFilter.Trilinear);
+            SetTextureFilter(gpu, SmoothFilter);
         }
         else SetTextureFilter(gpu, TextureFilter.Point);
         SetTextureWrap(gpu, TextureWrap.Repeat);

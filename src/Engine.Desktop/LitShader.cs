@@ -4,12 +4,13 @@ using static Raylib_cs.Raylib;
 namespace Homestead.Engine.Desktop;
 
 /// <summary>
-/// The lit surface shader: sun, up to eight point lights, one spot (the flashlight), ambient, exp2 fog,
-/// emission and an unlit switch. One program for single draws and one whose model matrix is a per-instance attribute.
+/// The lit surface shader: sun, the few point lights that reach the surface being drawn, one spot (the flashlight),
+/// ambient, exp2 fog, emission and an unlit switch. One program for single draws and one whose model matrix is a per-instance attribute.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public const int MaxPointLights = 8;
+    /// <summary>Point lights one draw takes; the renderer picks them per draw from the frame's candidates.</summary>
+    public const int MaxPointLights = RenderProfile.MaxLightsPerDraw;
 
     private const string VertexPlain = """
         #version 330
@@ -95,6 +96,10 @@ internal sealed unsafe class LitShader : IDisposable
     private Vector2 _lastUvScale = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
     private float _lastUnlit = float.NaN;
+    private uint _lastPoints = uint.MaxValue;
+    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointRanges = new float[MaxPointLights];
 
     private LitShader(Shader shader, bool instanced)
     {
@@ -148,10 +153,7 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_ambient, f.Ambient);
         Set(_sunDir, f.SunDirection);
         Set(_sunColor, f.SunColor);
-        SetShaderValue(Shader, _pointCount, f.PointCount, ShaderUniformDataType.Int);
-        fixed (Vector3* p = f.PointPositions) SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, MaxPointLights);
-        fixed (Vector3* p = f.PointColors) SetShaderValueV(Shader, _pointColor, p, ShaderUniformDataType.Vec3, MaxPointLights);
-        fixed (float* p = f.PointRanges) SetShaderValueV(Shader, _pointRange, p, ShaderUniformDataType.Float, MaxPointLights);
+        _lastPoints = uint.MaxValue;
         Set(_spotPos, f.SpotPosition);
         Set(_spotDir, f.SpotDirection);
         Set(_spotColor, f.SpotColor);
@@ -160,6 +162,27 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, _spotRange, f.SpotRange, ShaderUniformDataType.Float);
         Set(_fogColor, f.FogColor);
         SetShaderValue(Shader, _fogDensity, f.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Sends the frame's candidate lights named by the mask; nothing is sent when the last draw had the same.</summary>
+    public void SetPoints(FrameLights f, uint mask)
+    {
+        if (mask == _lastPoints) return;
+        _lastPoints = mask;
+        int n = 0;
+        for (int i = 0; i < f.PointCount && n < MaxPointLights; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            _pointPositions[n] = f.PointPositions[i];
+            _pointColors[n] = f.PointColors[i];
+            _pointRanges[n] = f.PointRanges[i];
+            n++;
+        }
+        SetShaderValue(Shader, _pointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        fixed (Vector3* p = _pointPositions) SetShaderValueV(Shader, _pointPos, p, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* p = _pointColors) SetShaderValueV(Shader, _pointColor, p, ShaderUniformDataType.Vec3, n);
+        fixed (float* p = _pointRanges) SetShaderValueV(Shader, _pointRange, p, ShaderUniformDataType.Float, n);
     }
 
     /// <summary>Points the shared raylib material at an engine material; uniforms are only sent when they change.</summary>
@@ -189,14 +212,18 @@ internal sealed unsafe class LitShader : IDisposable
     }
 }
 
-/// <summary>The per-camera lighting values both lit shaders receive.</summary>
+/// <summary>The per-camera lighting values both lit shaders receive, and the point lights each draw picks from.</summary>
 internal sealed class FrameLights
 {
+    /// <summary>Point lights considered per camera: those in view, nearest first.</summary>
+    public const int MaxCandidates = 16;
+
     public Vector3 ViewPosition, Ambient, SunDirection = -Vector3.UnitY, SunColor;
     public int PointCount;
-    public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
-    public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
-    public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+    public readonly Vector3[] PointPositions = new Vector3[MaxCandidates];
+    public readonly Vector3[] PointColors = new Vector3[MaxCandidates];
+    public readonly float[] PointRanges = new float[MaxCandidates];
+    public readonly float[] PointStrengths = new float[MaxCandidates];
     public Vector3 SpotPosition, SpotDirection = -Vector3.UnitZ, SpotColor;
     public float SpotCosInner = 1, SpotCosOuter = 1, SpotRange;
     public Vector3 FogColor;

@@ -85,7 +85,7 @@ internal sealed class PostProcessor : IDisposable
         var full = new Rectangle(0, 0, screenWidth, screenHeight);
         if (!_shadersOk || (vignette <= 0 && blur <= 0))
         {
-            DrawFlipped(_scene.Texture, full);
+            DrawOpaque(_scene.Texture, full);
             return;
         }
         if (blur > 0)
@@ -108,8 +108,18 @@ internal sealed class PostProcessor : IDisposable
         SetShaderValue(_composite, _vignetteLoc, vignette, ShaderUniformDataType.Float);
         SetShaderValue(_composite, _blurLoc, blur, ShaderUniformDataType.Float);
         SetShaderValueTexture(_composite, _texture1Loc, blur > 0 ? _blurB.Texture : _scene.Texture);
-        DrawFlipped(_scene.Texture, full);
+        DrawOpaque(_scene.Texture, full);
         EndShaderMode();
+    }
+
+    // the picture covers the window: blending it would read every pixel back for nothing, which software GL feels
+    private static void DrawOpaque(Texture2D t, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawFlipped(t, dest);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Resize(int w, int h)

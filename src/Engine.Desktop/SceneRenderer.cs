@@ -15,8 +15,16 @@ public sealed class RenderStats
     /// <summary>Merged batches built since start-up (not reset per frame).</summary>
     public int StaticRebuilds { get; internal set; }
     public int Culled { get; internal set; }
+    /// <summary>Of those in view, how many were hidden behind walls, floors or ceilings and not sent.</summary>
+    public int Occluded { get; internal set; }
+    /// <summary>Renderers and static chunks that passed culling.</summary>
+    public int Objects { get; internal set; }
+    /// <summary>Triangles sent to the GPU (software GL transforms them all on one thread).</summary>
+    public int Triangles { get; internal set; }
+    /// <summary>Contact shadows drawn under objects.</summary>
+    public int ShadowBlobs { get; internal set; }
 
-    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = 0; }
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Occluded = Objects = ShadowBlobs = Triangles = 0; }
 }
 
 /// <summary>
@@ -48,6 +56,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _staticBuilt;
     private EffectsPass? _effects;
     private static readonly Material DefaultMaterial = new("default");
+    private readonly ContactShadows _shadows = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    private readonly Texture _blobTexture = ContactShadows.BlobTexture();
+    private readonly Mesh _blobQuad = MeshFactory.Plane(1, 1);
+    private Shader _blobShader;
+    private Raylib_cs.Material _blobMaterial;
+    private int _blobStrengthLoc;
+
+    private const string BlobVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 vUv;
+        void main() { vUv = vertexTexCoord; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string BlobFs = """
+        #version 330
+        in vec2 vUv;
+        uniform sampler2D texture0; uniform float uStrength;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(0.0, 0.0, 0.0, texture(texture0, vUv).a * uStrength); }
+        """;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -55,11 +86,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         _plain = LitShader.Load(false, runtime.Log);
         _instanced = _plain is null ? null : LitShader.Load(true, runtime.Log);
         _fallback = LoadMaterialDefault();
+        _blobShader = LoadShaderFromMemory(BlobVs, BlobFs);
+        if (IsShaderValid(_blobShader))
+        {
+            _blobShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_blobShader, "instanceTransform");
+            _blobStrengthLoc = GetShaderLocation(_blobShader, "uStrength");
+            _blobMaterial = LoadMaterialDefault();
+            _blobMaterial.Shader = _blobShader;
+        }
+        else
+        {
+            runtime.Log.Error("the contact shadow shader did not compile; no contact shadows");
+            _blobShader = default;
+        }
         GpuName = GlInfo.RendererName();
         IsSoftwareGpu = GlInfo.IsSoftware(GpuName);
     }
 
     public RenderStats Stats { get; } = new();
+    /// <summary>Point lights one draw may take (1..4); the strongest that reach it win.</summary>
+    public int LightsPerDraw { get; set; } = RenderProfile.MaxLightsPerDraw;
+    /// <summary>Skip what walls, floors and ceilings hide, tested against a small depth picture drawn on the CPU.</summary>
+    public bool OcclusionCulling { get; set; } = true;
+    /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
+    public bool DrawContactShadows { get; set; } = true;
+    /// <summary>Trilinear filtering for smooth textures; off, they are filtered bilinearly between the nearest mip levels.</summary>
+    public bool TrilinearFiltering { get => _gpu.Trilinear; set => _gpu.Trilinear = value; }
     /// <summary>The OpenGL renderer string of the window's driver.</summary>
     public string GpuName { get; }
     /// <summary>True on a software rasteriser (no GPU), where fill rate is scarce.</summary>
@@ -101,6 +153,40 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal Texture2D TextureOf(Texture? t) => _gpu.TextureOf(t);
 
+    /// <summary>
+    /// Draws a small square once with each program into the current target. Software GL compiles a shader for each
+    /// state it meets at its first draw (tens of milliseconds each); doing it at start-up keeps that off the first
+    /// frame of a level.
+    /// </summary>
+    public void WarmUp()
+    {
+        var look = new Material("warm-up", Color.White, _blobTexture);
+        var plain = new Material("warm-up plain", Color.White);
+        var m = Matrix4x4.CreateTranslation(0, 0, -2);
+        var box = _blobQuad.Bounds.Transformed(m);
+        _lights.PointCount = 0;
+        _plain?.SetFrame(_lights);
+        _instanced?.SetFrame(_lights);
+        BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        var parts = _gpu.MeshParts(_blobQuad, 0);
+        foreach (var part in parts)
+        {
+            DrawSingle(part, look, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+            DrawSingle(part, plain, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+        }
+        var g = new InstanceGroup(_blobQuad, 0, look);
+        for (int i = 0; i < InstancingThreshold; i++) g.Add(Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+        DrawGroup(g);
+        _shadows.Begin();
+        if (_blobShader.Id != 0) { _shadows.End(); DrawShadows(); }
+        EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Stats.Reset();
+    }
+
+    /// <summary>Meshes and textures uploaded since start-up.</summary>
+    public int Uploads => _gpu.MeshUploads + _gpu.TextureUploads;
+
     private void DrawCamera(RenderWorld world, SceneLighting? lighting, Camera cam, float aspect)
     {
         var t = cam.Transform;
@@ -116,19 +202,36 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // near and small first, big surfaces last: what is drawn later fails the depth test instead of being shaded
         _opaque.Clear();
+        // an overlay camera (the weapon in hand) draws over everything and has nothing to hide behind
+        bool occlusion = OcclusionCulling && !cam.ClearDepthOnly;
+        if (occlusion)
+        {
+            _occlusion.Begin(cam.ViewMatrix * cam.ProjectionMatrix(aspect));
+            foreach (var batch in _static.Values)
+            {
+                if (!cam.Sees(batch.Layer)) continue;
+                foreach (var chunk in batch.Chunks)
+                    if (chunk.Indices.Length > 0 && frustum.Intersects(chunk.Bounds)) _occlusion.AddOccluder(chunk.Positions, chunk.Indices);
+            }
+        }
         foreach (var batch in _static.Values)
         {
             if (!cam.Sees(batch.Layer)) continue;
-            foreach (var (mesh, bounds) in batch.Chunks)
+            foreach (var (mesh, bounds, _, _) in batch.Chunks)
             {
                 if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
-                _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null));
+                if (occlusion && !_occlusion.IsVisible(bounds)) { Stats.Occluded++; continue; }
+                _opaque.Add(new OpaqueDraw(Vector3.Distance(bounds.Center, eye) + bounds.Size.Length() * 0.5f, batch.Material, mesh, null, bounds));
+                Stats.Objects++;
             }
         }
 
         foreach (var g in _usedGroups) g.Count = 0;
         _usedGroups.Clear();
         _transparent.Clear();
+        // an overlay camera (the weapon in hand) has no floor to cast on
+        bool shadows = DrawContactShadows && _blobShader.Id != 0 && !cam.ClearDepthOnly;
+        _shadows.Begin();
         foreach (var r in world.Renderers)
         {
             var mesh = r.Mesh;
@@ -137,47 +240,82 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.WorldMatrix;
             var box = mesh.Bounds.Transformed(m);
             if (!frustum.Intersects(box)) { Stats.Culled++; continue; }
+            if (occlusion && !_occlusion.IsVisible(box))
+            {
+                Stats.Occluded++;
+                // its shadow reaches a little further than itself and may show past the edge that hides it
+                if (shadows && !r.IsStatic && _occlusion.IsVisible(Widened(box))) _shadows.Add(r, m, box);
+                continue;
+            }
+            Stats.Objects++;
+            if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var mat = r.MaterialFor(s) ?? DefaultMaterial;
                 if (mat.Transparent)
                 {
-                    _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(box.Center, eye), mesh, s, mat, m));
+                    _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(box.Center, eye), mesh, s, mat, m, box));
                     continue;
                 }
                 if (r.IsStatic) continue;
                 var bk = new BatchKey(mesh, s, MaterialKey.Of(mat));
                 if (!_groups.TryGetValue(bk, out var g)) _groups[bk] = g = new InstanceGroup(mesh, s, mat);
-                if (g.Count == 0) { g.Material = mat; g.Key = key; _usedGroups.Add(g); }
+                if (g.Count == 0) { g.Material = mat; g.Key = key; g.Bounds = BoundingBox.Empty; _usedGroups.Add(g); }
                 g.Key = MathF.Min(g.Key, key);
-                g.Add(m);
+                g.Add(m, box);
             }
         }
-        foreach (var g in _usedGroups) _opaque.Add(new OpaqueDraw(g.Key, g.Material, default, g));
+        foreach (var g in _usedGroups) _opaque.Add(new OpaqueDraw(g.Key, g.Material, default, g, g.Bounds));
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var d in _opaque)
         {
             if (d.Group is { } g) DrawGroup(g);
             else
             {
-                DrawSingle(d.Mesh, d.Material, Matrix4x4.Identity);
+                DrawSingle(d.Mesh, d.Material, Matrix4x4.Identity, d.Bounds);
                 Stats.StaticChunksDrawn++;
             }
         }
+
+        if (shadows && _shadows.End() > 0) DrawShadows();
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var d in _transparent)
-                foreach (var part in _gpu.MeshParts(d.Mesh, d.SubMesh)) DrawSingle(part, d.Material, d.World);
+                foreach (var part in _gpu.MeshParts(d.Mesh, d.SubMesh)) DrawSingle(part, d.Material, d.World, d.Bounds);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         (_effects ??= new EffectsPass(this)).Draw(_runtime, cam);
         EndMode3D();
         if (_groups.Count > 4096) _groups.Clear();
+    }
+
+    private void DrawShadows()
+    {
+        var blobs = _shadows.Blobs;
+        if (_matrices.Length < blobs.Length) _matrices = new Matrix4x4[Math.Max(blobs.Length, _matrices.Length * 2)];
+        for (int i = 0; i < blobs.Length; i++) _matrices[i] = Matrix4x4.Transpose(blobs[i]);
+        _blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.TextureOf(_blobTexture);
+        SetShaderValue(_blobShader, _blobStrengthLoc, 0.75f, ShaderUniformDataType.Float);
+        // darkens what is drawn already; writes no depth, so blobs overlap smoothly
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var part in _gpu.MeshParts(_blobQuad, 0))
+            fixed (Matrix4x4* p = _matrices) DrawMeshInstanced(part, _blobMaterial, p, blobs.Length);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Stats.InstancedCalls++;
+        Stats.ShadowBlobs += blobs.Length;
+    }
+
+    private static BoundingBox Widened(in BoundingBox b)
+    {
+        var grow = new Vector3(b.Size.X * 0.1f + 0.08f, 0, b.Size.Z * 0.1f + 0.08f);
+        return new BoundingBox(b.Min - grow, b.Max + grow);
     }
 
     private static bool HasTransparent(MeshRenderer r)
@@ -192,27 +330,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (g.Count < InstancingThreshold || _instanced is null)
         {
             for (int i = 0; i < g.Count; i++)
-                foreach (var part in parts) DrawSingle(part, g.Material, g.Worlds[i]);
+                foreach (var part in parts) DrawSingle(part, g.Material, g.Worlds[i], g.Boxes[i]);
             return;
         }
         if (_matrices.Length < g.Count) _matrices = new Matrix4x4[Math.Max(g.Count, _matrices.Length * 2)];
         // raylib's matrices are column-major: System.Numerics rows become its columns
         for (int i = 0; i < g.Count; i++) _matrices[i] = Matrix4x4.Transpose(g.Worlds[i]);
         _instanced.SetMaterial(g.Material, _gpu.TextureOf(g.Material.MainTexture));
+        _instanced.SetPoints(_lights, PickLights(g.Bounds));
         foreach (var part in parts)
         {
             fixed (Matrix4x4* p = _matrices) DrawMeshInstanced(part, _instanced.Material, p, g.Count);
+            Stats.Triangles += part.TriangleCount * g.Count;
             Stats.InstancedCalls++;
             Stats.Instances += g.Count;
         }
     }
 
-    private void DrawSingle(RlMesh mesh, Material mat, in Matrix4x4 world)
+    private void DrawSingle(RlMesh mesh, Material mat, in Matrix4x4 world, in BoundingBox bounds)
     {
         var tex = _gpu.TextureOf(mat.MainTexture);
         if (_plain is not null)
         {
             _plain.SetMaterial(mat, tex);
+            _plain.SetPoints(_lights, PickLights(bounds));
             DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(world));
         }
         else
@@ -223,7 +364,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(mesh, _fallback, Matrix4x4.Transpose(world));
         }
         Stats.DrawCalls++;
+        Stats.Triangles += mesh.TriangleCount;
     }
+
+    private uint PickLights(in BoundingBox bounds) =>
+        LightPicker.Pick(bounds, _lights.PointPositions.AsSpan(0, _lights.PointCount), _lights.PointRanges.AsSpan(0, _lights.PointCount),
+            _lights.PointStrengths.AsSpan(0, _lights.PointCount), Math.Clamp(LightsPerDraw, 1, LitShader.MaxPointLights));
 
     private void FillLights(RenderWorld world, SceneLighting? lighting, Vector3 eye, Frustum frustum)
     {
@@ -262,14 +408,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             f.SunDirection = Vector3.Normalize(sun.Transform.Forward);
             f.SunColor = sun.Radiance;
         }
-        if (_points.Count > LitShader.MaxPointLights)
+        if (_points.Count > FrameLights.MaxCandidates)
             _points.Sort((a, b) => Reach(a).CompareTo(Reach(b)));
-        for (int i = 0; i < _points.Count && i < LitShader.MaxPointLights; i++)
+        for (int i = 0; i < _points.Count && i < FrameLights.MaxCandidates; i++)
         {
             var p = _points[i];
+            var radiance = p.Radiance;
             f.PointPositions[i] = p.Transform.Position;
-            f.PointColors[i] = p.Radiance;
+            f.PointColors[i] = radiance;
             f.PointRanges[i] = p.Range;
+            f.PointStrengths[i] = radiance.X * 0.3f + radiance.Y * 0.59f + radiance.Z * 0.11f;
             f.PointCount++;
         }
         if (spot is not null)
@@ -378,8 +526,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (chunk.Count == 0) return;
             var merged = Merge(chunk);
+            // the first piece keeps the triangles on the CPU as well, for the occlusion picture
+            bool first = true;
             foreach (var piece in GpuResources.Upload(merged, new SubMesh(0, merged.Indices.Length)))
-                batch.Chunks.Add((piece, merged.Bounds));
+            {
+                batch.Chunks.Add(new StaticChunk(piece, merged.Bounds, first ? merged.Positions : [], first ? merged.Indices : []));
+                first = false;
+            }
             chunk.Clear();
             vertices = 0;
         }
@@ -445,6 +598,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _plain?.Dispose();
         _instanced?.Dispose();
         UnloadMaterial(_fallback);
+        if (_blobShader.Id != 0)
+        {
+            // the material's texture belongs to the uploads above; its shader is unloaded with it
+            _blobMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+            UnloadMaterial(_blobMaterial);
+        }
     }
 
     // ---- types ----
@@ -458,8 +617,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct BatchKey(Mesh Mesh, int SubMesh, MaterialKey Material);
     private readonly record struct StaticKey(MaterialKey Material, int Layer);
     private readonly record struct StaticPart(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World);
-    private readonly record struct OpaqueDraw(float Key, Material Material, RlMesh Mesh, InstanceGroup? Group);
-    private readonly record struct TransparentDraw(float Distance, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World);
+    private readonly record struct OpaqueDraw(float Key, Material Material, RlMesh Mesh, InstanceGroup? Group, BoundingBox Bounds);
+    private readonly record struct TransparentDraw(float Distance, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, BoundingBox Bounds);
 
     private sealed class InstanceGroup(Mesh mesh, int subMesh, Material material)
     {
@@ -467,26 +626,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int SubMesh { get; } = subMesh;
         public Material Material { get; set; } = material;
         public Matrix4x4[] Worlds = new Matrix4x4[8];
+        public BoundingBox[] Boxes = new BoundingBox[8];
         public int Count;
         public float Key;
+        public BoundingBox Bounds = BoundingBox.Empty;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, in BoundingBox box)
         {
-            if (Count == Worlds.Length) Array.Resize(ref Worlds, Worlds.Length * 2);
+            if (Count == Worlds.Length)
+            {
+                Array.Resize(ref Worlds, Worlds.Length * 2);
+                Array.Resize(ref Boxes, Worlds.Length);
+            }
+            Boxes[Count] = box;
             Worlds[Count++] = m;
+            Bounds = Bounds.Encapsulate(box);
         }
     }
+
+    private readonly record struct StaticChunk(RlMesh Mesh, BoundingBox Bounds, Vector3[] Positions, int[] Indices);
 
     private sealed class StaticBatch(int layer, Material material, int signature)
     {
         public int Layer { get; } = layer;
         public Material Material { get; } = material;
         public int Signature { get; } = signature;
-        public List<(RlMesh Mesh, BoundingBox Bounds)> Chunks { get; } = [];
+        public List<StaticChunk> Chunks { get; } = [];
 
         public void Free()
         {
-            foreach (var (m, _) in Chunks) UnloadMesh(m);
+            foreach (var c in Chunks) UnloadMesh(c.Mesh);
             Chunks.Clear();
         }
     }

@@ -31,6 +31,9 @@ public sealed class UiPainter
         _sharedTextures = textures;
     }
 
+    /// <summary>The text faces, for other overlays drawn after the widgets.</summary>
+    internal Fonts Fonts => _fonts;
+
     /// <summary>Commands drawn in the last frame.</summary>
     public int LastCommandCount { get; private set; }
 

@@ -10,7 +10,7 @@ public sealed class MeshRenderer : Component
     public List<Material> Materials = [];
     /// <summary>Geometry that never moves: it is merged with others of the same look into a few large draws.</summary>
     public bool IsStatic;
-    /// <summary>Kept for content; the desktop renderer draws no shadows yet.</summary>
+    /// <summary>Whether a moving renderer leaves a soft contact shadow on what it stands on.</summary>
     public bool CastShadows = true;
 
     /// <summary>Slot 0.</summary>

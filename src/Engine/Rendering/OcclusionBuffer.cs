@@ -1,0 +1,171 @@
+namespace Homestead.Engine;
+
+/// <summary>
+/// A small depth picture of the big fixed surfaces (walls, floors, ceilings), drawn on the CPU each frame, against
+/// which a box is tested before it is sent to the GPU: furniture in the next room, behind a wall, is skipped.
+/// Software GL transforms every vertex on one thread, so what is not sent at all is the cheapest.
+/// The test is conservative: a box counts as hidden only when every pixel it covers has a nearer surface.
+/// </summary>
+public sealed class OcclusionBuffer
+{
+    private const float NearW = 1e-3f;
+
+    private float[] _depth = [], _drawn = [];
+    private bool _eroded;
+    private Matrix4x4 _viewProjection;
+    private readonly List<Vector4> _poly = new(8), _clipped = new(8);
+
+    public OcclusionBuffer(int width = 256, int height = 144)
+    {
+        Width = Math.Max(8, width);
+        Height = Math.Max(8, height);
+        _depth = new float[Width * Height];
+        _drawn = new float[Width * Height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Triangles drawn into the buffer since <see cref="Begin"/>.</summary>
+    public int Occluders { get; private set; }
+
+    /// <summary>Clears the picture for a view (row-vector view * projection, depth 0 near .. 1 far).</summary>
+    public void Begin(in Matrix4x4 viewProjection)
+    {
+        _viewProjection = viewProjection;
+        Array.Fill(_drawn, float.MaxValue);
+        _eroded = false;
+        Occluders = 0;
+    }
+
+    /// <summary>Draws the front faces (counter-clockwise) of world-space triangles.</summary>
+    public void AddOccluder(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
+    {
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if ((uint)a >= positions.Length || (uint)b >= positions.Length || (uint)c >= positions.Length) continue;
+            Triangle(positions[a], positions[b], positions[c]);
+        }
+    }
+
+    /// <summary>False when every pixel the box covers lies behind a surface already drawn.</summary>
+    public bool IsVisible(in BoundingBox box)
+    {
+        if (box.IsEmpty) return false;
+        if (!_eroded) Erode();
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, nearest = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1), _viewProjection);
+            // a corner at or behind the eye: the box surrounds the camera, or nearly
+            if (p.W <= NearW) return true;
+            float x = (p.X / p.W * 0.5f + 0.5f) * Width, y = (0.5f - p.Y / p.W * 0.5f) * Height;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            nearest = MathF.Min(nearest, p.Z / p.W);
+        }
+        if (!float.IsFinite(minX + maxX + minY + maxY + nearest)) return true;
+        // one pixel of slack all round, for the rounding of both pictures
+        int x0 = Math.Max(0, (int)MathF.Floor(minX) - 1), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(minY) - 1), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) + 1);
+        if (x0 > x1 || y0 > y1) return false;
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * Width;
+            for (int x = x0; x <= x1; x++)
+                if (_depth[row + x] >= nearest) return true;
+        }
+        return false;
+    }
+
+    // every pixel takes the farthest depth around it: a surface's edge shrinks by a pixel, so what shows past it
+    // by less than a pixel of this picture (beside a door frame) still counts as seen
+    private void Erode()
+    {
+        _eroded = true;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float far = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int yy = Math.Clamp(y + dy, 0, Height - 1) * Width;
+                    for (int dx = -1; dx <= 1; dx++) far = MathF.Max(far, _drawn[yy + Math.Clamp(x + dx, 0, Width - 1)]);
+                }
+                _depth[y * Width + x] = far;
+            }
+    }
+
+    private void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var pa = Vector4.Transform(new Vector4(a, 1), _viewProjection);
+        var pb = Vector4.Transform(new Vector4(b, 1), _viewProjection);
+        var pc = Vector4.Transform(new Vector4(c, 1), _viewProjection);
+        // wholly outside one side of the view
+        if (pa.X > pa.W && pb.X > pb.W && pc.X > pc.W) return;
+        if (pa.X < -pa.W && pb.X < -pb.W && pc.X < -pc.W) return;
+        if (pa.Y > pa.W && pb.Y > pb.W && pc.Y > pc.W) return;
+        if (pa.Y < -pa.W && pb.Y < -pb.W && pc.Y < -pc.W) return;
+        if (pa.W <= NearW && pb.W <= NearW && pc.W <= NearW) return;
+        _poly.Clear();
+        _poly.Add(pa); _poly.Add(pb); _poly.Add(pc);
+        if (pa.W <= NearW || pb.W <= NearW || pc.W <= NearW) ClipNear();
+        if (_poly.Count < 3) return;
+        Span<Vector3> s = stackalloc Vector3[8];
+        int n = Math.Min(8, _poly.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _poly[i];
+            s[i] = new Vector3((p.X / p.W * 0.5f + 0.5f) * Width, (0.5f - p.Y / p.W * 0.5f) * Height, Math.Max(0, p.Z / p.W));
+        }
+        // screen y runs down, so a counter-clockwise front face has a negative signed area here
+        float area = 0;
+        for (int i = 0; i < n; i++) { var p = s[i]; var q = s[(i + 1) % n]; area += p.X * q.Y - q.X * p.Y; }
+        if (!(area < 0)) return;
+        Occluders++;
+        for (int i = 1; i + 1 < n; i++) Raster(s[0], s[i], s[i + 1]);
+    }
+
+    // the near plane cut of the polygon in _poly, as a polygon again
+    private void ClipNear()
+    {
+        _clipped.Clear();
+        for (int i = 0; i < _poly.Count; i++)
+        {
+            var p = _poly[i]; var q = _poly[(i + 1) % _poly.Count];
+            bool pin = p.W > NearW, qin = q.W > NearW;
+            if (pin) _clipped.Add(p);
+            if (pin != qin) _clipped.Add(Vector4.Lerp(p, q, (NearW - p.W) / (q.W - p.W)));
+        }
+        _poly.Clear();
+        _poly.AddRange(_clipped);
+    }
+
+    // pixels whose centre is inside take the nearer depth
+    private void Raster(Vector3 a, Vector3 b, Vector3 c)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+        int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        float area = Edge(a, b, c.X, c.Y);
+        if (!(MathF.Abs(area) > 1e-6f) || x0 > x1 || y0 > y1) return;
+        float inv = 1 / area;
+        for (int y = y0; y <= y1; y++)
+        {
+            float py = y + 0.5f;
+            int row = y * Width;
+            for (int x = x0; x <= x1; x++)
+            {
+                float px = x + 0.5f;
+                float w0 = Edge(b, c, px, py) * inv, w1 = Edge(c, a, px, py) * inv, w2 = Edge(a, b, px, py) * inv;
+                if (w0 < 0 || w1 < 0 || w2 < 0) continue;
+                float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                if (z < _drawn[row + x]) _drawn[row + x] = z;
+            }
+        }
+    }
+
+    private static float Edge(Vector3 a, Vector3 b, float x, float y) => (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);
+}

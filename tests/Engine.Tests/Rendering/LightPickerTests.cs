@@ -1,0 +1,63 @@
+namespace Homestead.Engine.Tests.Rendering;
+
+public class LightPickerTests
+{
+    private static readonly BoundingBox Room = new(new Vector3(0, 0, 0), new Vector3(4, 3, 4));
+
+    private static uint Pick(int max, params (Vector3 At, float Range, float Strength)[] lights) =>
+        LightPicker.Pick(Room, lights.Select(l => l.At).ToArray(), lights.Select(l => l.Range).ToArray(), lights.Select(l => l.Strength).ToArray(), max);
+
+    [Fact]
+    public void TakesOnlyLightsWhoseSphereReachesTheBox()
+    {
+        uint mask = Pick(4,
+            (new Vector3(2, 2.5f, 2), 5, 1),      // inside
+            (new Vector3(6, 1, 2), 2.5f, 1),      // 2 m from the side, reaches 2.5 m
+            (new Vector3(9, 1, 2), 4.9f, 1),      // 5 m away: just short
+            (new Vector3(2, 1, 2), float.NaN, 1), // a broken range never lights anything
+            (new Vector3(2, 1, 2), 0, 1));
+        Assert.Equal(0b00011u, mask);
+    }
+
+    [Fact]
+    public void OverTheLimit_TheRoomsOwnLightAndTheStrongestStay()
+    {
+        uint mask = Pick(2,
+            (new Vector3(-3, 1, 2), 8, 0.5f),  // the room next door, dim
+            (new Vector3(2, 2.5f, 2), 6, 0.2f), // in the room, dimmest of all
+            (new Vector3(7, 1, 2), 8, 2f),      // next door the other way, bright
+            (new Vector3(2, 1, -6), 8, 0.6f));  // further off
+        Assert.Equal(0b0110u, mask);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void NoRoomForLights_OrAnEmptyBox_PicksNone(int max)
+    {
+        Assert.Equal(0u, Pick(max, (new Vector3(2, 1, 2), 5, 1)));
+        Assert.Equal(0u, LightPicker.Pick(BoundingBox.Empty, [new Vector3(2, 1, 2)], [5f], [1f], 4));
+    }
+}
+
+public class RenderProfileTests
+{
+    [Fact]
+    public void SoftwareGl_DrawsFewerPixelsAndLightsAsQualityDrops_AndAGpuKeepsFullSizeAboveLow()
+    {
+        var low = RenderProfile.For(RenderQuality.Low, true);
+        var medium = RenderProfile.For(RenderQuality.Medium, true);
+        var high = RenderProfile.For(RenderQuality.High, true);
+        Assert.True(low.RenderScale < medium.RenderScale && medium.RenderScale < high.RenderScale);
+        Assert.True(low.LightsPerDraw <= medium.LightsPerDraw && medium.LightsPerDraw <= high.LightsPerDraw);
+        Assert.InRange(high.LightsPerDraw, 1, RenderProfile.MaxLightsPerDraw);
+        Assert.Equal(1f, RenderProfile.For(RenderQuality.High, false).RenderScale);
+        Assert.Equal(1f, RenderProfile.For(RenderQuality.Medium, false).RenderScale);
+    }
+
+    [Fact]
+    public void AQualityValueThisBuildDoesNotKnow_CountsAsMedium()
+    {
+        Assert.Equal(RenderProfile.For(RenderQuality.Medium, true), RenderProfile.For((RenderQuality)7, true));
+    }
+}
