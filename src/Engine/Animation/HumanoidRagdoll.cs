@@ -110,28 +110,52 @@ public sealed class HumanoidRagdoll : Component, IAfterAnimation
     }
 
     /// <summary>
-    /// Brings the figure to where its hips lie, records the lying pose and hands back to the animation, blending from
-    /// that pose over the seconds given.
+    /// Hands the fallen figure back to its animation, blending from where it lies over the seconds given. With
+    /// <paramref name="getUp"/>, the figure is turned and placed the way the get-up clips start (on its back feet
+    /// ahead, on its front head ahead) and the matching get-up is triggered; otherwise its origin just moves under
+    /// the hips. Returns the get-up state triggered, or null.
     /// </summary>
-    public void StandUp(float seconds = 1f)
+    public string? StandUp(float seconds = 0.4f, bool getUp = true)
     {
-        if (Ragdoll is not { Parts.Count: > 0 } ragdoll || !IsDown) return;
+        if (Ragdoll is not { Parts.Count: > 0 } ragdoll || !IsDown) return null;
+        var controller = GetComponent<AnimationController>();
         var hips = ragdoll.Parts[0].Bone;
         Vector3 at = hips.Position;
         Quaternion turn = hips.Rotation;
-        if (FiniteGuard.Ok(at))
+        string? state = null;
+        if (FiniteGuard.Ok(at) && FiniteGuard.Ok(turn))
         {
-            // the figure's origin moves under the hips, so the animation stands it up where it fell
-            Transform.Position = new Vector3(at.X, Transform.Position.Y, at.Z);
+            var flatHips = new Vector3(at.X, Transform.Position.Y, at.Z);
+            var torso = Vector3.Transform(Vector3.UnitY, turn);
+            var head = new Vector3(torso.X, 0, torso.Z);
+            if (getUp && controller is not null && head.LengthSquared() > 0.04f)
+            {
+                head = Vector3.Normalize(head);
+                bool onBack = Vector3.Transform(-Vector3.UnitZ, turn).Y > 0;
+                var forward = onBack ? -head : head;
+                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-forward.X, -forward.Z));
+                // both clips start with the hips half a metre from the origin, toward the head
+                Transform.Position = flatHips - 0.5f * head;
+                state = onBack ? HumanoidClips.GetUpFromBack : HumanoidClips.GetUpFromFront;
+            }
+            else Transform.Position = flatHips;
+            // the figure's origin moved, not the body: the bones keep where they lie
             hips.Position = at;
             hips.Rotation = turn;
         }
         ragdoll.RecordPose();
         ragdoll.IsKinematic = true;
-        if (GetComponent<AnimationController>() is { } c) c.Enabled = true;
+        if (controller is not null)
+        {
+            controller.Enabled = true;
+            var trigger = state == HumanoidClips.GetUpFromBack ? HumanoidClips.GetUpFromBackTrigger : HumanoidClips.GetUpFromFrontTrigger;
+            if (state is not null && controller.HasParameter(trigger)) controller.SetTrigger(trigger);
+            else state = null;
+        }
         IsDown = false;
         _blendSeconds = float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
         _blend = _blendSeconds > 0 ? 0 : 1;
+        return state;
     }
 
     void IAfterAnimation.AfterAnimation()

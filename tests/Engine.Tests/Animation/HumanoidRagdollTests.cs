@@ -68,16 +68,18 @@ public class HumanoidRagdollTests
             Assert.True(BoxFigure.Bottom(p.Volume) is > -0.03f and < 0.5f, $"{p.Bone.SceneObject.Name} rests at {BoxFigure.Bottom(p.Volume):0.000}");
         var hipsDown = Part(r, "Hips").Bone.Position;
 
-        // standing up: the figure moves under its hips and the animation takes over again
-        r.StandUp(0.5f);
+        // standing up: the figure is placed the way a get-up clip starts, without moving the body, and gets up
+        var state = r.StandUp(0.5f);
+        Assert.Contains(state, new[] { HumanoidClips.GetUpFromBack, HumanoidClips.GetUpFromFront });
         Assert.True(c.Enabled && !r.IsDown && r.IsBlending);
-        Assert.Equal(hipsDown, Part(r, "Hips").Bone.Position);
+        Assert.True(Vector3.Distance(hipsDown, Part(r, "Hips").Bone.Position) < 1e-4f);
+        Assert.InRange(new Vector2(r.Transform.Position.X - hipsDown.X, r.Transform.Position.Z - hipsDown.Z).Length(), 0.45f, 0.55f);
         rig.Step(2);
-        Assert.True(head.Bone.Position.Y < 1.2f, "the blend should start from the lying pose");
-        rig.Step(40);
+        Assert.True(head.Bone.Position.Y < 0.6f, $"head at {head.Bone.Position.Y:0.00} m: the blend should start from the lying pose");
+        rig.Seconds(3.6f);
         Assert.False(r.IsBlending);
+        Assert.True(c.CurrentStateInfo().IsName(HumanoidClips.LocomotionState));
         Assert.InRange(head.Bone.Position.Y, 1.45f, 1.75f);
-        Assert.True(new Vector2(r.Transform.Position.X - hipsDown.X, r.Transform.Position.Z - hipsDown.Z).Length() < 0.3f);
         Assert.All(r.Ragdoll.Parts, p => Assert.True(p.Body.IsKinematic));
     }
 }
