@@ -16,4 +16,5 @@ if (all || which == "furnishing") FurnishingBench.Run(output);
 if (all || which == "navigation") NavigationBench.Run(output);
 if (all || which == "navhouse") HouseNavigationBench.Run(output);
 if (all || which == "effects") EffectsBench.Run(output);
+if (all || which == "zombies") ZombieEngineBench.Run(output);
 if (which == "render") RenderBench.Run(output);
