@@ -82,4 +82,16 @@ public class HumanoidRagdollTests
         Assert.InRange(head.Bone.Position.Y, 1.45f, 1.75f);
         Assert.All(r.Ragdoll.Parts, p => Assert.True(p.Body.IsKinematic));
     }
+
+    [Fact]
+    public void WalkingFigure_WithItsKinematicParts_AllocatesNothingPerFrame()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        Walker(rig);
+        rig.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
