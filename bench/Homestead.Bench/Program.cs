@@ -1,7 +1,7 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|render|all]
-// "render" opens a window (run it under xvfb-run) and is left out of "all".
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|zombies|render|figures|all]
+// "render" and "figures" open a window (run them under xvfb-run) and are left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 bool all = which == "all";
@@ -18,3 +18,4 @@ if (all || which == "navhouse") HouseNavigationBench.Run(output);
 if (all || which == "effects") EffectsBench.Run(output);
 if (all || which == "zombies") ZombieEngineBench.Run(output);
 if (which == "render") RenderBench.Run(output);
+if (which == "figures") FiguresRenderBench.Run(output);

@@ -16,25 +16,7 @@ public static class YardScene
 
     public static void Build(Scene scene)
     {
-        var root = scene.Create("Yard root");
-        root.Add<SceneLighting>(l =>
-        {
-            l.AmbientColor = new Color(0.4f, 0.4f, 0.44f);
-            l.FogColor = new Color(0.5f, 0.55f, 0.62f);
-            l.FogDensity = 0.015f;
-            l.ClearColor = new Color(0.5f, 0.55f, 0.62f);
-        });
-        var sun = scene.Create("Sun", root.Transform);
-        sun.Transform.LocalEulerAngles = new Vector3(-60, 30, 0);
-        sun.Add<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 0.9f; });
-
-        var eye = scene.Create("Main camera", null, new Vector3(0, 5.2f, 0.6f));
-        eye.Transform.LookAt(new Vector3(0, 0.2f, -6.2f));
-        eye.Add<Camera>(c => c.FieldOfView = 60f);
-
-        var level = BuildRooms(scene, root.Transform);
-        var mesh = NavigationMesh.Bake(level, log: scene.Runtime?.Log);
-        root.Add<NavigationWorld>(w => w.Mesh = mesh);
+        var (root, eye) = BuildStage(scene);
 
         var graph = HumanoidClips.DefaultGraph();
 
@@ -66,6 +48,32 @@ public static class YardScene
         watcher.Add<FiguresScene.LookAtCamera>(l => l.Camera = eye.Transform);
 
         BuildCaption(scene);
+    }
+
+    /// <summary>The lit rooms on their navigation mesh and the camera over them, without figures.</summary>
+    public static (SceneObject Root, SceneObject Camera) BuildStage(Scene scene)
+    {
+        var root = scene.Create("Yard root");
+        root.Add<SceneLighting>(l =>
+        {
+            l.AmbientColor = new Color(0.4f, 0.4f, 0.44f);
+            l.FogColor = new Color(0.5f, 0.55f, 0.62f);
+            l.FogDensity = 0.015f;
+            l.ClearColor = new Color(0.5f, 0.55f, 0.62f);
+        });
+        var sun = scene.Create("Sun", root.Transform);
+        sun.Transform.LocalEulerAngles = new Vector3(-60, 30, 0);
+        sun.Add<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 0.9f; });
+
+        var eye = scene.Create("Main camera", null, new Vector3(0, 5.2f, 0.6f));
+        eye.Transform.LookAt(new Vector3(0, 0.2f, -6.2f));
+        eye.Add<Camera>(c => c.FieldOfView = 60f);
+
+        var level = BuildRooms(scene, root.Transform);
+        var mesh = NavigationMesh.Bake(level, log: scene.Runtime?.Log);
+        root.Add<NavigationWorld>(w => w.Mesh = mesh);
+
+        return (root, eye);
     }
 
     /// <summary>Builds the floor and walls (drawn and solid) and returns them as a navigation level.</summary>
