@@ -47,7 +47,8 @@ public static class EffectsScene
         sparks.Add<ParticleEmitter>(e =>
         {
             e.MaxParticles = 300;
-            e.Rate = 0;
+            // a steady trickle between bursts: fresh sparks are in the air whatever the frame times are
+            e.Rate = 40;
             e.BurstCount = 90;
             e.Space = SimulationSpace.World;
             e.LifetimeMin = 0.5f; e.LifetimeMax = 1.3f;

@@ -216,9 +216,13 @@ internal sealed partial class PhysicsSpace : IDisposable
     private RigidBody? FindOwner(Volume v, RigidBody? except)
     {
         if (v.AlwaysStatic) return null;
+        // by index: this runs for every moved volume each frame, and the list's enumerator would be boxed
         for (var t = v.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is RigidBody rb && rb.Space == this && rb != except) return rb;
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb && rb.Space == this && rb != except) return rb;
+        }
         return null;
     }
 
@@ -566,7 +570,8 @@ internal sealed partial class PhysicsSpace : IDisposable
 
     private static bool HasStaticVolume(SceneObject o)
     {
-        foreach (var c in o.Components) if (c is Volume { AlwaysStatic: true }) return true;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Volume { AlwaysStatic: true }) return true;
         return false;
     }
 }

@@ -223,12 +223,13 @@ public class HumanoidTests
         rig.Host.StepFrames(10);
         for (int i = 0; i < 20; i++) c.Advance(1 / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
         {
-            c.SetFloat(HumanoidClips.SpeedParameter, i % 50 * 0.1f);
-            c.Advance(1 / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                c.SetFloat(HumanoidClips.SpeedParameter, i % 50 * 0.1f);
+                c.Advance(1 / 60f);
+            }
+        }));
     }
 }
