@@ -55,10 +55,10 @@ public static class FiguresScene
         turn.SetInt(HumanoidClips.SeekingParameter, 1);
         turn.ApplyRootMotion = true;
 
-        BuildCaption(scene);
+        BuildCaption(scene, "Animated figures", "walk, look-at, get-up, feed, crawl, attack, turn", 420);
     }
 
-    private static SceneObject Figure(Scene scene, string name, HumanoidLook look, ControllerGraph graph, Vector3 position, float yaw)
+    internal static SceneObject Figure(Scene scene, string name, HumanoidLook look, ControllerGraph graph, Vector3 position, float yaw)
     {
         var figure = Humanoid.Build(scene, name, look, null, position);
         figure.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
@@ -66,19 +66,20 @@ public static class FiguresScene
         return figure;
     }
 
-    private static void BuildCaption(Scene scene)
+    /// <summary>A dark panel at the top left with a bold title over one line of text.</summary>
+    internal static void BuildCaption(Scene scene, string titleText, string lineText, float width)
     {
         var canvas = scene.Create("Canvas");
         canvas.Add<Canvas>();
         var panel = scene.Create("Caption", canvas.Transform);
-        panel.Add<UiRect>(r => r.At(UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(420, 70)));
+        panel.Add<UiRect>(r => r.At(UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(width, 70)));
         panel.Add<UiImage>(i => { i.Color = new Color(0.08f, 0.09f, 0.12f, 0.75f); i.RaycastTarget = false; });
         var title = scene.Create("Title", panel.Transform);
-        title.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 6), new Vector2(400, 32)));
-        title.Add<Label>(l => { l.Text = "Animated figures"; l.FontSize = 26; l.Bold = true; });
+        title.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 6), new Vector2(width - 20, 32)));
+        title.Add<Label>(l => { l.Text = titleText; l.FontSize = 26; l.Bold = true; });
         var line = scene.Create("Line", panel.Transform);
-        line.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 40), new Vector2(400, 24)));
-        line.Add<Label>(l => { l.Text = "walk, look-at, get-up, feed, crawl, attack, turn"; l.FontSize = 18; });
+        line.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 40), new Vector2(width - 20, 24)));
+        line.Add<Label>(l => { l.Text = lineText; l.FontSize = 18; });
     }
 
     /// <summary>Walks by root motion while turning at the rate that closes a circle of the radius.</summary>

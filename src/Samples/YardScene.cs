@@ -20,11 +20,11 @@ public static class YardScene
 
         var graph = HumanoidClips.DefaultGraph();
 
-        var walker = Figure(scene, "Walker", HumanoidLook.Zombie, graph, WalkerHome, 180);
+        var walker = FiguresScene.Figure(scene, "Walker", HumanoidLook.Zombie, graph, WalkerHome, 180);
         walker.Add<NavigationAgent>(a => { a.Speed = HumanoidClips.WalkSpeed; a.Acceleration = 3f; a.AngularSpeed = 200f; a.StoppingDistance = 0.1f; });
         walker.Add<Patrol>(p => { p.Home = WalkerHome; p.Goal = WalkerGoal; });
 
-        var faller = Figure(scene, "Faller", HumanoidLook.Zombie with { Shirt = new Color(0.5f, 0.2f, 0.18f) }, graph, new Vector3(3f, 0, -7f), 90);
+        var faller = FiguresScene.Figure(scene, "Faller", HumanoidLook.Zombie with { Shirt = new Color(0.5f, 0.2f, 0.18f) }, graph, new Vector3(3f, 0, -7f), 90);
         faller.Add<HumanoidRagdoll>().Build();
         var blood = scene.Create("Blood", root.Transform);
         blood.Add<ParticleEmitter>(e =>
@@ -44,10 +44,10 @@ public static class YardScene
         });
         faller.Add<ShotAndGetUp>(s => s.Blood = blood.Get<ParticleEmitter>());
 
-        var watcher = Figure(scene, "Watcher", HumanoidLook.Person, graph, new Vector3(-3.2f, 0, -3f), -30);
+        var watcher = FiguresScene.Figure(scene, "Watcher", HumanoidLook.Person, graph, new Vector3(-3.2f, 0, -3f), -30);
         watcher.Add<FiguresScene.LookAtCamera>(l => l.Camera = eye.Transform);
 
-        BuildCaption(scene);
+        FiguresScene.BuildCaption(scene, "Yard", "walk through the door, fall as a ragdoll, look at you", 470);
     }
 
     /// <summary>The lit rooms on their navigation mesh and the camera over them, without figures.</summary>
@@ -113,29 +113,6 @@ public static class YardScene
         var lintel = scene.Create("Lintel", parent, new Vector3(0, WallHeight - 0.15f, DoorZ));
         lintel.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(t, 0.3f, DoorWidth)); r.Material = wallLook; r.IsStatic = true; });
         return level;
-    }
-
-    private static SceneObject Figure(Scene scene, string name, HumanoidLook look, ControllerGraph graph, Vector3 position, float yaw)
-    {
-        var figure = Humanoid.Build(scene, name, look, null, position);
-        figure.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        figure.Add<AnimationController>(c => c.Graph = graph);
-        return figure;
-    }
-
-    private static void BuildCaption(Scene scene)
-    {
-        var canvas = scene.Create("Canvas");
-        canvas.Add<Canvas>();
-        var panel = scene.Create("Caption", canvas.Transform);
-        panel.Add<UiRect>(r => r.At(UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(470, 70)));
-        panel.Add<UiImage>(i => { i.Color = new Color(0.08f, 0.09f, 0.12f, 0.75f); i.RaycastTarget = false; });
-        var title = scene.Create("Title", panel.Transform);
-        title.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 6), new Vector2(450, 32)));
-        title.Add<Label>(l => { l.Text = "Yard"; l.FontSize = 26; l.Bold = true; });
-        var line = scene.Create("Line", panel.Transform);
-        line.Add<UiRect>(r => r.At(UiAnchor.Top, new Vector2(0, 40), new Vector2(450, 24)));
-        line.Add<Label>(l => { l.Text = "walk through the door, fall as a ragdoll, look at you"; l.FontSize = 18; });
     }
 
     /// <summary>Walks to the goal, waits, jogs home, waits, and again; the agent's speed drives the idle/walk/run blend.</summary>
