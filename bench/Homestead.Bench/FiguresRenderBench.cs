@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Homestead.Engine;
@@ -51,17 +50,7 @@ public static class FiguresRenderBench
             figure.Add<AnimationController>(c => c.Graph = graph);
             figure.Add<Sweep>(s => s.Phase = i * 0.7f);
         }
-        host.Run(WarmupFrames);
-        var ms = new double[Rounds];
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < Rounds; r++)
-        {
-            var sw = Stopwatch.StartNew();
-            host.Run(MeasuredFrames);
-            ms[r] = sw.Elapsed.TotalMilliseconds / MeasuredFrames;
-        }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)(Rounds * MeasuredFrames);
-        Array.Sort(ms);
+        var (ms, bytes) = RenderBench.Frames(host, WarmupFrames, MeasuredFrames, Rounds);
         var s = host.Renderer.Stats;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-28} {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median ({ms[0]:0.00} ms); {parts} figure parts; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, static chunks {s.StaticChunksDrawn}, culled {s.Culled}; {bytes:0} bytes allocated per frame"));

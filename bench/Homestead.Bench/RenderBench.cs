@@ -41,20 +41,30 @@ public static class RenderBench
         var scene = host.Runtime.Scenes.CreateEmpty(name);
         build(scene);
         host.RenderScale = scale;
-        host.Run(WarmupFrames);
-        var ms = new double[Rounds];
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 0; r < Rounds; r++)
-        {
-            var sw = Stopwatch.StartNew();
-            host.Run(MeasuredFrames);
-            ms[r] = sw.Elapsed.TotalMilliseconds / MeasuredFrames;
-        }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)(Rounds * MeasuredFrames);
-        Array.Sort(ms);
+        var (ms, bytes) = Frames(host, WarmupFrames, MeasuredFrames, Rounds);
         var s = host.Renderer.Stats;
         output.WriteLine($"  {name,-24} scale {scale:0.00}  {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median  " +
             $"({ms[0]:0.0} ms; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, static chunks {s.StaticChunksDrawn}, culled {s.Culled}; {bytes:0} bytes allocated per frame)");
+    }
+
+    /// <summary>
+    /// Warms the host up, then times rounds of frames: milliseconds per frame of each round, fastest first,
+    /// and bytes allocated per frame over all rounds.
+    /// </summary>
+    internal static (double[] Ms, double Bytes) Frames(DesktopHost host, int warmup, int frames, int rounds)
+    {
+        host.Run(warmup);
+        var ms = new double[rounds];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int r = 0; r < rounds; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.Run(frames);
+            ms[r] = sw.Elapsed.TotalMilliseconds / frames;
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)(rounds * frames);
+        Array.Sort(ms);
+        return (ms, bytes);
     }
 
     /// <summary>Boxes of 0.8 m on a 100 m floor in a square grid, three point lights, a sun, a flashlight and fog.</summary>
