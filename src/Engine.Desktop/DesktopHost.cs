@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
         using var display = DisplayHold.Open(tries: 20) ?? throw new InvalidOperationException("no display to open a window on");
         options ??= new DesktopOptions();
         Runtime = runtime;
-        _scaleOverride = options.RenderScale;
+        // through the setter, so a scale from the options is held to the same range as one set later
+        if (options.RenderScale is { } scale) RenderScale = scale;
         _uncapped = options.Uncapped;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,7 +100,11 @@ public sealed class DesktopHost : IDisposable
     public float RenderScale
     {
         get => _scaleOverride ?? _profile.RenderScale;
-        set => _scaleOverride = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : null;
+        set
+        {
+            if (!float.IsFinite(value)) Runtime.Log.Warning($"render scale {value} is not a number; the display quality chooses it");
+            _scaleOverride = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : null;
+        }
     }
     public long FramesRun { get; private set; }
     /// <summary>What the last frame cost: simulation, drawing (swap included), the whole frame and its allocations.</summary>
