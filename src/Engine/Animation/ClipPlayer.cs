@@ -6,14 +6,29 @@ internal interface IAnimationPass { void AnimationPass(); }
 /// <summary>One clip on a <see cref="ClipPlayer"/>: its playing time, speed and blend weight.</summary>
 public sealed class ClipState
 {
-    internal ClipState(AnimationClip clip) { Clip = clip; }
+    private readonly ClipPlayer _player;
+
+    internal ClipState(AnimationClip clip, ClipPlayer player) { Clip = clip; _player = player; }
 
     public AnimationClip Clip { get; }
     public string Name => Clip.Name;
     public float Length => Clip.Length;
 
-    /// <summary>Playing seconds since the start (not wrapped).</summary>
-    public float Time { get; set; }
+    /// <summary>Playing seconds since the start (not wrapped); a non-finite time starts the clip over.</summary>
+    public float Time
+    {
+        get;
+        set
+        {
+            // NaN would stick: the clip would neither advance nor reach its end
+            if (!float.IsFinite(value))
+            {
+                _player.Runtime?.Log.Warning($"clip '{Name}' on '{_player.SceneObject?.Path}' given time {value}; started it over");
+                value = 0;
+            }
+            field = value;
+        }
+    }
 
     /// <summary>Time as a fraction of the length; 1.5 is halfway through the second pass of a loop.</summary>
     public float NormalizedTime { get => Time / Clip.Length; set => Time = float.IsFinite(value) ? value * Clip.Length : 0; }
@@ -69,7 +84,7 @@ public sealed class ClipPlayer : Component, IAnimationPass
     {
         if (clip is null) return;
         int existing = IndexOf(clip.Name);
-        var state = new ClipState(clip);
+        var state = new ClipState(clip, this);
         if (existing >= 0) _states[existing] = state; else _states.Add(state);
         if (!Clips.Contains(clip)) Clips.Add(clip);
     }

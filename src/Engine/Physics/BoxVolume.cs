@@ -7,7 +7,7 @@ public class BoxVolume : Volume
 {
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Size { get => _size; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "size", value); return; } if (_size == value) return; _size = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { if (!FiniteGuard.Accepts(this, "size", value)) return; if (_size == value) return; _size = value; ShapeChanged(); } }
 
     internal override void CreateShapes(List<RigidBodyShape> into, in Matrix4x4 toFrame)
     {

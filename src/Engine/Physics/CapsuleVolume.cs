@@ -9,8 +9,8 @@ public class CapsuleVolume : Volume
     private float _height = 2f;
     private int _direction = 1;
 
-    public float Radius { get => _radius; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "radius", value); return; } if (_radius == value) return; _radius = value; ShapeChanged(); } }
-    public float Height { get => _height; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "height", value); return; } if (_height == value) return; _height = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (!FiniteGuard.Accepts(this, "radius", value)) return; if (_radius == value) return; _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { if (!FiniteGuard.Accepts(this, "height", value)) return; if (_height == value) return; _height = value; ShapeChanged(); } }
 
     /// <summary>The axis the capsule lies along: 0 = X, 1 = Y, 2 = Z.</summary>
     public int Direction

@@ -24,8 +24,8 @@ public sealed class CharacterBody : Volume
     /// <summary>Layers that block the character; the layers the collision matrix keeps apart from its own never do.</summary>
     public int CollisionMask = Layers.All;
 
-    public float Radius { get => _radius; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "radius", value); return; } if (_radius == value) return; _radius = MathF.Max(0.01f, value); ShapeChanged(); } }
-    public float Height { get => _height; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "height", value); return; } if (_height == value) return; _height = MathF.Max(0.02f, value); ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (!FiniteGuard.Accepts(this, "radius", value)) return; if (_radius == value) return; _radius = MathF.Max(0.01f, value); ShapeChanged(); } }
+    public float Height { get => _height; set { if (!FiniteGuard.Accepts(this, "height", value)) return; if (_height == value) return; _height = MathF.Max(0.02f, value); ShapeChanged(); } }
 
     /// <summary>Standing on walkable ground after the last move.</summary>
     public bool IsGrounded { get; private set; }

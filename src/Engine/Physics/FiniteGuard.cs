@@ -16,6 +16,30 @@ internal static class FiniteGuard
         float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) &&
         float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
 
+    /// <summary>Whether a value a component was given may go to the simulation; one that may not is logged.</summary>
+    public static bool Accepts(Component c, string what, float v)
+    {
+        if (Ok(v)) return true;
+        Reject(c, what, v);
+        return false;
+    }
+
+    /// <inheritdoc cref="Accepts(Component, string, float)"/>
+    public static bool Accepts(Component c, string what, Vector3 v)
+    {
+        if (Ok(v)) return true;
+        Reject(c, what, v);
+        return false;
+    }
+
+    /// <inheritdoc cref="Accepts(Component, string, float)"/>
+    public static bool Accepts(Component c, string what, Quaternion q)
+    {
+        if (Ok(q)) return true;
+        Reject(c, what, q);
+        return false;
+    }
+
     /// <summary>Logs that a component's value was kept out of the physics; the caller keeps its last good value.</summary>
     public static void Reject(Component c, string what, object value, Log? log = null)
     {

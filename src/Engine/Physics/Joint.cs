@@ -18,7 +18,7 @@ public abstract class Joint : Component
     public RigidBody? ConnectedBody { get => _connected; set { if (_connected == value) return; _connected = value; HasRest = false; Changed(); } }
 
     /// <summary>Where the bodies are held together, in this object's space.</summary>
-    public Vector3 Anchor { get => _anchor; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "anchor", value); return; } _anchor = value; HasRest = false; Changed(); } }
+    public Vector3 Anchor { get => _anchor; set { if (!FiniteGuard.Accepts(this, "anchor", value)) return; _anchor = value; HasRest = false; Changed(); } }
 
     /// <summary>The turning axis (hinge) or twist axis (ball socket), in this object's space.</summary>
     public Vector3 Axis
@@ -90,9 +90,9 @@ public sealed class BallSocketJoint : Joint
 {
     private float _swing = 180, _twistMin = -180, _twistMax = 180;
 
-    public float SwingLimit { get => _swing; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "swing limit", value); return; } _swing = Math.Clamp(value, 1, 180); Changed(); } }
-    public float TwistMin { get => _twistMin; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "twist limit", value); return; } _twistMin = Math.Clamp(value, -180, 180); Changed(); } }
-    public float TwistMax { get => _twistMax; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "twist limit", value); return; } _twistMax = Math.Clamp(value, -180, 180); Changed(); } }
+    public float SwingLimit { get => _swing; set { if (!FiniteGuard.Accepts(this, "swing limit", value)) return; _swing = Math.Clamp(value, 1, 180); Changed(); } }
+    public float TwistMin { get => _twistMin; set { if (!FiniteGuard.Accepts(this, "twist limit", value)) return; _twistMin = Math.Clamp(value, -180, 180); Changed(); } }
+    public float TwistMax { get => _twistMax; set { if (!FiniteGuard.Accepts(this, "twist limit", value)) return; _twistMax = Math.Clamp(value, -180, 180); Changed(); } }
 
     internal override void CreateConstraints(Func<Constraint> ballSocket, Vector3 worldAxis, Jitter2.World world, Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
     {
@@ -119,8 +119,8 @@ public sealed class HingeJoint : Joint
 {
     private float _min = -180, _max = 180;
 
-    public float MinAngle { get => _min; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "angle limit", value); return; } _min = Math.Clamp(value, -180, 180); Changed(); } }
-    public float MaxAngle { get => _max; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "angle limit", value); return; } _max = Math.Clamp(value, -180, 180); Changed(); } }
+    public float MinAngle { get => _min; set { if (!FiniteGuard.Accepts(this, "angle limit", value)) return; _min = Math.Clamp(value, -180, 180); Changed(); } }
+    public float MaxAngle { get => _max; set { if (!FiniteGuard.Accepts(this, "angle limit", value)) return; _max = Math.Clamp(value, -180, 180); Changed(); } }
 
     /// <summary>Degrees turned about the axis from the rest pose (0 while the joint is not in the simulation).</summary>
     public float Angle

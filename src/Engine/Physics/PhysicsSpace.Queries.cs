@@ -148,46 +148,61 @@ internal sealed partial class PhysicsSpace
         return new(origin + dir * lambda, length > 1e-12f ? n / length : -dir, lambda, v, v.Owner, v.Transform);
     }
 
+    // the cores fill _overlaps (left empty when nothing overlaps); each form of the answer takes it from there
     public Volume[] OverlapSphere(Vector3 center, float radius, int layerMask, TriggerQuery triggers, Volume? ignore = null)
     {
-        if (!OverlapSphereCore(center, radius, layerMask, triggers, ignore)) return [];
-        Volume[] result = [.. _overlaps];
-        _overlaps.Clear();
-        return result;
+        OverlapSphereCore(center, radius, layerMask, triggers, ignore);
+        return TakeOverlaps();
     }
 
     public int OverlapSphere(Vector3 center, float radius, List<Volume> results, int layerMask, TriggerQuery triggers)
     {
-        results.Clear();
-        if (OverlapSphereCore(center, radius, layerMask, triggers, null)) results.AddRange(_overlaps);
-        _overlaps.Clear();
-        return results.Count;
+        OverlapSphereCore(center, radius, layerMask, triggers, null);
+        return TakeOverlaps(results);
     }
 
-    public int OverlapSphere(Vector3 center, float radius, Span<Volume> results, int layerMask, TriggerQuery triggers) =>
-        OverlapSphereCore(center, radius, layerMask, triggers, null) ? TakeOverlaps(results) : 0;
+    public int OverlapSphere(Vector3 center, float radius, Span<Volume> results, int layerMask, TriggerQuery triggers)
+    {
+        OverlapSphereCore(center, radius, layerMask, triggers, null);
+        return TakeOverlaps(results);
+    }
 
     public Volume[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, TriggerQuery triggers)
     {
-        if (!OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers)) return [];
+        OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers);
+        return TakeOverlaps();
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Volume> results, int layerMask, TriggerQuery triggers)
+    {
+        OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers);
+        return TakeOverlaps(results);
+    }
+
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Volume> results, int layerMask, TriggerQuery triggers)
+    {
+        OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers);
+        return TakeOverlaps(results);
+    }
+
+    private readonly List<Volume> _overlaps = [];
+    private readonly BoxShape _queryBox = new(1f);
+
+    private Volume[] TakeOverlaps()
+    {
+        if (_overlaps.Count == 0) return [];
         Volume[] result = [.. _overlaps];
         _overlaps.Clear();
         return result;
     }
 
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Volume> results, int layerMask, TriggerQuery triggers)
+    private int TakeOverlaps(List<Volume> results)
     {
         results.Clear();
-        if (OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers)) results.AddRange(_overlaps);
+        results.AddRange(_overlaps);
         _overlaps.Clear();
         return results.Count;
     }
-
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Volume> results, int layerMask, TriggerQuery triggers) =>
-        OverlapBoxCore(center, halfExtents, rotation, layerMask, triggers) ? TakeOverlaps(results) : 0;
-
-    private readonly List<Volume> _overlaps = [];
-    private readonly BoxShape _queryBox = new(1f);
 
     private int TakeOverlaps(Span<Volume> results)
     {

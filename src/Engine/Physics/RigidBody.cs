@@ -59,10 +59,10 @@ public sealed class RigidBody : Component
     public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; ApplySettings(); } }
 
     /// <summary>Share of linear velocity lost per second (0 = none).</summary>
-    public float Drag { get => _drag; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "drag", value); return; } _drag = MathF.Max(0, value); ApplySettings(); } }
+    public float Drag { get => _drag; set { if (!FiniteGuard.Accepts(this, "drag", value)) return; _drag = MathF.Max(0, value); ApplySettings(); } }
 
     /// <summary>Share of angular velocity lost per second.</summary>
-    public float AngularDrag { get => _angularDrag; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "angular drag", value); return; } _angularDrag = MathF.Max(0, value); ApplySettings(); } }
+    public float AngularDrag { get => _angularDrag; set { if (!FiniteGuard.Accepts(this, "angular drag", value)) return; _angularDrag = MathF.Max(0, value); ApplySettings(); } }
 
     /// <summary>Metres per second, world space.</summary>
     public Vector3 Velocity
@@ -70,7 +70,7 @@ public sealed class RigidBody : Component
         get => Body is { } b ? JitterMath.V(b.Velocity) : _velocity;
         set
         {
-            if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "velocity", value); return; }
+            if (!FiniteGuard.Accepts(this, "velocity", value)) return;
             _velocity = value;
             if (Body is { } b && b.MotionType != MotionType.Static) b.Velocity = JitterMath.J(value);
         }
@@ -82,7 +82,7 @@ public sealed class RigidBody : Component
         get => Body is { } b ? JitterMath.V(b.AngularVelocity) : _angularVelocity;
         set
         {
-            if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "angular velocity", value); return; }
+            if (!FiniteGuard.Accepts(this, "angular velocity", value)) return;
             _angularVelocity = value;
             if (Body is { } b && b.MotionType != MotionType.Static) b.AngularVelocity = JitterMath.J(value);
         }
@@ -149,7 +149,7 @@ public sealed class RigidBody : Component
     /// <summary>Applies a torque (newton-metres over the next step, or an angular impulse / velocity change at once).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!FiniteGuard.Ok(torque)) { FiniteGuard.Reject(this, "torque", torque); return; }
+        if (!FiniteGuard.Accepts(this, "torque", torque)) return;
         if (_isKinematic) return;
         switch (mode)
         {
@@ -166,7 +166,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        if (!FiniteGuard.Ok(position)) { FiniteGuard.Reject(this, "position", position); return; }
+        if (!FiniteGuard.Accepts(this, "position", position)) return;
         if (_isKinematic && Body is not null) { TargetPosition = position; return; }
         Transform.Position = position;
     }
@@ -174,7 +174,7 @@ public sealed class RigidBody : Component
     /// <summary>Like <see cref="MovePosition"/>, for the rotation.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!FiniteGuard.Ok(rotation)) { FiniteGuard.Reject(this, "rotation", rotation); return; }
+        if (!FiniteGuard.Accepts(this, "rotation", rotation)) return;
         if (_isKinematic && Body is not null) { TargetRotation = Quaternion.Normalize(rotation); return; }
         Transform.Rotation = rotation;
     }
@@ -185,8 +185,8 @@ public sealed class RigidBody : Component
 
     private void Push(Vector3 value, Vector3? point, ForceMode mode)
     {
-        if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "force", value); return; }
-        if (point is { } p && !FiniteGuard.Ok(p)) { FiniteGuard.Reject(this, "force position", p); return; }
+        if (!FiniteGuard.Accepts(this, "force", value)) return;
+        if (point is { } p && !FiniteGuard.Accepts(this, "force position", p)) return;
         if (_isKinematic) return;
         switch (mode)
         {

@@ -7,7 +7,7 @@ public class SphereVolume : Volume
 {
     private float _radius = 0.5f;
 
-    public float Radius { get => _radius; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "radius", value); return; } if (_radius == value) return; _radius = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (!FiniteGuard.Accepts(this, "radius", value)) return; if (_radius == value) return; _radius = value; ShapeChanged(); } }
 
     internal override void CreateShapes(List<RigidBodyShape> into, in Matrix4x4 toFrame)
     {

@@ -15,7 +15,7 @@ public abstract class Volume : Component
     private bool _isTrigger;
 
     /// <summary>Offset of the shape in the object's own space (before its scale).</summary>
-    public Vector3 Center { get => _center; set { if (!FiniteGuard.Ok(value)) { FiniteGuard.Reject(this, "centre", value); return; } if (_center == value) return; _center = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { if (!FiniteGuard.Accepts(this, "centre", value)) return; if (_center == value) return; _center = value; ShapeChanged(); } }
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 

@@ -117,4 +117,22 @@ public class ClipTests
         Assert.Equal(0f, bone.LocalPosition.X, 3);
         Assert.True(player.IsPlaying("A"));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void NonFiniteTime_StartsTheClipOverAndIsLogged(float time)
+    {
+        using var rig = new TestRig();
+        var (figure, bone) = Figure(rig);
+        var player = figure.Add<ClipPlayer>(p => { p.Clips = [Ramp("Walk", 2f, WrapMode.Once)]; p.DefaultClip = "Walk"; });
+        rig.Host.StepFrames(30);
+
+        player["Walk"]!.Time = time;
+        Assert.Equal(0f, player["Walk"]!.Time);
+        Frames(rig, 0.5f);
+        Assert.InRange(bone.LocalPosition.X, 0.4f, 0.6f);
+        Assert.True(player.IsPlaying("Walk"));
+        Assert.Contains(rig.Runtime.Log.Recent, l => l.Contains("'Walk'") && l.Contains("started it over"));
+    }
 }

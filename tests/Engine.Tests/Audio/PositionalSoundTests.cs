@@ -2,33 +2,16 @@ namespace Homestead.Engine.Tests.Audio;
 
 public class PositionalSoundTests
 {
-    private sealed class Rig : IDisposable
-    {
-        public Rig()
+    private static SoundSource Source(AudioRig rig, Vector3 at, RollOff rollOff = RollOff.Inverse) =>
+        rig.Scene.Create("Source", null, at).Add<SoundSource>(s =>
         {
-            Host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }));
-            Host.Runtime.RethrowCallbackErrors = true;
-            Audio = new SilentAudio(() => Host.Runtime.Time.RealTimeSinceStartup);
-            Host.Runtime.Audio = Audio;
-            Scene = Host.Runtime.Scenes.CreateEmpty();
-        }
-
-        public HeadlessHost Host { get; }
-        public SilentAudio Audio { get; }
-        public Scene Scene { get; }
-        public void Dispose() => Host.Dispose();
-
-        public SoundSource Source(Vector3 at, RollOff rollOff = RollOff.Inverse) =>
-            Scene.Create("Source", null, at).Add<SoundSource>(s =>
-            {
-                s.Clip = new SoundClip("groan", new float[4000], 1000);
-                s.Loop = true;
-                s.Spatial = true;
-                s.MinDistance = 1f;
-                s.MaxDistance = 10f;
-                s.RollOff = rollOff;
-            });
-    }
+            s.Clip = new SoundClip("groan", new float[4000], 1000);
+            s.Loop = true;
+            s.Spatial = true;
+            s.MinDistance = 1f;
+            s.MaxDistance = 10f;
+            s.RollOff = rollOff;
+        });
 
     [Theory]
     [InlineData(0.5f, RollOff.Linear, 1f)]
@@ -67,11 +50,11 @@ public class PositionalSoundTests
     [Fact]
     public void Voices_FollowTheSourceAndTheCameraEachFrame()
     {
-        using var rig = new Rig();
+        using var rig = new AudioRig();
         var eye = rig.Scene.Create("Eye", null, new Vector3(0, 1, 0));
         eye.Add<Camera>();
         eye.Transform.LookAt(new Vector3(1, 1, 0));   // facing +X, so the right is +Z
-        var src = rig.Source(new Vector3(0, 1, 4));
+        var src = Source(rig, new Vector3(0, 1, 4));
         src.Volume = 0.8f;
         src.Play();
 
@@ -95,10 +78,10 @@ public class PositionalSoundTests
     [Fact]
     public void ListenerComponent_HearsInsteadOfTheCamera()
     {
-        using var rig = new Rig();
+        using var rig = new AudioRig();
         rig.Scene.Create("Eye", null, new Vector3(100, 0, 0)).Add<Camera>();
         rig.Scene.Create("Ears").Add<AudioListener>();
-        var src = rig.Source(new Vector3(-2, 0, 0));
+        var src = Source(rig, new Vector3(-2, 0, 0));
         src.Play();
         rig.Host.StepFrame();
 
@@ -109,9 +92,9 @@ public class PositionalSoundTests
     [Fact]
     public void OverlappingShots_AllPlayAndAllFollowThePan()
     {
-        using var rig = new Rig();
+        using var rig = new AudioRig();
         rig.Scene.Create("Ears").Add<AudioListener>();
-        var src = rig.Source(new Vector3(3, 0, 0), RollOff.Linear);
+        var src = Source(rig, new Vector3(3, 0, 0), RollOff.Linear);
         var shot = new SoundClip("shot", new float[500], 1000);
         for (int i = 0; i < 3; i++) src.PlayOneShot(shot);
         Assert.Equal(3, rig.Audio.PlayingCount);
@@ -131,8 +114,8 @@ public class PositionalSoundTests
     [Fact]
     public void WithoutAnyListener_TheSourcePlaysFullAndCentred()
     {
-        using var rig = new Rig();
-        var src = rig.Source(new Vector3(50, 0, 0));
+        using var rig = new AudioRig();
+        var src = Source(rig, new Vector3(50, 0, 0));
         src.Play();
         Assert.Equal(1f, rig.Audio.Requests[^1].Volume);
         Assert.Equal(0f, src.SpatialPan);

@@ -2,23 +2,6 @@ namespace Homestead.Engine.Tests.Audio;
 
 public class SoundTests
 {
-    private sealed class AudioRig : IDisposable
-    {
-        public AudioRig()
-        {
-            Host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }));
-            Host.Runtime.RethrowCallbackErrors = true;
-            Audio = new SilentAudio(() => Host.Runtime.Time.RealTimeSinceStartup);
-            Host.Runtime.Audio = Audio;
-            Scene = Host.Runtime.Scenes.CreateEmpty();
-        }
-
-        public HeadlessHost Host { get; }
-        public SilentAudio Audio { get; }
-        public Scene Scene { get; }
-        public void Dispose() => Host.Dispose();
-    }
-
     private static SoundClip Tone(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1000);
 
     [Fact]
