@@ -13,6 +13,7 @@ public class HudTests
     [InlineData("_House_Gameplay", 2, "Loading Old Farmhouse...")]
     [InlineData("_House_Gameplay", 9, "Loading the house...")]     // a stored level from nowhere
     [InlineData("_House_Gameplay", -3, "Loading the house...")]
+    [InlineData("_House_Gameplay", int.MinValue, "Loading the house...")]
     [InlineData(null, 0, "Loading...")]
     public void LoadingPanel_NamesWhereTheLoadGoes(string? scene, int level, string title)
     {
