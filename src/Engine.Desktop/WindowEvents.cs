@@ -50,7 +50,9 @@ internal static unsafe class WindowEvents
             Installed = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException or InvalidDataException)
+        // a truncated or odd library file reads past its end or overflows an offset: fall back, do not crash
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException
+                                      or InvalidDataException or ArgumentOutOfRangeException or OverflowException)
         {
             why = e.Message;
             return false;

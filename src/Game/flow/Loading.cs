@@ -63,9 +63,10 @@ public class Loading : Component, IEveryFrame
             return ("Going home...", "Your furniture, paint and coins are kept as you left them.");
         if (sceneName == GameScenes.Gameplay)
         {
+            // the level comes from the store and may be anything; widened, the lowest int has a magnitude too
             var houses = MainMenuScene.Houses;
             string house = houseLevel >= 0 && houseLevel < houses.Length ? houses[houseLevel].Title : "the house";
-            return ($"Loading {house}...", HouseTips[Math.Abs(houseLevel) % HouseTips.Length]);
+            return ($"Loading {house}...", HouseTips[Math.Abs((long)houseLevel) % HouseTips.Length]);
         }
         return ("Loading...", "");
     }

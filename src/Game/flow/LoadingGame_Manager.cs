@@ -18,7 +18,7 @@ public class LoadingGame_Manager : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (Input.GetButtonUp("Back")) Overlay.SetActive(false);
+        if (Input.GetButtonUp(InputNames.Back)) Overlay.SetActive(false);
     }
 
     public void btnPlayClick() => Overlay.SetActive(false);

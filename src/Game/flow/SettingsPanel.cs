@@ -32,8 +32,8 @@ public class SettingsPanel : Component, IEveryFrame
 
     protected override void WhenCreated()
     {
+        // For reads and applies the stored settings the first time; nothing to push again here
         _settings = GameSettings.For(Engine);
-        _settings.Apply();
         sensitivity?.OnValueChanged.Add(SetSensitivity);
         masterVolume?.OnValueChanged.Add(SetMasterVolume);
         effectsVolume?.OnValueChanged.Add(SetEffectsVolume);
@@ -53,9 +53,10 @@ public class SettingsPanel : Component, IEveryFrame
 
     // ---- operations bound to the widgets ----
 
-    public void SetSensitivity(float value) { if (_settings is null) return; _settings.LookSensitivity = value; Refresh(); }
-    public void SetMasterVolume(float value) { if (_settings is null) return; _settings.MasterVolume = value; Refresh(); }
-    public void SetEffectsVolume(float value) { if (_settings is null) return; _settings.EffectsVolume = value; Refresh(); }
+    // a slider calls these every frame it is dragged: only the sliders and their numbers change
+    public void SetSensitivity(float value) { if (_settings is null) return; _settings.LookSensitivity = value; ShowLevels(_settings); }
+    public void SetMasterVolume(float value) { if (_settings is null) return; _settings.MasterVolume = value; ShowLevels(_settings); }
+    public void SetEffectsVolume(float value) { if (_settings is null) return; _settings.EffectsVolume = value; ShowLevels(_settings); }
     public void ToggleInvertLook() { if (_settings is null) return; _settings.InvertLook = !_settings.InvertLook; Changed(); }
     public void SetFullscreen(bool on) { if (_settings is null) return; _settings.Fullscreen = on; Changed(); }
     public void ToggleTouchControls() { if (_settings is null) return; _settings.TouchControls = !_settings.TouchControls; Changed(); }
@@ -123,12 +124,7 @@ public class SettingsPanel : Component, IEveryFrame
     {
         if (_settings is not { } s) return;
         _shownVersion = s.Bindings.Version;
-        sensitivity?.SetValueWithoutNotify(s.LookSensitivity);
-        if (sensitivityValue is not null) sensitivityValue.Text = s.LookSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x";
-        masterVolume?.SetValueWithoutNotify(s.MasterVolume);
-        if (masterValue is not null) masterValue.Text = Percent(s.MasterVolume);
-        effectsVolume?.SetValueWithoutNotify(s.EffectsVolume);
-        if (effectsValue is not null) effectsValue.Text = Percent(s.EffectsVolume);
+        ShowLevels(s);
         Toggle(invertButton, s.InvertLook);
         Toggle(touchButton, s.TouchControls);
         Toggle(controlsLineButton, s.ShowControlsLine);
@@ -153,6 +149,16 @@ public class SettingsPanel : Component, IEveryFrame
                 ? $"Press the new key for {GameSettings.Actions[Listening].Label} (Esc cancels)."
                 : "Click a key, then press the new one.";
         }
+    }
+
+    private void ShowLevels(GameSettings s)
+    {
+        sensitivity?.SetValueWithoutNotify(s.LookSensitivity);
+        if (sensitivityValue is not null) sensitivityValue.Text = s.LookSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+        masterVolume?.SetValueWithoutNotify(s.MasterVolume);
+        if (masterValue is not null) masterValue.Text = Percent(s.MasterVolume);
+        effectsVolume?.SetValueWithoutNotify(s.EffectsVolume);
+        if (effectsValue is not null) effectsValue.Text = Percent(s.EffectsVolume);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + " %";

@@ -1,3 +1,5 @@
+using Homestead.Game.Profile;
+
 namespace Homestead.Game.Player;
 
 /// <summary>
@@ -8,9 +10,9 @@ namespace Homestead.Game.Player;
 /// </summary>
 public class Velm_ControlMode : Component, IEveryFrame
 {
-    public const string ToggleButton = "ToggleCursor";
-    /// <summary>Preference key (int, 1 = on) for the on-screen controls.</summary>
-    public const string TouchControlsKey = "TouchControls";
+    public const string ToggleButton = InputNames.ToggleCursor;
+    /// <summary>Preference key (int, 1 = on) for the on-screen controls; the settings own it.</summary>
+    public const string TouchControlsKey = GameSettings.TouchControlsKey;
 
     /// <summary>The on-screen controls.</summary>
     public SceneObject? touchControls;

@@ -24,18 +24,23 @@ public class ChoiceMarks : Component, IEveryFrame
 
     public void EveryFrame()
     {
-        if (follow is not null) Choose(follow());
+        // an unchanged value, none included, is not told again each frame
+        if (follow is null) return;
+        int index = Valid(follow());
+        if (index != Chosen) Choose(index);
     }
 
     public void Choose(int index)
     {
-        if (index < -1 || index >= options.Length) index = -1;
+        index = Valid(index);
         if (index == Chosen && Chosen >= 0) return;
         if (Chosen >= 0) Mark(options[Chosen], false);
         Chosen = index;
         if (Chosen >= 0) Mark(options[Chosen], true);
         changed?.Invoke(Chosen);
     }
+
+    private int Valid(int index) => index >= 0 && index < options.Length ? index : -1;
 
     private void Mark(UiImage image, bool chosen)
     {

@@ -13,6 +13,7 @@ public class HudTests
     [InlineData("_House_Gameplay", 2, "Loading Old Farmhouse...")]
     [InlineData("_House_Gameplay", 9, "Loading the house...")]     // a stored level from nowhere
     [InlineData("_House_Gameplay", -3, "Loading the house...")]
+    [InlineData("_House_Gameplay", int.MinValue, "Loading the house...")]
     [InlineData(null, 0, "Loading...")]
     public void LoadingPanel_NamesWhereTheLoadGoes(string? scene, int level, string title)
     {
@@ -78,6 +79,26 @@ public class HudTests
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Fact]
+    public void ChoiceMarks_FollowingAValue_TellsOnlyChanges()
+    {
+        using var rig = new GameRig(PreferenceStore.InMemory(), registerScenes: false);
+        var options = new[] { rig.Scene.Create("A").Add<UiImage>(), rig.Scene.Create("B").Add<UiImage>() };
+        int value = -1;
+        var told = new List<int>();
+        var marks = rig.Scene.Create("Marks").Add<ChoiceMarks>(m => { m.options = options; m.follow = () => value; m.changed = told.Add; });
+        rig.Host.StepFrame();
+        rig.Host.StepFrame();
+        value = 1;
+        rig.Host.StepFrame();
+        rig.Host.StepFrame();
+        value = 7; // out of range is none
+        rig.Host.StepFrame();
+        rig.Host.StepFrame();
+        Assert.Equal([-1, 1, -1], told);
+        Assert.Equal(-1, marks.Chosen);
+    }
 
     private static (ControlsLine Controls, SceneObject Line, SceneObject Note, Label Text) Build(GameRig rig)
     {
