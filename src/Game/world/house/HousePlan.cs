@@ -171,10 +171,17 @@ public static class HousePlan
         }
     }
 
-    private static (float X0, float Z0, float X1, float Z1) Footprint(StairDef s) => (s.X, s.Z, s.X + s.Width, s.Z + s.Depth);
+    internal static (float X0, float Z0, float X1, float Z1) Footprint(StairDef s) => (s.X, s.Z, s.X + s.Width, s.Z + s.Depth);
 
     /// <summary>A room's slab between two heights, cut round the holes that fall inside it.</summary>
     private static void Slab(List<PlanBox> into, RoomDef r, float y0, float y1, List<(float X0, float Z0, float X1, float Z1)> holes)
+    {
+        foreach (var p in FloorPieces(r, holes))
+            into.Add(PlanBox.FromCorners(new Vector3(p.X0, y0, p.Z0), new Vector3(p.X1, y1, p.Z1)));
+    }
+
+    /// <summary>A room's rectangle less the holes that fall inside it, as rectangles; slivers are dropped.</summary>
+    internal static List<(float X0, float Z0, float X1, float Z1)> FloorPieces(RoomDef r, IEnumerable<(float X0, float Z0, float X1, float Z1)> holes)
     {
         var pieces = new List<(float X0, float Z0, float X1, float Z1)> { (r.X, r.Z, r.X + r.Width, r.Z + r.Depth) };
         foreach (var h in holes)
@@ -192,9 +199,8 @@ public static class HousePlan
             }
             pieces = next;
         }
-        foreach (var p in pieces)
-            if (p.X1 - p.X0 > 0.01f && p.Z1 - p.Z0 > 0.01f)
-                into.Add(PlanBox.FromCorners(new Vector3(p.X0, y0, p.Z0), new Vector3(p.X1, y1, p.Z1)));
+        pieces.RemoveAll(p => p.X1 - p.X0 <= 0.01f || p.Z1 - p.Z0 <= 0.01f);
+        return pieces;
     }
 
     private static void AddWall(List<PlanSurface> into, HouseLayout house, RoomDef room, string side, char along, float line, float from, float to, int inward, float y0, float h)
