@@ -117,7 +117,6 @@ public static class HousePlan
     {
         const float thick = 0.06f;
         var upper = house.Rooms.FirstOrDefault(r => r.Storey == s.From + 1 && r.Contains(s.X + s.Width / 2, s.Z + s.Depth / 2));
-        bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
         void Rail(bool alongX, float line, float from, float to)
         {
             if (to - from < 0.05f) return;
@@ -134,12 +133,14 @@ public static class HousePlan
         if (dx <= 0 && !AtWall(s.X + s.Width, ux0, ux1)) Rail(false, s.X + s.Width, s.Z, s.Z + s.Depth);
     }
 
+    /// <summary>Whether a stair side lies along either wall line of the room (within the wall's thickness), so needs no rail.</summary>
+    private static bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
+
     /// <summary>Banisters on the open long sides of the flight, so nobody steps off it sideways.</summary>
     private static void AddBanisters(PlanStair stair, HouseLayout house, StairDef s, int dx, int dz, float bottom, float going)
     {
         const float thick = 0.05f;
         var lower = house.Rooms.FirstOrDefault(r => r.Storey == s.From && r.Contains(s.X + s.Width / 2, s.Z + s.Depth / 2));
-        bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
         // the sides along the climb: x = const lines for a flight along z, z = const lines for one along x
         var sides = new List<float>();
         if (dx == 0)
