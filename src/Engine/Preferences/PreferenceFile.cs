@@ -217,10 +217,14 @@ internal sealed class PreferenceFile : IDisposable
             long type = reader.GetInt64(1);
             // SQLite keeps whatever was stored in a column (text in an integer column reads as 0), so check the kind
             // first; a hand edit or a newer build could have put anything there
-            Type? held = reader.IsDBNull(type == (long)PreferenceType.Float ? 3 : 2) ? null
-                : reader.GetFieldType(type == (long)PreferenceType.Float ? 3 : 2);
-            if (type == (long)PreferenceType.Int && held is not null && held != typeof(long) ||
-                type == (long)PreferenceType.Float && held is not null && held != typeof(double) && held != typeof(long))
+            int column = type == (long)PreferenceType.Float ? 3 : 2;
+            Type? held = reader.IsDBNull(column) ? null : reader.GetFieldType(column);
+            if (held is not null && type switch
+            {
+                (long)PreferenceType.Int => held != typeof(long),
+                (long)PreferenceType.Float => held != typeof(double) && held != typeof(long),
+                _ => false,
+            })
             {
                 // named here, so not counted again in the summary below
                 log.Warning($"preferences: key '{key}' holds {Describe(held)} where its type needs a number; skipped, it reads as the default");
