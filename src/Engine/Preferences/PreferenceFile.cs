@@ -235,7 +235,9 @@ internal sealed class PreferenceFile : IDisposable
                 (long)PreferenceType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
                     => PreferenceValue.OfInt((int)reader.GetInt64(2)),
                 // SQLite stores NaN as NULL
-                (long)PreferenceType.Float => PreferenceValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)),
+                // a finite real past the float range (a hand edit) would turn into an infinity the game never stored
+                (long)PreferenceType.Float when reader.IsDBNull(3) || FitsFloat(reader.GetDouble(3))
+                    => PreferenceValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)),
                 (long)PreferenceType.String when !reader.IsDBNull(4) => PreferenceValue.OfString(reader.GetString(4)),
                 _ => null,
             };
@@ -316,6 +318,8 @@ internal sealed class PreferenceFile : IDisposable
     private static string FileUri(string path) =>
         "file:" + (path.StartsWith('/') ? "" : "///") +
         string.Join('/', path.Replace('\\', '/').Split('/').Select(s => s.EndsWith(':') ? s : Uri.EscapeDataString(s)));
+
+    private static bool FitsFloat(double d) => !double.IsFinite(d) || Math.Abs(d) <= float.MaxValue;
 
     private static string Describe(Type t) => t == typeof(string) ? "text" : t == typeof(byte[]) ? "a blob" : t.Name;
 
