@@ -217,10 +217,14 @@ internal sealed class PreferenceFile : IDisposable
             long type = reader.GetInt64(1);
             // SQLite keeps whatever was stored in a column (text in an integer column reads as 0), so check the kind
             // first; a hand edit or a newer build could have put anything there
-            Type? held = reader.IsDBNull(type == (long)PreferenceType.Float ? 3 : 2) ? null
-                : reader.GetFieldType(type == (long)PreferenceType.Float ? 3 : 2);
-            if (type == (long)PreferenceType.Int && held is not null && held != typeof(long) ||
-                type == (long)PreferenceType.Float && held is not null && held != typeof(double) && held != typeof(long))
+            int column = type == (long)PreferenceType.Float ? 3 : 2;
+            Type? held = reader.IsDBNull(column) ? null : reader.GetFieldType(column);
+            if (held is not null && type switch
+            {
+                (long)PreferenceType.Int => held != typeof(long),
+                (long)PreferenceType.Float => held != typeof(double) && held != typeof(long),
+                _ => false,
+            })
             {
                 // named here, so not counted again in the summary below
                 log.Warning($"preferences: key '{key}' holds {Describe(held)} where its type needs a number; skipped, it reads as the default");
@@ -231,7 +235,9 @@ internal sealed class PreferenceFile : IDisposable
                 (long)PreferenceType.Int when !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue
                     => PreferenceValue.OfInt((int)reader.GetInt64(2)),
                 // SQLite stores NaN as NULL
-                (long)PreferenceType.Float => PreferenceValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)),
+                // a finite real past the float range (a hand edit) would turn into an infinity the game never stored
+                (long)PreferenceType.Float when reader.IsDBNull(3) || FitsFloat(reader.GetDouble(3))
+                    => PreferenceValue.OfFloat(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)),
                 (long)PreferenceType.String when !reader.IsDBNull(4) => PreferenceValue.OfString(reader.GetString(4)),
                 _ => null,
             };
@@ -312,6 +318,8 @@ internal sealed class PreferenceFile : IDisposable
     private static string FileUri(string path) =>
         "file:" + (path.StartsWith('/') ? "" : "///") +
         string.Join('/', path.Replace('\\', '/').Split('/').Select(s => s.EndsWith(':') ? s : Uri.EscapeDataString(s)));
+
+    private static bool FitsFloat(double d) => !double.IsFinite(d) || Math.Abs(d) <= float.MaxValue;
 
     private static string Describe(Type t) => t == typeof(string) ? "text" : t == typeof(byte[]) ? "a blob" : t.Name;
 

@@ -93,19 +93,18 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
         Aim = AimKind.Nothing;
         AimTarget = null;
         if (resting || hintDistance <= distance) return;
-        var origin = (Transform.Parent ?? Transform).Position;
-        if (!Physics.Raycast(origin, Transform.Forward, out var far, hintDistance, layerMaskInteract)) return;
+        if (!Cast(hintDistance, out var far)) return;
         var target = far.Transform.SceneObject;
         if (!IsUsable(target)) return;
         Aim = AimKind.TooFar;
         AimTarget = target;
     }
 
-    private bool CastAim()
-    {
-        var origin = (Transform.Parent ?? Transform).Position;
-        return Physics.Raycast(origin, Transform.Forward, out hit, distance, layerMaskInteract);
-    }
+    private bool CastAim() => Cast(distance, out hit);
+
+    // from the holder (the head), along the aim
+    private bool Cast(float reach, out RayHit result) =>
+        Physics.Raycast((Transform.Parent ?? Transform).Position, Transform.Forward, out result, reach, layerMaskInteract);
 
     private void ShowItemControls(SceneObject target)
     {

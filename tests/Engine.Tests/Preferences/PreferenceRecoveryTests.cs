@@ -113,6 +113,24 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.DataDirectory, "*damaged*"));
     }
 
+    [Fact]
+    public void FloatRowPastTheSingleRange_IsSkipped_WhileStoredInfinitiesLoad()
+    {
+        using (var store = PreferenceStore.Open(_folder.DataDirectory, _log))
+        {
+            store.SetFloat("largest", float.MaxValue);
+            store.SetFloat("infinite", float.PositiveInfinity);
+        }
+        Execute(_folder.DbPath, "INSERT INTO prefs VALUES ('huge', 1, NULL, 1e300, NULL)");
+
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+
+        Assert.False(reopened.HasKey("huge"));
+        Assert.Equal(float.MaxValue, reopened.GetFloat("largest"));
+        Assert.Equal(float.PositiveInfinity, reopened.GetFloat("infinite"));
+        Assert.True(_log.Contains("WARN preferences: skipped 1 unreadable row(s)"));
+    }
+
     public static TheoryData<string> ReadOnlyKinds => ["missing folder", "good", "garbage", "foreign schema", "torn pages"];
 
     [Theory]

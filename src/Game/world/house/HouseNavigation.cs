@@ -51,11 +51,9 @@ public static class HouseNavigation
     {
         foreach (var r in house.Rooms)
         {
-            var pieces = new List<(float X0, float Z0, float X1, float Z1)> { (r.X, r.Z, r.X + r.Width, r.Z + r.Depth) };
-            foreach (var s in house.Stairs)
-                if (s.From == r.Storey || s.From + 1 == r.Storey) pieces = Cut(pieces, (s.X, s.Z, s.X + s.Width, s.Z + s.Depth));
+            var stairs = house.Stairs.Where(s => s.From == r.Storey || s.From + 1 == r.Storey).Select(HousePlan.Footprint);
             float y = house.FloorHeight(r.Storey);
-            foreach (var p in pieces) level.AddRectangle(new Vector2(p.X0, p.Z0), new Vector2(p.X1, p.Z1), y);
+            foreach (var p in HousePlan.FloorPieces(r, stairs)) level.AddRectangle(new Vector2(p.X0, p.Z0), new Vector2(p.X1, p.Z1), y);
         }
     }
 
@@ -136,22 +134,5 @@ public static class HouseNavigation
             if (t == furniture || t.IsChildOf(furniture)) continue;
             level.AddObstacle(new NavigationBox(t.TransformPoint(v.Center), v.Size * Vector3.Abs(t.LossyScale), t.Rotation));
         }
-    }
-
-    /// <summary>Rectangles less a hole: the strips north and south of it run the full width, west and east fill between.</summary>
-    private static List<(float X0, float Z0, float X1, float Z1)> Cut(List<(float X0, float Z0, float X1, float Z1)> pieces, (float X0, float Z0, float X1, float Z1) h)
-    {
-        var next = new List<(float X0, float Z0, float X1, float Z1)>();
-        foreach (var p in pieces)
-        {
-            float ix0 = MathF.Max(p.X0, h.X0), ix1 = MathF.Min(p.X1, h.X1), iz0 = MathF.Max(p.Z0, h.Z0), iz1 = MathF.Min(p.Z1, h.Z1);
-            if (ix1 <= ix0 || iz1 <= iz0) { next.Add(p); continue; }
-            next.Add((p.X0, p.Z0, p.X1, iz0));
-            next.Add((p.X0, iz1, p.X1, p.Z1));
-            next.Add((p.X0, iz0, ix0, iz1));
-            next.Add((ix1, iz0, p.X1, iz1));
-        }
-        next.RemoveAll(p => p.X1 - p.X0 < 0.01f || p.Z1 - p.Z0 < 0.01f);
-        return next;
     }
 }

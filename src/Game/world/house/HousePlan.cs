@@ -117,7 +117,6 @@ public static class HousePlan
     {
         const float thick = 0.06f;
         var upper = house.Rooms.FirstOrDefault(r => r.Storey == s.From + 1 && r.Contains(s.X + s.Width / 2, s.Z + s.Depth / 2));
-        bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
         void Rail(bool alongX, float line, float from, float to)
         {
             if (to - from < 0.05f) return;
@@ -134,12 +133,14 @@ public static class HousePlan
         if (dx <= 0 && !AtWall(s.X + s.Width, ux0, ux1)) Rail(false, s.X + s.Width, s.Z, s.Z + s.Depth);
     }
 
+    /// <summary>Whether a stair side lies along either wall line of the room (within the wall's thickness), so needs no rail.</summary>
+    private static bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
+
     /// <summary>Banisters on the open long sides of the flight, so nobody steps off it sideways.</summary>
     private static void AddBanisters(PlanStair stair, HouseLayout house, StairDef s, int dx, int dz, float bottom, float going)
     {
         const float thick = 0.05f;
         var lower = house.Rooms.FirstOrDefault(r => r.Storey == s.From && r.Contains(s.X + s.Width / 2, s.Z + s.Depth / 2));
-        bool AtWall(float value, float a, float b) => MathF.Abs(value - a) < WallThickness + 0.05f || MathF.Abs(value - b) < WallThickness + 0.05f;
         // the sides along the climb: x = const lines for a flight along z, z = const lines for one along x
         var sides = new List<float>();
         if (dx == 0)
@@ -171,10 +172,17 @@ public static class HousePlan
         }
     }
 
-    private static (float X0, float Z0, float X1, float Z1) Footprint(StairDef s) => (s.X, s.Z, s.X + s.Width, s.Z + s.Depth);
+    internal static (float X0, float Z0, float X1, float Z1) Footprint(StairDef s) => (s.X, s.Z, s.X + s.Width, s.Z + s.Depth);
 
     /// <summary>A room's slab between two heights, cut round the holes that fall inside it.</summary>
     private static void Slab(List<PlanBox> into, RoomDef r, float y0, float y1, List<(float X0, float Z0, float X1, float Z1)> holes)
+    {
+        foreach (var p in FloorPieces(r, holes))
+            into.Add(PlanBox.FromCorners(new Vector3(p.X0, y0, p.Z0), new Vector3(p.X1, y1, p.Z1)));
+    }
+
+    /// <summary>A room's rectangle less the holes that fall inside it, as rectangles; slivers are dropped.</summary>
+    internal static List<(float X0, float Z0, float X1, float Z1)> FloorPieces(RoomDef r, IEnumerable<(float X0, float Z0, float X1, float Z1)> holes)
     {
         var pieces = new List<(float X0, float Z0, float X1, float Z1)> { (r.X, r.Z, r.X + r.Width, r.Z + r.Depth) };
         foreach (var h in holes)
@@ -192,9 +200,8 @@ public static class HousePlan
             }
             pieces = next;
         }
-        foreach (var p in pieces)
-            if (p.X1 - p.X0 > 0.01f && p.Z1 - p.Z0 > 0.01f)
-                into.Add(PlanBox.FromCorners(new Vector3(p.X0, y0, p.Z0), new Vector3(p.X1, y1, p.Z1)));
+        pieces.RemoveAll(p => p.X1 - p.X0 <= 0.01f || p.Z1 - p.Z0 <= 0.01f);
+        return pieces;
     }
 
     private static void AddWall(List<PlanSurface> into, HouseLayout house, RoomDef room, string side, char along, float line, float from, float to, int inward, float y0, float h)
