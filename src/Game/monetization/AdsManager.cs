@@ -33,7 +33,5 @@ public partial class AdsManager : Component
 
     public virtual bool ShowRewardedAd(string rewardType, int reward) => false;
 
-    public virtual void InAppPurchases(string Sku) { }
-
     public virtual void LogEvent(string eventName) { }
 }

@@ -43,6 +43,9 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     /// <summary>The wall, floor or ceiling aimed at now: the target of the texture choice.</summary>
     public static SceneObject? currentMaterialTextureChange;
 
+    /// <summary>An object is being examined; reading a paper and using a security camera never happen in this game.</summary>
+    public static bool ExaminingObject, ReadingPaper, UsingSecurityCam;
+
     /// <summary>The object the last aim ray hit, if any.</summary>
     public SceneObject? AimedObject => hit.Volume is null ? null : hit.Transform.SceneObject;
 

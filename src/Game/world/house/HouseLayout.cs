@@ -10,7 +10,7 @@ namespace Homestead.Game.World;
 /// per level; a new house is a new file. Coordinates are metres, x to the right and z towards the viewer, y up;
 /// a yaw of 0 looks along -z.
 /// </summary>
-public sealed class HouseLayout
+public sealed partial class HouseLayout
 {
     /// <summary>Limits a house file must keep: past them the physics, the memory or the load time give out.</summary>
     public const long MaxFileBytes = 256 * 1024;
@@ -166,7 +166,17 @@ public sealed class HouseLayout
             Number(p.Size, $"prop '{p.Kind}' size", 0.1f, 60f);
             Number(p.Yaw, $"prop '{p.Kind}' yaw", -720, 720);
         }
+        // what the weapons, the zombies, the hiding places and the world objects add, each in its own file
+        CheckWeapons(Fail);
+        CheckZombies(Fail);
+        CheckHiding(Fail);
+        CheckWorld(Fail);
     }
+
+    partial void CheckWeapons(Action<string> fail);
+    partial void CheckZombies(Action<string> fail);
+    partial void CheckHiding(Action<string> fail);
+    partial void CheckWorld(Action<string> fail);
 
     private void CheckStair(StairDef s, Action<string> fail, Action<float, string> coordinate)
     {
