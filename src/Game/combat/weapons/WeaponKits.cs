@@ -31,6 +31,14 @@ public static class WeaponKits
         return new WeaponRig { Root = root, Anim = anim };
     }
 
+    /// <summary>The per-weapon settings of a melee weapon of that kind (damage, reach, clips, sounds) from its rig.</summary>
+    public static void Configure(Velm_MeleeWeapon melee, WeaponKind kind, WeaponRig rig)
+    {
+        melee.weaponAnim = rig.Anim;
+        melee.DrawSound = rig.Draw;
+        melee.PutDownSound = rig.PutDown;
+    }
+
     /// <summary>The impact template of a surface ("Concrete", "Wood", "Metal", "Dirt", "Blood", "Untagged", "Glass"), inactive; null when there is none.</summary>
     public static SceneObject? ImpactTemplate(Scene scene, string surface) => null;
 
