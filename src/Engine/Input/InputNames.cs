@@ -26,6 +26,10 @@ public static class InputNames
     public const string Pause = "Pause";
     public const string Back = "Back";
     public const string Flashlight = "Flashlight";
+    /// <summary>Held: the firearm switches between its two fire modes.</summary>
+    public const string WeaponFireMode = "WeaponFireMode";
+    /// <summary>Leaning round a corner, left and right.</summary>
+    public const string LeanLeft = "LeanLeft", LeanRight = "LeanRight";
     /// <summary>Switches between looking with the mouse and playing with a free pointer.</summary>
     public const string ToggleCursor = "ToggleCursor";
     /// <summary>Furnishing shortcuts: open the catalogue, paint the aimed surface, turn or throw away the held item.</summary>

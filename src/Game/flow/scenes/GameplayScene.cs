@@ -40,6 +40,8 @@ public static class GameplayScene
         var levels = new SceneObject[LevelCount];
         var starts = new Transform[LevelCount];
         var defaults = new SceneObject[LevelCount];
+        HouseLayout? playedLayout = null;
+        BuiltHouse? playedHouse = null;
         for (int i = 0; i < LevelCount; i++)
         {
             if (i == level)
@@ -52,6 +54,7 @@ public static class GameplayScene
                 // placed furniture finds it by itself and blocks its cells
                 scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
+                (playedLayout, playedHouse) = (layout, house);
             }
             else
             {
@@ -82,6 +85,7 @@ public static class GameplayScene
         var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
         var pause = BuildPausePanel(scene, canvas.Transform, loading, settings);
         hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
+        Combat.Weapons.WeaponsSetup.Install(scene, player, canvas.Transform, playedLayout, playedHouse);
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
