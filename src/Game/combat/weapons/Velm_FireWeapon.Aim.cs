@@ -247,18 +247,23 @@ public partial class Velm_FireWeapon
         }
         if (aiming || crosshairFirstModeHorizontal is not { } hTex) return;
         var vTex = crosshairFirstModeVertical ?? hTex;
-        foreach (var (rect, vertical) in CrosshairBars(sw, sh, hTex.Width, hTex.Height, triggerTime * adjustMaxCroshairSize))
-            gui.DrawTexture(rect, vertical ? vTex : hTex, Color.White);
+        float t = triggerTime * adjustMaxCroshairSize;
+        for (int i = 0; i < 4; i++)
+            gui.DrawTexture(CrosshairBar(i, sw, sh, hTex.Width, hTex.Height, t), i % 2 == 1 ? vTex : hTex, Color.White);
     }
 
-    /// <summary>The four bars, right, lower, left, upper; all the size of the horizontal texture, screen y down.</summary>
-    public static (Rect Rect, bool Vertical)[] CrosshairBars(float width, float height, float w, float h, float t) =>
-    [
-        (new Rect((width + w) / 2 + t, (height - h) / 2, w, h), false),
-        (new Rect((width - w) / 2, (height + h) / 2 + t, w, h), true),
-        (new Rect((width - w) / 2 - t - w, (height - h) / 2, w, h), false),
-        (new Rect((width - w) / 2, (height - h) / 2 - t - h, w, h), true),
-    ];
+    /// <summary>Bar 0..3: right, lower, left, upper; all the size of the horizontal texture, screen y down.</summary>
+    public static Rect CrosshairBar(int i, float width, float height, float w, float h, float t) => i switch
+    {
+        0 => new Rect((width + w) / 2 + t, (height - h) / 2, w, h),
+        1 => new Rect((width - w) / 2, (height + h) / 2 + t, w, h),
+        2 => new Rect((width - w) / 2 - t - w, (height - h) / 2, w, h),
+        _ => new Rect((width - w) / 2, (height - h) / 2 - t - h, w, h),
+    };
+
+    /// <summary>The four bars in drawing order.</summary>
+    public static Rect[] CrosshairBars(float width, float height, float w, float h, float t) =>
+        [CrosshairBar(0, width, height, w, h, t), CrosshairBar(1, width, height, w, h, t), CrosshairBar(2, width, height, w, h, t), CrosshairBar(3, width, height, w, h, t)];
 
     // ---- draw and put away ----
 
