@@ -25,8 +25,8 @@ public static class WeaponModels
         }
         if (rig.MuzzleFlash is null)
         {
-            var flash = Part(scene, root, "muzzle_flash", new Vector3(0, 0, -length + 0.02f), new Vector3(0.07f, 0.07f, 0.09f), Color.FromHex(0xFFD27A), glow: true);
-            flash.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = Color.FromHex(0xFFC36B); l.Intensity = 2.5f; l.Range = 6; });
+            var flash = Part(scene, root, "muzzle_flash", new Vector3(0, 0, -length + 0.02f), new Vector3(0.045f, 0.045f, 0.06f), Color.FromHex(0xFF9F2E), glow: true);
+            flash.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = Color.FromHex(0xFFC36B); l.Intensity = 1.2f; l.Range = 4; });
             flash.SetActive(false);
             rig.MuzzleFlash = flash;
         }
@@ -36,8 +36,9 @@ public static class WeaponModels
     {
         var root = rig.Root;
         if (root.FindAllInChildren<MeshRenderer>(true).Count > 0) return;
-        root.Transform.LocalPosition = new Vector3(0, 0.02f, 0.02f);
-        root.Transform.LocalEulerAngles = new Vector3(55, 0, -10);
+        // held low on the right, the tip raised and turned in toward the middle of the view
+        root.Transform.LocalPosition = new Vector3(0, -0.04f, 0.06f);
+        root.Transform.LocalEulerAngles = new Vector3(22, 14, -8);
         switch (kind)
         {
             case WeaponKind.Bat:

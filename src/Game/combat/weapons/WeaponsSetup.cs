@@ -122,8 +122,9 @@ public static class WeaponsSetup
         g.Dirt = impacts.GetValueOrDefault("Dirt");
         g.Blood = impacts.GetValueOrDefault("Blood");
         g.Untagged = impacts.GetValueOrDefault("Untagged");
-        g.hipPosition = new Vector3(0.22f, -0.2f, -0.35f);
-        g.aimPosition = new Vector3(0f, -0.09f, -0.28f);
+        // metres from the eye; the weapon camera's narrow view puts the hip low and to the right
+        g.hipPosition = new Vector3(0.14f, -0.12f, -0.3f);
+        g.aimPosition = new Vector3(0f, -0.045f, -0.24f);
         switch (kind)
         {
             case WeaponKind.Pistol:
@@ -135,8 +136,8 @@ public static class WeaponsSetup
                 g.baseInaccuracyHIP = 1f; g.maxInaccuracyHIP = 4f;
                 g.reloadTime = 1.3f; g.drawTime = 0.5f; g.putdownTime = 0.4f;
                 g.kickUp = 1.6f; g.kickSideways = 0.6f;
-                g.hipPosition = new Vector3(0.2f, -0.19f, -0.34f);
-                g.aimPosition = new Vector3(0f, -0.075f, -0.3f);
+                g.hipPosition = new Vector3(0.13f, -0.1f, -0.3f);
+                g.aimPosition = new Vector3(0f, -0.04f, -0.26f);
                 break;
             case WeaponKind.Rifle:
                 g.WeaponName = "Rifle";
@@ -178,10 +179,10 @@ public static class WeaponsSetup
         if (g.hasTacticalLight) g.tacticallightObj = [WeaponModels.TacticalLight(root)];
     }
 
-    /// <summary>The firearm HUD: name, ammunition and fire mode, bottom right above the controls line.</summary>
+    /// <summary>The firearm HUD: name, ammunition and fire mode, bottom left above the controls line, clear of the gun.</summary>
     private static SceneObject BuildHud(Scene scene, Transform canvas)
     {
-        var box = UiKit.Image(scene, "FiregunHUD", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.BottomRight, new(-20, -64), new(250, 92))).SceneObject;
+        var box = UiKit.Image(scene, "FiregunHUD", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.BottomLeft, new(20, -64), new(250, 92))).SceneObject;
         box.Add<OpacityGroup>(g => { g.Alpha = 0; g.BlocksRaycasts = false; });
         box.Add<Velm_UIFade>();
         UiKit.Text(scene, "weaponName", box.Transform, "", 20, r => r.Span(new(0, 0), new(1, 0), new(14, 6), new(-14, 34)), UiKit.Muted, HorizontalAlign.Left, bold: true);
