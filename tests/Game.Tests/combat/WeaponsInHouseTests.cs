@@ -41,6 +41,7 @@ public class WeaponsInHouseTests
 
         var gun = DrawPistol(rig);
         rig.Host.StepFrame();
+        Assert.True(m.IsIdle && !m.IsWalk && !m.IsRun);
         Assert.Equal($"12 / {gun.magazines}", rig.Runtime.FindByName("ammoCount")!.Get<Label>()!.Text);
         Assert.Equal("semi", rig.Runtime.FindByName("fireMode")!.Get<Label>()!.Text);
         Assert.Equal("Pistol", rig.Runtime.FindByName("weaponName")!.Get<Label>()!.Text);
@@ -92,6 +93,26 @@ public class WeaponsInHouseTests
         Assert.False(gun.reloading);
         Assert.True(Manager(rig).usingGun);
         Assert.False(Manager(rig).usingMelee);
+    }
+
+    [Fact]
+    public void PutAwayWhileAiming_LeavesNoBlurNorHiddenCrosshairBehind()
+    {
+        using var rig = House();
+        DrawPistol(rig);
+        var blur = Manager(rig).SceneObject.Get<Velm_TiltShift>()!;
+        var crosshair = rig.Runtime.FindByName("Crosshair")!.Get<OpacityGroup>()!;
+        rig.Host.Input.Press("WeaponAim");
+        rig.Host.StepFrames(20);
+        Assert.True(blur.Enabled);
+        Assert.Equal(0, crosshair.Alpha);
+
+        rig.Host.Input.Tap("FiregunSwitch");
+        rig.Host.AdvanceSeconds(1f);
+        rig.Host.Input.Release("WeaponAim");
+        Assert.False(Manager(rig).usingGun);
+        Assert.False(blur.Enabled);
+        Assert.Equal(1, crosshair.Alpha);
     }
 
     [Fact]

@@ -210,6 +210,16 @@ public partial class Velm_FireWeapon
         foreach (var child in o.Transform.Children) if (child.SceneObject.ActiveSelf) CollectRenderers(child.SceneObject, into);
     }
 
+    private void LeaveAim()
+    {
+        aiming = false;
+        inScope = false;
+        if (aimMode == Aim.Sniper) ShowModel(true);
+        else if (_tiltShift is not null) _tiltShift.Enabled = false;
+        if (_zoom is not null) _zoom.Enabled = true;
+        if (_crosshair is not null) _crosshair.Alpha = 1;
+    }
+
     private void AimEffects()
     {
         float crosshair;

@@ -94,6 +94,13 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
     protected override void WhenDisabled()
     {
         SetActiveAll(objectToActiveDeactive, false);
+        // put away while aimed: nothing would ever lift the blur, the zoom and the hidden crosshair again
+        if (aiming) LeaveAim();
+    }
+
+    protected override void WhenDestroyed()
+    {
+        if (_hudOwner == this) _hudOwner = null;
     }
 
     protected override void FirstFrame()

@@ -49,7 +49,7 @@ public static class WeaponsSetup
         pivot.Layer = holder.Layer;
 
         var hud = BuildHud(scene, canvas);
-        var crosshair = scene.FindByName("Crosshair");
+        var crosshair = canvas.Find("Crosshair")?.SceneObject;
         if (crosshair is not null && crosshair.Get<OpacityGroup>() is null) crosshair.Add<OpacityGroup>(g => g.BlocksRaycasts = false);
 
         var impacts = ImpactTemplates(scene);
