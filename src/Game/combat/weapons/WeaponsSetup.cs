@@ -179,15 +179,18 @@ public static class WeaponsSetup
         if (g.hasTacticalLight) g.tacticallightObj = [WeaponModels.TacticalLight(root)];
     }
 
-    /// <summary>The firearm HUD: name, ammunition and fire mode, bottom left above the controls line, clear of the gun.</summary>
+    /// <summary>
+    /// The firearm HUD: name, ammunition and fire mode in one row at the top left, beside the pause button; the
+    /// bottom corners belong to the gun, the controls line and the touch stick.
+    /// </summary>
     private static SceneObject BuildHud(Scene scene, Transform canvas)
     {
-        var box = UiKit.Image(scene, "FiregunHUD", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.BottomLeft, new(20, -64), new(250, 92))).SceneObject;
+        var box = UiKit.Image(scene, "FiregunHUD", canvas, UiKit.Glass.WithAlpha(0.85f), r => r.At(UiAnchor.TopLeft, new(88, 20), new(300, 52))).SceneObject;
         box.Add<OpacityGroup>(g => { g.Alpha = 0; g.BlocksRaycasts = false; });
         box.Add<Velm_UIFade>();
-        UiKit.Text(scene, "weaponName", box.Transform, "", 20, r => r.Span(new(0, 0), new(1, 0), new(14, 6), new(-14, 34)), UiKit.Muted, HorizontalAlign.Left, bold: true);
-        UiKit.Text(scene, "ammoCount", box.Transform, "", 32, r => r.Span(new(0, 0), new(1, 1), new(14, 34), new(-90, -6)), Color.White, HorizontalAlign.Left, bold: true);
-        UiKit.Text(scene, "fireMode", box.Transform, "", 20, r => r.Span(new(1, 0), new(1, 1), new(-86, 38), new(-14, -8)), UiKit.Accent, HorizontalAlign.Right, bold: true);
+        UiKit.Text(scene, "weaponName", box.Transform, "", 18, r => r.Span(new(0, 0), new(0, 1), new(12, 0), new(118, 0)), UiKit.Muted, HorizontalAlign.Left, bold: true);
+        UiKit.Text(scene, "ammoCount", box.Transform, "", 27, r => r.Span(new(0, 0), new(0, 1), new(120, 0), new(232, 0)), Color.White, HorizontalAlign.Left, bold: true);
+        UiKit.Text(scene, "fireMode", box.Transform, "", 18, r => r.Span(new(1, 0), new(1, 1), new(-72, 0), new(-12, 0)), UiKit.Accent, HorizontalAlign.Right, bold: true);
         return box;
     }
 
