@@ -116,6 +116,36 @@ public class WeaponsInHouseTests
     }
 
     [Fact]
+    public void TheOnScreenButtons_Fire_Reload_AndAim()
+    {
+        using var rig = new GameRig();
+        rig.Prefs.SetInt("FirtTime0", 1);
+        rig.Prefs.SetInt(Velm_ControlMode.TouchControlsKey, 1);
+        Constants.CurrentLevel = 0;
+        var script = InputScript.Parse("""
+            wait scene _House_Gameplay
+            +5 tap FiregunSwitch
+            +60 click TouchShoot
+            +20 click TouchShoot
+            +20 click TouchReload
+            +100 click TouchAim
+            +30 quit
+            """);
+        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
+        var shots = new List<int>();
+        rig.Host.BeforeFrame += frame => script.Apply(frame, rig.Runtime);
+        Velm_FireWeapon? gun = null;
+        rig.Host.AfterFrame += _ =>
+        {
+            gun ??= rig.Runtime.FindAll<Velm_FireWeapon>(includeInactive: true).FirstOrDefault(g => g.WeaponName == "Pistol");
+            if (gun is { selected: true } && (shots.Count == 0 || shots[^1] != gun.bulletsLeft)) shots.Add(gun.bulletsLeft);
+        };
+        rig.Host.StepFrames((int)script.LastFrame + 5);
+        Assert.Equal([12, 11, 10, 12], shots);
+        Assert.True(gun!.aiming); // AIM toggles: one tap holds it
+    }
+
+    [Fact]
     public void WalkingOverTheRifle_PutsItInTheSlot_InHandWhenThePistolWas()
     {
         using var rig = House();
