@@ -315,6 +315,7 @@ public class FirearmTests
     [InlineData("Concrete", "Concrete")]
     [InlineData("wallLivingRoom", "Concrete")]
     [InlineData("Roof", "Concrete")]
+    [InlineData("Ground", "Dirt")]
     [InlineData("Metal", "Metal")]
     [InlineData("Untagged", "Untagged")]
     [InlineData("Player", "Player")]

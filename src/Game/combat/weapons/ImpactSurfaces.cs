@@ -5,7 +5,8 @@ namespace Homestead.Game.Combat.Weapons;
 /// <summary>
 /// The surface a shot meets, by the tag of the object hit. The house keeps its own tags for furnishing (walls are
 /// "wall" and the room name, ceilings "Roof", furniture its catalogue category), so those are read as the surface
-/// they are made of instead of being retagged.
+/// they are made of instead of being retagged: walls, ceilings and the outside of the house are concrete, the
+/// ground round it is dirt, furniture is wood.
 /// </summary>
 public static class ImpactSurfaces
 {
@@ -18,10 +19,12 @@ public static class ImpactSurfaces
         switch (tag)
         {
             case Concrete or Wood or Metal or Dirt or Enemy or Glass or SceneObject.Untagged: return tag;
-            case "Roof": return Concrete;
+            case "Roof" or "Outside": return Concrete;
+            case "Ground": return Dirt;
         }
-        if (tag.Contains("wall", StringComparison.Ordinal)) return Concrete;
+        // furniture first: a category may contain "wall" (a wall lamp) and still be furniture
         if (o.FindInParents<item>() is not null) return Wood;
+        if (tag.Contains("wall", StringComparison.Ordinal)) return Concrete;
         return tag;
     }
 }
