@@ -28,7 +28,8 @@ public static class MonetizationSetup
         var store = BuildStore(scene, canvas, new(820, 520), "Pick a pack: coins furnish every room.", out _);
         var free = BuildFreeCash(scene, canvas);
         var more = BuildPrompt<_MoreGames>(scene, canvas, "popupMoreGame", "More games", "Show me", "Not now",
-            ["See the other games of the team in the store.", "More houses to furnish, more nights to survive."]);
+            ["See the other games of the team in the store.", "More houses to furnish, more nights to survive."], height: 400);
+        AddMoreGamesPictures(scene, more);
         var privacy = BuildPrompt<PrivacyPolicy>(scene, canvas, "popupPrivcyPolicy", "Privacy policy", "Read it", "Close",
             ["Read how the game treats your data on the publisher's page.", "The save stays on this computer; the policy says the rest."]);
         var social = BuildPrompt<facebook>(scene, canvas, "popupFacebook", "Our page", "Follow", "Close",
@@ -200,6 +201,7 @@ public static class MonetizationSetup
 
         var none = Page("NotAvailable");
         UiKit.Text(scene, "Text", none.Transform, "No video is ready right now. Try again later.", 24, r => r.Span(new(0, 0), new(1, 0), new(0, 20), new(0, 120)), UiKit.Muted);
+        var noneOk = UiKit.Button(scene, "NotAvailableOk", none.Transform, "OK", r => r.At(UiAnchor.Bottom, Vector2.Zero, new(200, 60)), null, UiKit.GlassLight);
 
         var got = Page("GetReward");
         UiKit.Text(scene, "Text", got.Transform, "Watch to the end and these coins are yours:", 22, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 40)), UiKit.Muted);
@@ -215,19 +217,39 @@ public static class MonetizationSetup
             f.cash = amount;
         });
         watch.OnClick.Add(free.btnViewAdd);
+        noneOk.OnClick.Add(free.btnClosePopup);
         twice.OnClick.Add(free.CashRewardDouble);
         UiKit.Button(scene, "Close", box, "X", r => r.At(UiAnchor.TopRight, new(-14, 14), new(46, 46)), free.btnClosePopup, UiKit.Bad, 24);
         return panel;
     }
 
-    private static SceneObject BuildPrompt<T>(Scene scene, Transform canvas, string name, string title, string yes, string no, string[] texts) where T : YesNoPrompt, new()
+    private static SceneObject BuildPrompt<T>(Scene scene, Transform canvas, string name, string title, string yes, string no, string[] texts, float height = 300) where T : YesNoPrompt, new()
     {
-        var panel = UiKit.Panel(scene, name, canvas, title, new(560, 300), out var box, closeButton: false);
-        var text = UiKit.Text(scene, "Description", box, texts[0], 24, r => r.Span(new(0, 0), new(1, 0), new(30, 84), new(-30, 180)), UiKit.Muted);
+        var panel = UiKit.Panel(scene, name, canvas, title, new(560, height), out var box, closeButton: false);
+        var text = UiKit.Text(scene, "Description", box, texts[0], 24, r => r.Span(new(0, 0), new(1, 0), new(30, 84), new(-30, 150)), UiKit.Muted);
         var prompt = panel.Add<T>(p => { p.descritions = texts; p.showRandomDescriptions = true; p.descriptionText = text; });
         UiKit.Button(scene, "Yes", box, yes, r => r.At(UiAnchor.Bottom, new(-120, -28), new(210, 60)), prompt.btnYes, UiKit.Good);
         UiKit.Button(scene, "No", box, no, r => r.At(UiAnchor.Bottom, new(120, -28), new(210, 60)), prompt.btnNo, UiKit.GlassLight);
         return panel;
+    }
+
+    /// <summary>The feed's pictures on the more-games prompt, each opening its game's page.</summary>
+    private static void AddMoreGamesPictures(Scene scene, SceneObject prompt)
+    {
+        var box = prompt.Transform.Find("Box")!;
+        var row = UiKit.Rect(scene, "Pictures", box, r => r.At(UiAnchor.Top, new(0, 160), new(4 * 110 - 14, 96)));
+        var slots = new UiImage[4];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int index = i;
+            var b = UiKit.Button(scene, "Picture" + i, row.Transform, "", r => r.At(UiAnchor.Left, new(i * 110, 0), new(96, 96)), () =>
+            {
+                if (index < MoreGame.MoreGameLinks.Length && scene.Runtime is { } rt) rt.Platform.OpenUrl(MoreGame.MoreGameLinks[index]);
+            }, Color.White);
+            slots[i] = b.SceneObject.Get<UiImage>()!;
+            b.SceneObject.SetActive(false);
+        }
+        prompt.Add<MoreGamesPictures>(p => p.slots = slots);
     }
 
     private static SceneObject BuildRatePrompt(Scene scene, Transform canvas)
