@@ -266,7 +266,8 @@ public static class MonetizationSetup
         }
         UiKit.Button(scene, "RateNow", box, "Rate in the store", r => r.At(UiAnchor.Bottom, new(-130, -26), new(240, 58)), () => Call(r => r.btnRateClick()), UiKit.Good);
         UiKit.Button(scene, "Later", box, "Later", r => r.At(UiAnchor.Bottom, new(130, -26), new(240, 58)), () => Call(r => r.btnNoClick()), UiKit.GlassLight);
-        if (RateUS_Popup.instance is { } rate) rate.popUp = panel;
+        // made with this scene, its component is not created until the scene starts
+        if ((RateUS_Popup.instance ?? scene.Runtime?.FindFirst<RateUS_Popup>(true)) is { } rate) rate.popUp = panel;
         else scene.Runtime?.Log.Warning("rate prompt: no rate component to show the prompt");
         return panel;
     }

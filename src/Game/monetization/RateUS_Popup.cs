@@ -16,6 +16,9 @@ public partial class RateUS_Popup : Component
     /// <summary>The smallest rating that opens the store page.</summary>
     public int allowedStars = 5;
 
+    // the prompt belongs to the scene that showed it last; once that scene is gone there is none to show
+    private SceneObject? Prompt => popUp is { IsLive: true } p ? p : null;
+
     protected override void WhenCreated()
     {
         if (instance is not null && instance != this && !instance.IsDestroyed)
@@ -39,7 +42,7 @@ public partial class RateUS_Popup : Component
         if (rateUScount >= displayPopupAfter)
         {
             rateUScount = 0;
-            popUp?.SetActive(true);
+            Prompt?.SetActive(true);
         }
     }
 
@@ -47,7 +50,7 @@ public partial class RateUS_Popup : Component
     {
         if (stars >= allowedStars) OpenStorePage();
         SetGameAsRated();
-        popUp?.SetActive(false);
+        Prompt?.SetActive(false);
         AdsManager.Instance?.LogEvent(stars + "_Rates");
     }
 
@@ -55,10 +58,10 @@ public partial class RateUS_Popup : Component
     {
         OpenStorePage();
         SetGameAsRated();
-        popUp?.SetActive(false);
+        Prompt?.SetActive(false);
     }
 
-    public void btnNoClick() => popUp?.SetActive(false);
+    public void btnNoClick() => Prompt?.SetActive(false);
 
     public void SetGameAsRated() => Prefs.SetInt(isRated, 1);
 

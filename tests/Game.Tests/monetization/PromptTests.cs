@@ -61,6 +61,19 @@ public sealed class PromptTests : IDisposable
     }
 
     [Fact]
+    public void MenuRateButton_ShowsThePrompt_AlsoAfterTheMenuIsLoadedAgain()
+    {
+        for (int visit = 0; visit < 2; visit++)
+        {
+            _rig.Runtime.Scenes.Load("MainMenu");
+            _rig.Host.StepFrames(2);
+            Homestead.Game.Flow.MainMenuButton.instance!.OnClickRateus();
+            _rig.Host.StepFrames(1);
+            Assert.True(_rig.Runtime.FindByName("RateUsPopup") is { ActiveInHierarchy: true }, $"visit {visit}");
+        }
+    }
+
+    [Fact]
     public void SecondRatePrompt_RemovesItself()
     {
         var (first, _, _) = Rate();
