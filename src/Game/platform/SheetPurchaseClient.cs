@@ -88,8 +88,11 @@ public sealed class SheetPurchaseClient : IPurchaseClient
     /// <summary>The player pressed Buy: the payment is recorded (on disk at once), then confirmed a moment later.</summary>
     public void Pay(StoreProduct product)
     {
-        int n = Math.Max(0, Prefs.GetInt(CounterKey, 0)) + 1;
-        string id = "T" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int n = Math.Max(0, Prefs.GetInt(CounterKey, 0));
+        string id;
+        // a counter lost or set back must not reuse the id of a purchase the journal still holds
+        do id = "T" + (++n).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        while (Prefs.HasKey(JournalPrefix + id));
         PrefsBatch.Run(Prefs, () =>
         {
             Prefs.SetInt(CounterKey, n);

@@ -85,4 +85,16 @@ public sealed class PurchaseSheetTests : IDisposable
             Assert.Equal(1600, Constants.Coins);
         }
     }
+
+    [Fact]
+    public void LostCounter_NeverReusesTheIdOfAPurchaseInTheJournal()
+    {
+        using var rig = Start();
+        rig.Prefs.SetString(SheetPurchaseClient.JournalPrefix + "T1", "cp_5|paid"); // paid in a run whose counter was lost
+        Client().Pay(StoreProducts.Find("cp_1")!);
+        rig.Host.AdvanceSeconds(2);
+        Assert.Equal(100 + 100, Constants.Coins); // no observer was told of T1 in this run: it waits for the next start
+        Assert.Equal("cp_5|paid", rig.Prefs.GetString("Purchase.T1"));
+        Assert.Equal("cp_1|done", rig.Prefs.GetString("Purchase.T2"));
+    }
 }
