@@ -249,7 +249,8 @@ public static class MonetizationSetup
             slots[i] = b.SceneObject.Get<UiImage>()!;
             b.SceneObject.SetActive(false);
         }
-        prompt.Add<MoreGamesPictures>(p => p.slots = slots);
+        var none = UiKit.Text(scene, "NoPictures", row.Transform, "The store page lists them all.", 20, r => r.Fill(), UiKit.Muted);
+        prompt.Add<MoreGamesPictures>(p => { p.slots = slots; p.emptyNote = none.SceneObject; });
     }
 
     private static SceneObject BuildRatePrompt(Scene scene, Transform canvas)

@@ -4,6 +4,8 @@ namespace Homestead.Game.Monetization;
 public class MoreGamesPictures : Component, IEveryFrame
 {
     public UiImage[] slots = [];
+    /// <summary>Shown instead while there are no pictures.</summary>
+    public SceneObject? emptyNote;
     /// <summary>Pixels from one picture's centre to the next.</summary>
     public float spacing = 110;
 
@@ -13,6 +15,7 @@ public class MoreGamesPictures : Component, IEveryFrame
         int shown = 0;
         for (int i = 0; i < slots.Length; i++)
             if (i < images.Length && images[i] is not null) shown++;
+        if (emptyNote is not null && emptyNote.ActiveSelf != (shown == 0)) emptyNote.SetActive(shown == 0);
         int n = 0;
         for (int i = 0; i < slots.Length; i++)
         {
