@@ -84,9 +84,13 @@ public partial class AdsManager
     /// <summary>Shows the rewarded interstitial; it grants nothing and leaves the pending reward alone.</summary>
     public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(_ => OnMain(() => { }));
 
+    /// <summary>Raised on the main loop after a watched video's reward was handed to fulfilment, with its type and amount.</summary>
+    public static event Action<string, int>? RewardFulfilled;
+
     private void GrantPendingReward()
     {
         if (rewardType is null) { Debug("a video was watched with no reward asked for"); return; }
         Constants.RewardedAd(rewardType, reward);
+        RewardFulfilled?.Invoke(rewardType, reward);
     }
 }

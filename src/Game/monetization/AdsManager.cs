@@ -67,6 +67,8 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
         if (instance is { IsDestroyed: false } && instance != this) { _duplicate = true; Enabled = false; Engine.Destroy(SceneObject); return; }
         instance = this;
         _executor = AdServices.Executor ?? MainLoopExecutor.For(Engine);
+        // first: a scene load asked for below may happen at once when no frame is running
+        Engine.KeepAcrossLoads(SceneObject);
 
         bool gatePassed = Prefs.HasKey(ConsentKey);
         if (gatePassed)
@@ -78,7 +80,6 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
         if (gatePassed) LoadNextScene();
         else if (AgeConsent is not null) { AgeConsent.SetActive(true); OnAgeChange(); }
         else { Debug("AdsManager: no age panel in the scene, going on without asking"); LoadNextScene(); }
-        Engine.KeepAcrossLoads(SceneObject);
         Time.TimeScale = 1;
     }
 
