@@ -57,7 +57,12 @@ public static class MainMenuScene
         var social = UiKit.Panel(scene, "popupFacebook", c, "Our page", new(560, 300), out var socialBox);
         UiKit.Text(scene, "Text", socialBox, "Follow the team for news about new houses.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
         var freeCash = UiKit.Panel(scene, "popupFreeCash", c, "Free coins", new(560, 300), out var freeBox);
-        UiKit.Text(scene, "Text", freeBox, "No video is ready right now. Try again later.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
+        UiKit.Text(scene, "Text", freeBox, "Watch a short video for 20 free coins.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -110)), UiKit.Muted);
+        UiKit.Button(scene, "WatchVideo", freeBox, "Watch a video", r => r.At(UiAnchor.Bottom, new(0, -28), new(240, 60)), () =>
+        {
+            // joined at merge: the free-cash component's watch button takes this over
+            if (Monetization.AdsManager.Instance is { } ads && ads.IsRewardedAd()) { freeCash.SetActive(false); ads.ShowRewardedAd("Cash", 20); }
+        }, UiKit.Good);
 
         var loading = CommonScreens.LoadingPanel(scene, c);
         var settings = SettingsPanelBuilder.Build(scene, c);

@@ -23,9 +23,9 @@ public sealed class AdStage : Component, IEveryFrame
 
     private Canvas _canvas = null!;
     private SceneObject _banner = null!, _interstitial = null!, _video = null!;
-    private Label _bannerText = null!, _cardTitle = null!, _cardBlurb = null!, _closeCaption = null!, _videoCaption = null!, _videoClose = null!;
+    private Label _bannerText = null!, _cardTitle = null!, _cardBlurb = null!, _countdown = null!, _videoCaption = null!;
     private UiImage _cardPicture = null!, _bannerPicture = null!, _progress = null!, _videoPicture = null!;
-    private Button _closeButton = null!, _videoCloseButton = null!;
+    private SceneObject _dial = null!, _closeButton = null!, _videoSkip = null!, _videoClose = null!;
     private SceneObject _bannerTest = null!, _cardTest = null!, _videoTest = null!;
 
     private object? _bannerOwner;
@@ -145,10 +145,12 @@ public sealed class AdStage : Component, IEveryFrame
 
     private void UpdateInterstitial(double age)
     {
+        // the close control appears only once it works, so nobody clicks a dead one
         double left = Settings.CloseAfterSeconds - age;
         bool closable = left <= 0;
-        _closeButton.Interactable = closable;
-        _closeCaption.Text = closable ? "X" : Math.Ceiling(left).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        if (_closeButton.ActiveSelf != closable) _closeButton.SetActive(closable);
+        if (_dial.ActiveSelf == closable) _dial.SetActive(!closable);
+        if (!closable) _countdown.Text = Math.Ceiling(left).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void UpdateVideo(double age)
@@ -165,7 +167,7 @@ public sealed class AdStage : Component, IEveryFrame
         }
         double left = Math.Max(0, s.Length - age);
         _videoCaption.Text = s.Earned ? "Reward earned!" : $"Reward in {Math.Ceiling(left):0} s";
-        _videoClose.Text = s.Earned ? "Close" : "Skip (no reward)";
+        if (_videoClose.ActiveSelf != s.Earned) { _videoClose.SetActive(s.Earned); _videoSkip.SetActive(!s.Earned); }
     }
 
     // ---- building ----
@@ -195,8 +197,10 @@ public sealed class AdStage : Component, IEveryFrame
         UiKit.Button(scene, "AdPlay", card, "Play now", r => r.At(UiAnchor.BottomRight, new(-30, -24), new(220, 58)), Close, UiKit.Good);
         _cardTest = Badge(scene, card, r => r.At(UiAnchor.TopLeft, new(14, 14), new(84, 26)));
         UiKit.Text(scene, "AdLabel", card, "Ad", 18, r => r.At(UiAnchor.BottomLeft, new(30, -36), new(60, 30)), UiKit.Muted, HorizontalAlign.Left);
-        _closeButton = UiKit.Button(scene, "AdClose", card, "", r => r.At(UiAnchor.TopRight, new(-14, 14), new(52, 52)), Close, new Color(0, 0, 0, 0.7f), 24);
-        _closeCaption = _closeButton.SceneObject.Transform.GetChild(0).SceneObject.Get<Label>()!;
+        _closeButton = UiKit.Button(scene, "AdClose", card, "X", r => r.At(UiAnchor.TopRight, new(-14, 14), new(52, 52)), Close, new Color(0, 0, 0, 0.7f), 24).SceneObject;
+        var dial = UiKit.Image(scene, "AdCountdown", card, new Color(0, 0, 0, 0.7f), r => r.At(UiAnchor.TopRight, new(-14, 14), new(52, 52)));
+        _countdown = UiKit.Text(scene, "Seconds", dial.SceneObject.Transform, "", 24, r => r.Fill(), UiKit.Ink, bold: true);
+        _dial = dial.SceneObject;
         Guard(_interstitial);
         _interstitial.SetActive(false);
     }
@@ -211,8 +215,8 @@ public sealed class AdStage : Component, IEveryFrame
         var bar = UiKit.Image(scene, "Bar", _video.Transform, new Color(1, 1, 1, 0.15f), r => r.Span(new(0, 1), new(1, 1), new(60, -70), new(-60, -58))).SceneObject.Transform;
         _progress = UiKit.Image(scene, "AdProgress", bar, UiKit.Accent, r => r.Fill());
         _videoCaption = UiKit.Text(scene, "AdCaption", _video.Transform, "", 24, r => r.Span(new(0, 1), new(1, 1), new(60, -52), new(-60, -16)), UiKit.Ink, HorizontalAlign.Left);
-        _videoCloseButton = UiKit.Button(scene, "AdVideoClose", _video.Transform, "", r => r.At(UiAnchor.TopRight, new(-20, 20), new(230, 52)), Close, new Color(0, 0, 0, 0.6f), 22);
-        _videoClose = _videoCloseButton.SceneObject.Transform.GetChild(0).SceneObject.Get<Label>()!;
+        _videoSkip = UiKit.Button(scene, "AdSkip", _video.Transform, "Skip (no reward)", r => r.At(UiAnchor.TopRight, new(-20, 20), new(230, 52)), Close, new Color(0, 0, 0, 0.6f), 22).SceneObject;
+        _videoClose = UiKit.Button(scene, "AdVideoClose", _video.Transform, "Close", r => r.At(UiAnchor.TopRight, new(-20, 20), new(230, 52)), Close, UiKit.Good, 22).SceneObject;
         _videoTest = Badge(scene, _video.Transform, r => r.At(UiAnchor.TopLeft, new(20, 20), new(84, 26)));
         Guard(_video);
         _video.SetActive(false);
