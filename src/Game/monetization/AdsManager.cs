@@ -233,6 +233,7 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
 
     void IOrvoShowListener.OnShowComplete(string placementId, ShowCompletionState state) => OnMain(() =>
     {
+        Debug($"Ad {placementId} finished: {state}");
         if (placementId == RewardedPlacementID && state == ShowCompletionState.Completed) GrantPendingReward();
     });
 

@@ -32,7 +32,8 @@ public sealed record ConsentGate(SceneObject AgePanel, Slider Slider, Label AgeV
         Player.GameContexts.Guard(age, AgeContext).CloseOn = [];
         age.Add<ConsentGateKeys>(k => { k.Context = AgeContext; k.slider = slider; k.submit = confirm; });
 
-        var popup = UiKit.Panel(scene, "adsConsentPopup", canvas, "Ads that suit you?", new(680, 400), out var pbox, closeButton: false);
+        // as large as the age panel, which stays behind it
+        var popup = UiKit.Panel(scene, "adsConsentPopup", canvas, "Ads that suit you?", new(680, 430), out var pbox, closeButton: false);
         UiKit.Text(scene, "Question", pbox, "May the ad networks use data about this device to show you ads that suit you? " +
             "You can play either way, and the game stays the same.", 24, r => r.Span(new(0, 0), new(1, 0), new(40, 84), new(-40, 200)), UiKit.Ink);
         var no = UiKit.Button(scene, "ConsentNo", pbox, "No, thanks", r => r.At(UiAnchor.Bottom, new(-130, -92), new(230, 60)), null, UiKit.GlassLight);

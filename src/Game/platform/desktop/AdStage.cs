@@ -126,7 +126,8 @@ public sealed class AdStage : Component, IEveryFrame
     {
         s.Started = Time.RealTimeSinceStartup;
         _showing = s;
-        _restoreScale = Time.TimeScale == 0 ? 1 : Time.TimeScale;
+        // a game paused before the ad stays paused after it
+        _restoreScale = Time.TimeScale;
         Time.TimeScale = 0;
         panel.SetActive(true);
     }
@@ -215,7 +216,7 @@ public sealed class AdStage : Component, IEveryFrame
         var bar = UiKit.Image(scene, "Bar", _video.Transform, new Color(1, 1, 1, 0.15f), r => r.Span(new(0, 1), new(1, 1), new(60, -70), new(-60, -58))).SceneObject.Transform;
         _progress = UiKit.Image(scene, "AdProgress", bar, UiKit.Accent, r => r.Fill());
         _videoCaption = UiKit.Text(scene, "AdCaption", _video.Transform, "", 24, r => r.Span(new(0, 1), new(1, 1), new(60, -52), new(-60, -16)), UiKit.Ink, HorizontalAlign.Left);
-        _videoSkip = UiKit.Button(scene, "AdSkip", _video.Transform, "Skip (no reward)", r => r.At(UiAnchor.TopRight, new(-20, 20), new(230, 52)), Close, new Color(0, 0, 0, 0.6f), 22).SceneObject;
+        _videoSkip = UiKit.Button(scene, "AdSkip", _video.Transform, "Skip (no reward)", r => r.At(UiAnchor.TopRight, new(-20, 20), new(230, 52)), Close, UiKit.GlassLight, 22).SceneObject;
         _videoClose = UiKit.Button(scene, "AdVideoClose", _video.Transform, "Close", r => r.At(UiAnchor.TopRight, new(-20, 20), new(230, 52)), Close, UiKit.Good, 22).SceneObject;
         _videoTest = Badge(scene, _video.Transform, r => r.At(UiAnchor.TopLeft, new(20, 20), new(84, 26)));
         Guard(_video);
