@@ -116,6 +116,7 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Equal(AdStage.BannerHeight, UiSystem.For(_rig.Runtime).ReservedBottom, 1);
         Assert.True(inter.IsLoaded());
 
+        _rig.Runtime.Time.TimeScale = 0; // paused before the ad: paused after it
         inter.Show();
         Assert.False(inter.IsLoaded());
         _rig.Host.StepFrames(2);
@@ -126,6 +127,7 @@ public sealed class DesktopAdsTests : IDisposable
         _rig.Host.AdvanceSeconds(3.1f);
         Assert.True(UiSystem.For(_rig.Runtime).Click("AdClose"));
         Assert.False(ads.Stage.IsShowing);
+        Assert.Equal(0, _rig.Runtime.Time.TimeScale);
 
         banner.Destroy();
         _rig.Host.StepFrames(2);

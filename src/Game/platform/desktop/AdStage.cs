@@ -32,6 +32,8 @@ public sealed class AdStage : Component, IEveryFrame
     private Showing? _showing;
     private float _restoreScale = 1;
     private int _house;
+    private int _captionSeconds = int.MinValue;
+    private UiRect? _footage;
 
     private sealed class Showing
     {
@@ -117,6 +119,7 @@ public sealed class AdStage : Component, IEveryFrame
         _house = (_house + 1) % MainMenuScene.Houses.Length;
         _videoPicture.Texture = Icons.House(_house);
         _videoTest.SetActive(Settings.TestMode);
+        _captionSeconds = int.MinValue;
         Begin(new Showing { Video = true, Length = Math.Max(0.5, Settings.VideoSeconds), OnEarned = earned, OnClosed = closed }, _video);
         UpdateVideo(0);
         return true;
@@ -160,14 +163,20 @@ public sealed class AdStage : Component, IEveryFrame
         float k = (float)Math.Clamp(age / s.Length, 0, 1);
         _progress.FillAmount = k;
         // a slow pan across the house stands in for the footage
-        if (_videoPicture.SceneObject.Get<UiRect>() is { } r) r.AnchoredPosition = new Vector2(-60 + 120 * k, 0);
+        _footage ??= _videoPicture.SceneObject.Get<UiRect>();
+        if (_footage is not null) _footage.AnchoredPosition = new Vector2(-60 + 120 * k, 0);
         if (!s.Earned && k >= 1)
         {
             s.Earned = true;
             s.OnEarned?.Invoke();
         }
-        double left = Math.Max(0, s.Length - age);
-        _videoCaption.Text = s.Earned ? "Reward earned!" : $"Reward in {Math.Ceiling(left):0} s";
+        // the caption changes once a second, so it is made only then
+        int left = s.Earned ? -1 : (int)Math.Ceiling(Math.Max(0, s.Length - age));
+        if (left != _captionSeconds)
+        {
+            _captionSeconds = left;
+            _videoCaption.Text = left < 0 ? "Reward earned!" : $"Reward in {left} s";
+        }
         if (_videoClose.ActiveSelf != s.Earned) { _videoClose.SetActive(s.Earned); _videoSkip.SetActive(!s.Earned); }
     }
 
