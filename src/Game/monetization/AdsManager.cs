@@ -174,7 +174,7 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
 
     public void LoadNextScene()
     {
-        if (!Scenes.Load(nextSceneName)) Log.Warning($"AdsManager: there is no scene '{nextSceneName}' to load after the start");
+        if (!Scenes.Load(nextSceneName)) Debug($"AdsManager: there is no scene '{nextSceneName}' to load after the start");
     }
 
     public void OnPrivacyPolicy()
