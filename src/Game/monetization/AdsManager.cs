@@ -118,6 +118,8 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
     public void CheckAge()
     {
         if (AgeSlider is null) { Debug("AdsManager: no age slider, the age cannot be checked"); return; }
+        // a second confirm on a gate already answered would store and load again
+        if (AgeConsent is { ActiveSelf: false }) return;
         float age = AgeSlider.Value;
         if (age < 13)
         {
