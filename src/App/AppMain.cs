@@ -186,6 +186,9 @@ public static class AppMain
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
         if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
+#pragma warning disable RS0030 // the action clock of the word puzzles counts wall-clock seconds across restarts
+        Homestead.Game.Platform.Template.PrefsKeyFile.Install(dataDir, log, TimeProvider.System);
+#pragma warning restore RS0030
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
         runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
         runtime.Scenes.Register(Homestead.Samples.EffectsScene.Name, Homestead.Samples.EffectsScene.Build);

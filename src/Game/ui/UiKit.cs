@@ -106,6 +106,7 @@ public static class UiKit
         var b = Image(scene, "Box", root.Transform, Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
         Image(scene, "Stripe", b.Transform, Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
         Text(scene, "Title", b.Transform, title, 34, r => r.Span(new(0, 0), new(1, 0), new(24, 14), new(-24, 70)), bold: true);
+        root.Add<PanelPop>(p => p.box = b.Layout);
         if (closeButton)
         {
             var panelRoot = root;

@@ -16,6 +16,8 @@ public class Dialog : Component
 
     protected override void FirstFrame()
     {
+        // a panel that fades and grows in by itself needs no second show
+        if (SceneObject.Get<Ui.PanelPop>() is not null) return;
         if (SceneObject.Get<OpacityGroup>() is { } g)
             Tweener.Alpha(g, 0, 1, showSeconds, EaseType.easeOutQuad).SetRealTime();
         if (box is not null)
