@@ -110,15 +110,13 @@ public static class WordPuzzleScenes
         var home = UiKit.Rect(scene, "HomeScreen", c, r => r.Fill());
         var hc = home.Add<HomeController>();
         var puzzleHome = canvas.Add<PuzzleHome>();
-        UiKit.Image(scene, "Shade", home.Transform, new Color(0, 0, 0, 0.35f), r => r.At(UiAnchor.Center, new(0, 0), new(640, 520)));
+        UiKit.Image(scene, "Shade", home.Transform, new Color(0.05f, 0.06f, 0.09f, 0.72f), r => r.At(UiAnchor.Center, new(0, 0), new(640, 520)));
         UiKit.Text(scene, "Title", home.Transform, "WORD PUZZLES", 72, r => r.At(UiAnchor.Center, new(0, -190), new(900, 90)), bold: true);
         UiKit.Text(scene, "Subtitle", home.Transform, "Find every word hidden in the letters. Coins go to the same purse as the house.", 24,
             r => r.At(UiAnchor.Center, new(0, -120), new(600, 70)), UiKit.Ink);
         UiKit.Button(scene, "Worlds", home.Transform, "Play puzzles", r => r.At(UiAnchor.Center, new(0, -10), new(360, 80)), puzzleHome.ShowWorldMap, UiKit.Accent, 32);
         UiKit.Button(scene, "HomeSettings", home.Transform, "Settings", r => r.At(UiAnchor.Center, new(0, 90), new(360, 64)), () => hc.OnClick(HomeController.SETTINGS), UiKit.GlassLight);
         UiKit.Button(scene, "BackToHouse", home.Transform, "Back to the house", r => r.At(UiAnchor.Center, new(0, 170), new(360, 64)), () => hc.OnClick(HomeController.PLAY), UiKit.Bad);
-        CoinPill(scene, c, new(-24, 24));
-
         var flash = UiKit.Rect(scene, "ChoiceFlash", c, r => r.Fill());
         flash.Add<UiImage>(i => { i.Color = Color.Black; i.RaycastTarget = false; });
         flash.Add<OpacityGroup>(g => g.BlocksRaycasts = false);
@@ -130,6 +128,7 @@ public static class WordPuzzleScenes
         puzzleHome.homeScreen = home;
         puzzleHome.worldMap = worldMap;
         puzzleHome.levelList = levelList;
+        CoinPill(scene, c, new(-24, 20));
         SettingsDialog(scene, c, dialogs);
         flash.Transform.SetAsLastSibling();
         Fader(scene, c);
@@ -219,7 +218,7 @@ public static class WordPuzzleScenes
         var caption = o.Transform.GetChild(0).SceneObject.Get<Label>()!;
         caption.FontSize = 46;
         caption.SceneObject.Get<UiRect>()!.Span(new(0, 0), new(1, 1), new(0, 0), new(0, -30));
-        var lockIcon = UiKit.Image(scene, "Lock", o.Transform, UiKit.Muted, r => r.At(UiAnchor.Center, new(0, -12), new(54, 54)), PuzzleArt.Lock());
+        var lockIcon = UiKit.Image(scene, "Lock", o.Transform, UiKit.Ink, r => r.At(UiAnchor.Center, new(0, -12), new(54, 54)), PuzzleArt.Lock());
         var stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
             stars[i] = UiKit.Image(scene, $"Star{i}", o.Transform, Color.White, r => r.At(UiAnchor.Bottom, new((i - 1) * 34, -8), new(30, 30)), PuzzleArt.Star());
@@ -274,7 +273,7 @@ public static class WordPuzzleScenes
 
         // the answers, then the wheel
         var answersRect = UiKit.Rect(scene, "Answers", c, r => r.At(UiAnchor.Top, new(0, 100), new(1100, 290), pivot: UiAnchor.Top));
-        var answers = answersRect.Add<AnswerArea>(a => { a.cell = cell; a.lineWord = line; a.area = answersRect.Get<UiRect>(); });
+        var answers = answersRect.Add<AnswerArea>(a => { a.cell = cell; a.lineWord = line; a.area = answersRect.Get<UiRect>(); a.emptyColor = new Color(0.08f, 0.1f, 0.16f, 0.55f); });
         var previewBox = UiKit.Image(scene, "Preview", c, UiKit.Accent, r => r.At(UiAnchor.Top, new(0, 398), new(320, 52), pivot: UiAnchor.Top), PuzzleArt.Tile());
         var previewText = UiKit.Text(scene, "Word", previewBox.SceneObject.Transform, "", 34, r => r.Fill(), Color.White, bold: true);
         previewBox.SceneObject.SetActive(false);
