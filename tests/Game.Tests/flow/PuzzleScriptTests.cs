@@ -15,19 +15,19 @@ public class PuzzleScriptTests
         TemplateLayer.PrefsKey = Enumerable.Repeat((byte)3, 32).ToArray();
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", "puzzle.txt"));
         var coins = new List<int>();
-        int wins = 0;
+        var wins = new HashSet<SceneObject>();
         rig.Runtime.Scenes.Load(0);
         rig.Host.BeforeFrame += frame =>
         {
             script.Apply(frame, rig.Runtime);
             if (rig.Runtime.FindByName("Coins")?.Get<Label>() is { } l && int.TryParse(l.Text, out int c) && coins.LastOrDefault() != c) coins.Add(c);
-            if (TemplateLayer.OpenDialog?.Get<WinDialog>() is not null && TemplateLayer.OpenDialog.Name != "counted") { wins++; TemplateLayer.OpenDialog.Name = "counted"; }
+            if (TemplateLayer.OpenDialog is { } d && d.Get<WinDialog>() is not null) wins.Add(d);
         };
         rig.Host.StepFrames((int)script.LastFrame + 5);
 
         Assert.True(rig.Runtime.QuitRequested);
         Assert.Equal(MainMenuScene.Name, rig.Runtime.Scenes.ActiveName);
-        Assert.Equal(2, wins);
+        Assert.Equal(2, wins.Count);
         // 500 welcome coins, a hint for 5, then 20 for each new puzzle, counted up on the way
         Assert.Equal(500 - PuzzleBoard.HINT_COST + 2 * WinDialog.FirstTimeCoins, Constants.Coins);
         Assert.Contains(495, coins);

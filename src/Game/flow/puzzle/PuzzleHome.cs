@@ -45,8 +45,9 @@ public class PuzzleHome : Component
         if (original is null) return;
         homeScreen?.SetActive(false);
         _shown = CurrentScene.Copy(original, original.Transform.Parent);
+        // just above its original: under the coins, the flash and the fader
+        _shown.Transform.SiblingIndex = original.Transform.SiblingIndex + 1;
         _shown.SetActive(true);
-        _shown.Transform.SetAsLastSibling();
     }
 
     // the screens on show are copies (a level list the world map made is one too); the originals stay hidden

@@ -57,9 +57,8 @@ public class WorldItem : Component
         if (worldLevel is not null)
         {
             var list = CurrentScene.Copy(worldLevel, worldLevel.Transform.Parent);
+            list.Transform.SiblingIndex = worldLevel.Transform.SiblingIndex + 1;
             list.SetActive(true);
-            list.Transform.SetAsLastSibling();
-            screenFaderObj?.Transform.SetAsLastSibling();
         }
         CallLater(DisableWorld, 1f);
         TemplateLayer.PlayButtonSound();

@@ -306,7 +306,9 @@ public static class WordPuzzleScenes
         var (root, box) = DialogPanel(scene, canvas, "WinDialog", "", new(560, 400));
         var title = UiKit.Text(scene, "WinTitle", box, "WELL DONE!", 56, r => r.At(UiAnchor.Top, new(0, 40), new(480, 80)), UiKit.Coin, bold: true);
         var anim = title.SceneObject.Add<TitleAnimator>();
-        UiKit.Image(scene, "Coin", box, Color.White, r => r.At(UiAnchor.Center, new(0, 0), new(64, 64)), Icons.Coin());
+        UiKit.Image(scene, "Coin", box, Color.White, r => r.At(UiAnchor.Center, new(-50, -6), new(60, 60)), Icons.Coin());
+        var total = UiKit.Text(scene, "Total", box, "", 40, r => r.At(UiAnchor.Center, new(40, -6), new(140, 60)), UiKit.Coin, HorizontalAlign.Left, bold: true);
+        total.SceneObject.Add<CoinCounter>(k => k.countSeconds = 1.2f);
         var received = UiKit.Text(scene, "RecievedCoins", box, "", 30, r => r.At(UiAnchor.Center, new(0, 60), new(480, 44)), bold: true);
         var win = root.Add<WinDialog>(w => { w.titleAnim = anim; w.RecievedCoins = received; });
         var next = UiKit.Button(scene, "Next", box, "Next puzzle", r => r.At(UiAnchor.Bottom, new(0, -26), new(260, 64)), win.NextClick, UiKit.Good, 26);
