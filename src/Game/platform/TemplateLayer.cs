@@ -17,8 +17,18 @@ public static class TemplateLayer
     /// <summary>The key of the encrypted preference wrapper (32 bytes); a setting the app reads, never built in.</summary>
     public static byte[]? PrefsKey { get; set; }
 
-    /// <summary>The version the game reports about itself; the wrapper's version record keeps it.</summary>
-    public static string Version { get; set; } = "";
+    /// <summary>The version the game reports about itself; handing it over writes the wrapper's version record.</summary>
+    public static string Version
+    {
+        get => _version;
+        set
+        {
+            _version = value ?? "";
+            VersionRecord.Record(_version);
+        }
+    }
+
+    private static string _version = "";
 
     /// <summary>The wall clock of the action clock; the app sets the real one, tests a fake.</summary>
     public static TimeProvider Clock { get; set; } = new FrozenClock();
