@@ -17,6 +17,7 @@ if (all || which == "navigation") NavigationBench.Run(output);
 if (all || which == "navhouse") HouseNavigationBench.Run(output);
 if (all || which == "effects") EffectsBench.Run(output);
 if (all || which == "zombies") ZombieEngineBench.Run(output);
+if (all || which == "puzzle") PuzzleBench.Run(output);
 if (which == "render") RenderBench.Run(output);
 if (which == "window") WindowBench.Run(output, args[1..]);
 if (which == "figures") FiguresRenderBench.Run(output);

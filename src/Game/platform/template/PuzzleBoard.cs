@@ -12,6 +12,9 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
 {
     public const int HINT_COST = 5;
 
+    // made once: building the 26 names each frame would allocate every frame
+    private static readonly string[] LetterNames = Enumerable.Range(0, 26).Select(i => InputNames.Letter((char)('A' + i))).ToArray();
+
     /// <summary>The copied original of one letter: a disc image with a label below it.</summary>
     public SceneObject? letter;
     public AnswerArea? answers;
@@ -163,8 +166,8 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
     {
         if (!Interactable || TemplateLayer.IsDialogOpen || Runtime is not { } rt) return;
         var contexts = InputContexts.For(rt);
-        for (char c = 'A'; c <= 'Z'; c++)
-            if (contexts.Pressed(Player.GameContexts.Menu, InputNames.Letter(c))) Type(c);
+        for (int i = 0; i < LetterNames.Length; i++)
+            if (contexts.Pressed(Player.GameContexts.Menu, LetterNames[i])) Type((char)('A' + i));
         if (contexts.Pressed(Player.GameContexts.Menu, InputNames.Submit)) Submit();
     }
 
