@@ -164,4 +164,27 @@ public class SmallScreensTests
         Assert.Equal("1.0.0", VersionRecord.Previous);
         Assert.Equal("1.1.0", VersionRecord.Stored);
     }
+
+    [Fact]
+    public void MenuPanels_FadeAndGrowIn_EachTimeTheyAreShown()
+    {
+        using var rig = new GameRig();
+        rig.Prefs.SetInt("StartReward", 1);
+        rig.Runtime.Scenes.Load(MainMenuScene.Name);
+        rig.Host.StepFrame();
+        var store = rig.Runtime.FindAll<Ui.PanelPop>(includeInactive: true).Single(p => p.SceneObject.Name == "Store");
+        var box = store.box!;
+        var size = box.Size;
+        for (int showing = 0; showing < 2; showing++)
+        {
+            store.SceneObject.SetActive(true);
+            rig.Host.StepFrame();
+            Assert.True(box.Size.X < size.X);
+            Assert.True(store.SceneObject.Get<OpacityGroup>()!.Alpha < 1);
+            rig.Host.AdvanceSeconds(0.3f);
+            Assert.Equal(size, box.Size);
+            Assert.Equal(1f, store.SceneObject.Get<OpacityGroup>()!.Alpha);
+            store.SceneObject.SetActive(false);
+        }
+    }
 }

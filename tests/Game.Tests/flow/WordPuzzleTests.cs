@@ -96,6 +96,24 @@ public sealed class WordPuzzleTests : IDisposable
         Assert.False(buttons[1].button!.Interactable); // the unlocked one is the first
     }
 
+    [Fact]
+    public void LevelList_ScrollsTheUnlockedLevelIntoView()
+    {
+        Table(1, 1, 30);
+        GameProgress.SetCurrent(0, 0, 0);
+        GameProgress.SetUnlocked(0, 0, 25);
+        PuzzleHome.OpenOnStart = PuzzleHome.Entry.LevelList;
+        Home();
+        _rig.Host.StepFrames(2);
+        var list = _rig.Runtime.FindFirst<SelectLevelController>()!;
+        var view = list.scrollRect!.ScreenRect;
+        var unlocked = _rig.Runtime.FindAll<LevelButton>().Single(b => b.SceneObject.Name == "Level26").SceneObject.Get<UiRect>()!.ScreenRect;
+        Assert.True(list.scrollRect.Offset > 0);
+        Assert.InRange(unlocked.Center.Y, view.Y, view.Y + view.Height);
+        Assert.True(_rig.Runtime.FindAll<LevelButton>().Single(b => b.SceneObject.Name == "Level26").button!.Interactable);
+        Assert.False(_rig.Runtime.FindAll<LevelButton>().Single(b => b.SceneObject.Name == "Level27").button!.Interactable);
+    }
+
     /// <summary>Solves the current puzzle through the win dialog's own rules.</summary>
     private WinDialog Win()
     {
