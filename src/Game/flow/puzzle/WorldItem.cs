@@ -53,6 +53,8 @@ public class WorldItem : Component
         GameProgress.CurrentWorld = world;
         GameProgress.CurrentSubWorld = subWorld;
         GameProgress.CurrentSubWorldName = subWorldName?.Text ?? LevelTable.Current.SubWorldName(world, subWorld);
+        // shown afresh, so its fade plays on every choice
+        screenFaderObj?.SetActive(false);
         screenFaderObj?.SetActive(true);
         if (worldLevel is not null)
         {
