@@ -187,4 +187,33 @@ public class SmallScreensTests
             store.SceneObject.SetActive(false);
         }
     }
+
+    private sealed class Reports : IBounceConnector
+    {
+        public List<(string Name, float Speed)> Got { get; } = [];
+        public void Report(string objectName, float impactSpeed) => Got.Add((objectName, impactSpeed));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BounceCounter_ReportsTheLanding_OnceAndOnlyWhenTracking(bool track)
+    {
+        using var rig = Rig(out var scene);
+        var floor = scene.Create("Floor");
+        floor.Add<BoxVolume>(b => b.Size = new Vector3(10, 1, 10));
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        var ball = scene.Create("Ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.Add<SphereVolume>(s => s.Radius = 0.3f);
+        ball.Add<RigidBody>();
+        var reports = new Reports();
+        ball.Add<BounceCounter>(b => { b.conn = reports; b.trackBounces = track; });
+
+        rig.Host.AdvanceSeconds(3f);
+        if (!track) { Assert.Empty(reports.Got); return; }
+        var (name, speed) = Assert.Single(reports.Got); // resting on the floor afterwards is no new bounce
+        Assert.Equal("Ball", name);
+        Assert.InRange(speed, 5f, 9f); // dropped 2.7 m: about 7 m/s at the floor
+    }
 }
