@@ -289,8 +289,8 @@ public static class WordPuzzleScenes
         UiKit.Button(scene, "Hint", c, $"Hint  ({PuzzleBoard.HINT_COST})", r => r.At(UiAnchor.Top, new(-330, 540), new(200, 64)), () => board.Hint(), UiKit.AccentDark, 24);
         UiKit.Button(scene, "Shuffle", c, "Shuffle", r => r.At(UiAnchor.Top, new(330, 500), new(200, 56)), board.Shuffle, UiKit.GlassLight, 22);
         UiKit.Button(scene, "Ok", c, "OK", r => r.At(UiAnchor.Top, new(330, 570), new(200, 56)), () => board.Submit(), UiKit.Good, 24);
-        UiKit.Text(scene, "Help", c, "Drag across the letters, or click them and press OK. You can type too.", 20,
-            r => r.At(UiAnchor.Bottom, new(0, -6), new(900, 28)), UiKit.Ink);
+        UiKit.Text(scene, "Help", c, "Drag across the letters, or click them and press OK. You can type too.", 19,
+            r => r.At(UiAnchor.Top, new(-330, 616), new(300, 60)), UiKit.Ink);
 
         WinDialogPanel(scene, c, dialogs);
         HowToPlayDialog(scene, c, dialogs);
@@ -306,8 +306,8 @@ public static class WordPuzzleScenes
         var (root, box) = DialogPanel(scene, canvas, "WinDialog", "", new(560, 400));
         var title = UiKit.Text(scene, "WinTitle", box, "WELL DONE!", 56, r => r.At(UiAnchor.Top, new(0, 40), new(480, 80)), UiKit.Coin, bold: true);
         var anim = title.SceneObject.Add<TitleAnimator>();
-        UiKit.Image(scene, "Coin", box, Color.White, r => r.At(UiAnchor.Center, new(-50, -6), new(60, 60)), Icons.Coin());
-        var total = UiKit.Text(scene, "Total", box, "", 40, r => r.At(UiAnchor.Center, new(40, -6), new(140, 60)), UiKit.Coin, HorizontalAlign.Left, bold: true);
+        UiKit.Image(scene, "Coin", box, Color.White, r => r.At(UiAnchor.Center, new(-46, -6), new(56, 56)), Icons.Coin());
+        var total = UiKit.Text(scene, "Total", box, "", 40, r => r.At(UiAnchor.Center, new(56, -6), new(140, 60)), UiKit.Coin, HorizontalAlign.Left, bold: true);
         total.SceneObject.Add<CoinCounter>(k => k.countSeconds = 1.2f);
         var received = UiKit.Text(scene, "RecievedCoins", box, "", 30, r => r.At(UiAnchor.Center, new(0, 60), new(480, 44)), bold: true);
         var win = root.Add<WinDialog>(w => { w.titleAnim = anim; w.RecievedCoins = received; });
