@@ -20,6 +20,7 @@ if (all || which == "zombies") ZombieEngineBench.Run(output);
 if (all || which == "weapons") WeaponsBench.Run(output);
 if (all || which == "shop") ShopBench.Run(output);
 if (all || which == "ads") AdsBench.Run(output);
+if (all || which == "puzzle") PuzzleBench.Run(output);
 if (which == "render") RenderBench.Run(output);
 if (which == "window") WindowBench.Run(output, args[1..]);
 if (which == "figures") FiguresRenderBench.Run(output);

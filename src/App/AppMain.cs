@@ -214,6 +214,9 @@ public static class AppMain
         Homestead.Game.Platform.OutsideServices.Feed = Homestead.Game.Platform.FeedConfig.Load(dataDir, o.FeedUrl, log);
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         using var ads = InstallAds(runtime, o, dataDir);
+#pragma warning disable RS0030 // the action clock of the word puzzles counts wall-clock seconds across restarts
+        Homestead.Game.Platform.Template.PrefsKeyFile.Install(dataDir, log, TimeProvider.System);
+#pragma warning restore RS0030
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
         runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
         runtime.Scenes.Register(Homestead.Samples.EffectsScene.Name, Homestead.Samples.EffectsScene.Build);
