@@ -78,7 +78,7 @@ public class MainController : TemplateScreen
         TemplateLayer.ShowDialog(DialogType.Win, DialogShow.REPLACE_CURRENT);
         TemplateLayer.PlayWinSound();
         Log.Info("game complete");
-        // joined at merge: the rating prompt's own check whether to open goes here
+        RateUS_Popup.instance?.CheckRateUS();
         AdsManager.Instance?.ShowAds();
         AdsManager.Instance?.LogEvent("LComplete_" + world + "_" + subWorld + "_" + level);
     }
