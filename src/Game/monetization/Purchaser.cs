@@ -1,4 +1,3 @@
-using Homestead.Game.Ui;
 
 namespace Homestead.Game.Monetization;
 
