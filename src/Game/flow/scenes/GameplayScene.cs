@@ -40,6 +40,7 @@ public static class GameplayScene
         var levels = new SceneObject[LevelCount];
         var starts = new Transform[LevelCount];
         var defaults = new SceneObject[LevelCount];
+        (HouseLayout Layout, BuiltHouse House)? played = null;
         for (int i = 0; i < LevelCount; i++)
         {
             if (i == level)
@@ -52,6 +53,7 @@ public static class GameplayScene
                 // placed furniture finds it by itself and blocks its cells
                 scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
+                played = (layout, house);
             }
             else
             {
@@ -77,6 +79,7 @@ public static class GameplayScene
         var hud = BuildHud(scene, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
         hud.Crosshair!.ray = furnishing.Ray;
+        if (played is { } p) WorldSetup.Install(scene, player, canvas.Transform, p.Layout, p.House);
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
