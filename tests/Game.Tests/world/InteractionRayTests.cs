@@ -1,0 +1,134 @@
+using Homestead.Game.World;
+
+namespace Homestead.Game.Tests.World;
+
+public class InteractionRayTests
+{
+    [Fact]
+    public void AimingFromOneObjectToAnother_NeverLightsBoth()
+    {
+        using var w = new WorldRig();
+        var a = w.Examinable("A", new Vector3(-0.3f, 1.5f, -1.2f), true).SceneObject.Get<Velm_WithEmission>()!;
+        var b = w.Examinable("B", new Vector3(0.3f, 1.5f, -1.2f), true).SceneObject.Get<Velm_WithEmission>()!;
+        var lit = new List<(bool A, bool B)>();
+        w.Rig.Host.AfterFrame += _ => lit.Add((a.Lit, b.Lit));
+
+        w.Look(a.Transform.Position);
+        w.Step(2);
+        w.Look(b.Transform.Position);
+        w.Step(2);
+        w.Look(new Vector3(0, 1.5f, 5)); // behind the player: nothing there
+        w.Step(2);
+
+        Assert.DoesNotContain((true, true), lit);
+        Assert.Equal([(true, false), (true, false), (false, true), (false, true), (false, false), (false, false)], lit);
+        Assert.Equal("B", w.Label.Text);
+    }
+
+    [Fact]
+    public void Examining_HoldsTheObjectInFront_LeavesOthersDark_AndPutsItBack()
+    {
+        using var w = new WorldRig();
+        var a = w.Examinable("A", new Vector3(0, 1.2f, -1.5f), true);
+        var b = w.Examinable("B", new Vector3(0.9f, 1.5f, -1.5f), true).SceneObject.Get<Velm_WithEmission>()!;
+        var start = a.Transform.Position;
+        w.Look(start);
+        w.Step();
+
+        w.Tap(InputNames.Interact);
+        Assert.True(Velm_RaycastManager.ExaminingObject);
+        Assert.True(w.Scene.FindByName("ExaminationLight")!.Get<Light>()!.Enabled);
+        Assert.True(w.Rotation.Enabled);
+        var held = w.View.Position + w.View.Forward * a.Distance;
+        Assert.True(Vector3.Distance(held, a.Transform.Position) < 0.01f, $"held at {a.Transform.Position}, expected {held}");
+        Assert.False(a.SceneObject.Get<Velm_WithEmission>()!.Lit);
+
+        w.Look(b.Transform.Position);
+        w.Step(3);
+        Assert.False(b.Lit);
+
+        w.Tap(InputNames.Interact);
+        Assert.False(Velm_RaycastManager.ExaminingObject);
+        Assert.Equal(start, a.Transform.Position);
+        Assert.False(w.Rotation.Enabled);
+        Assert.False(w.Scene.FindByName("ExaminationLight")!.Get<Light>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true, true)]   // still examining when the wait is over: the name is revealed
+    [InlineData(false, false)] // put down before: nothing is revealed
+    public void AnUnknownObject_RevealsItsName_OnlyWhileStillExamined(bool keepExamining, bool revealed)
+    {
+        using var w = new WorldRig();
+        var a = w.Examinable("Teddy bear", new Vector3(0, 1.5f, -1.2f), known: false);
+        w.Look(a.Transform.Position);
+        w.Step();
+        Assert.Equal("", w.Label.Text);
+
+        w.Tap(InputNames.Interact);
+        w.Step(60); // a second of the two
+        Assert.Equal("", w.Label.Text);
+        Assert.False(a.ObjectKnown);
+        if (!keepExamining) w.Tap(InputNames.Interact);
+        w.Step(62);
+
+        Assert.Equal(revealed, a.ObjectKnown);
+        Assert.Equal(revealed ? "Teddy bear" : "", w.Label.Text);
+    }
+
+    [Theory]
+    [InlineData(500f, 360f)]
+    [InlineData(-500f, -360f)]
+    [InlineData(90f, 90f)]
+    public void DraggingTheExamineView_StopsAtAFullTurn(float drag, float expected)
+    {
+        using var w = new WorldRig();
+        var a = w.Examinable("A", new Vector3(0, 1.5f, -1.2f), true);
+        w.Look(a.Transform.Position);
+        w.Step();
+        w.Tap(InputNames.Interact);
+        // in pieces over several frames, as a drag comes in
+        for (int i = 0; i < 5; i++)
+        {
+            w.Input.AddAxisDelta(InputNames.ExamineMouseY, drag / 5);
+            w.Step();
+        }
+        Assert.Equal(expected, w.Rotation.rooty, 3);
+    }
+
+    [Fact]
+    public void SubmitWhileExamining_RefusesToTakeIt()
+    {
+        using var w = new WorldRig();
+        var a = w.Examinable("A", new Vector3(0, 1.5f, -1.2f), true);
+        w.Look(a.Transform.Position);
+        w.Step();
+        w.Tap(InputNames.Interact);
+        w.Tap(InputNames.Submit);
+        Assert.Equal([Velm_RaycastManager.CantTakeText], w.Notices.Notices);
+        Assert.True(Velm_RaycastManager.ExaminingObject);
+    }
+
+    [Theory]
+    [InlineData(SafeMode.Locked, Velm_RaycastManager.LockedText, false)]
+    [InlineData(SafeMode.Jammed, Velm_RaycastManager.JammedText, false)]
+    [InlineData(SafeMode.Open, null, true)]
+    public void TryingADoor_OpensItOrSaysWhyNot(SafeMode state, string? notice, bool opens)
+    {
+        using var w = new WorldRig();
+        var hinge = w.Scene.Create("Hinge", null, new Vector3(-0.5f, 0, -1.2f));
+        var leaf = w.Scene.Create("Leaf", hinge.Transform);
+        leaf.Tag = "Door";
+        leaf.Add<BoxVolume>(v => { v.Center = new Vector3(0.45f, 1, 0); v.Size = new Vector3(0.9f, 2, 0.05f); });
+        leaf.Add<Velm_InteractObject>(i => i.ItemName = "Door");
+        var door = leaf.Add<Velm_Door>(d => d.DoorState = state);
+        w.Look(new Vector3(0, 1.4f, -1.2f));
+        w.Step();
+
+        w.Tap(InputNames.Interact);
+        w.Step(60);
+        Assert.Equal(notice is null ? [] : [notice], w.Notices.Notices);
+        Assert.Equal(opens, door.isOpen);
+        Assert.Equal(opens ? 95f : 0f, Rotations.Angle(Quaternion.Identity, hinge.Transform.LocalRotation), 1);
+    }
+}
