@@ -1,5 +1,4 @@
 using Homestead.Game.Flow;
-using Homestead.Game.Player;
 using Homestead.Game.Profile;
 using Homestead.Game.World;
 
