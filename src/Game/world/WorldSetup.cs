@@ -165,6 +165,7 @@ public static class WorldSetup
             var leaf = Place(scene, WorldModels.DoorLeaf(width, height), hinge.Transform, "Leaf", hinge.Transform.Position, hinge.Transform.EulerAngles.Y, "Door");
             leaf.Transform.LocalRotation = Quaternion.Identity;
             leaf.Add<Velm_InteractObject>(i => i.ItemName = "Door");
+            leaf.Add<Velm_WithEmission>();
             var sound = leaf.Add<SoundSource>(s => { s.Spatial = true; s.Volume = 0.7f; });
             if (d.Kind == "draggable")
             {
@@ -224,6 +225,7 @@ public static class WorldSetup
                 var state = State(d.States[i]);
                 var sound = drawer.Add<SoundSource>(s => { s.Spatial = true; s.Volume = 0.6f; });
                 drawer.Add<Velm_InteractObject>(o => o.ItemName = "Drawer");
+                drawer.Add<Velm_WithEmission>();
                 drawer.Add<Velm_Drawer>(x => { x.DoorState = state; x.audioSource = sound; x.openClip = SoundSynth.Click; x.closeClip = SoundSynth.Click; x.moveSeconds = 0.35f; });
             }
         }
@@ -252,6 +254,13 @@ public static class WorldSetup
 
     private static void BuildCar(Scene scene, Transform world, VehicleDef def, HouseLayout layout)
     {
+        // a strip of road along the way the car points, with nothing solid in it
+        var road = scene.Create("Road", world, new Vector3(def.X, -0.004f, def.Z));
+        road.Transform.Rotation = Rotations.FromEulerDegrees(0, def.Yaw, 0);
+        road.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(6f, 0.02f, HouseBuilder.GroundSide - 8), 2f); r.Materials = [new Material("road", Color.FromHex(0x2A2B2E))]; r.IsStatic = true; });
+        var line = scene.Create("Road line", road.Transform, new Vector3(0, 0.011f, 0));
+        line.Add<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(0.12f, 0.002f, HouseBuilder.GroundSide - 8)); r.Materials = [new Material("road line", Color.FromHex(0xC9B77A))]; r.IsStatic = true; });
+
         var car = scene.Create("Car", world);
         car.Transform.Position = new Vector3(def.X, 0, def.Z);
         car.Transform.Rotation = Rotations.FromEulerDegrees(0, def.Yaw, 0);
@@ -265,8 +274,8 @@ public static class WorldSetup
         chase.Transform.LocalRotation = Rotations.FromEulerDegrees(-14, 0, 0);
         chase.Add<Camera>(c => { c.FieldOfView = 65; c.Near = 0.1f; c.Far = 140; c.CullingMask = ~Camera.LayerBit(Flow.GameplayScene.WeaponLayer); });
         var hud = UiKit.Canvas(scene, "VehicleHud");
-        var line = UiKit.Image(scene, "Keys", hud.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Bottom, new(0, -14), new(560, 36)));
-        UiKit.Text(scene, "Text", line.SceneObject.Transform, "W / S  drive     A / D  steer     E  get out", 17, r => r.Fill(4), UiKit.Ink);
+        var keys = UiKit.Image(scene, "Keys", hud.Transform, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Bottom, new(0, -14), new(560, 36)));
+        UiKit.Text(scene, "Text", keys.SceneObject.Transform, "W / S  drive     A / D  steer     E  get out", 17, r => r.Fill(4), UiKit.Ink);
         // switched on only while driving
         hud.SetActive(false);
         chase.SetActive(false);
