@@ -8,7 +8,12 @@ public class Velm_DraggableDoor : Component
 
     public RigidBody? Body { get; private set; }
 
-    protected override void WhenCreated() => Body = SceneObject.Get<RigidBody>();
+    protected override void WhenCreated()
+    {
+        Body = SceneObject.Get<RigidBody>();
+        // one that will not give way is held fast, not just left unheld
+        if (Body is not null && DoorState != SafeMode.Open) Body.IsKinematic = true;
+    }
 
     /// <summary>Plays a clip on its own sound source (the message "PlayAudioClip").</summary>
     public void PlayAudioClip(SoundClip? clip)

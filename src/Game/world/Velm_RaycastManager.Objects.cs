@@ -70,6 +70,13 @@ public partial class Velm_RaycastManager : IPhysicsStep
         _sound = SceneObject.Get<SoundSource>() ?? SceneObject.Add<SoundSource>();
     }
 
+    // a scene that goes while an object is examined must not leave the examining context behind
+    protected override void WhenDestroyed()
+    {
+        if (Runtime is { } r) InputContexts.For(r).Pop(this);
+        ExaminingObject = false;
+    }
+
     protected override void FirstFrame()
     {
         var scene = CurrentScene;

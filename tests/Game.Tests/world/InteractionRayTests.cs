@@ -31,12 +31,15 @@ public class InteractionRayTests
         using var w = new WorldRig();
         var a = w.Examinable("A", new Vector3(0, 1.2f, -1.5f), true);
         var b = w.Examinable("B", new Vector3(0.9f, 1.5f, -1.5f), true).SceneObject.Get<Velm_WithEmission>()!;
+        var flashlight = w.Scene.Create("Flashlight", w.View).Add<Homestead.Game.Player.Velm_Flashlight>();
+        flashlight.SetOn(true);
         var start = a.Transform.Position;
         w.Look(start);
         w.Step();
 
         w.Tap(InputNames.Interact);
         Assert.True(Velm_RaycastManager.ExaminingObject);
+        Assert.False(flashlight.isOn); // put away while the hands are full
         Assert.True(w.Scene.FindByName("ExaminationLight")!.Get<Light>()!.Enabled);
         Assert.True(w.Rotation.Enabled);
         var held = w.View.Position + w.View.Forward * a.Distance;
@@ -52,6 +55,7 @@ public class InteractionRayTests
         Assert.Equal(start, a.Transform.Position);
         Assert.False(w.Rotation.Enabled);
         Assert.False(w.Scene.FindByName("ExaminationLight")!.Get<Light>()!.Enabled);
+        Assert.True(flashlight.isOn);
     }
 
     [Theory]
@@ -130,5 +134,77 @@ public class InteractionRayTests
         Assert.Equal(notice is null ? [] : [notice], w.Notices.Notices);
         Assert.Equal(opens, door.isOpen);
         Assert.Equal(opens ? 95f : 0f, Rotations.Angle(Quaternion.Identity, hinge.Transform.LocalRotation), 1);
+    }
+}
+
+public class DoorTests
+{
+    private static (SceneObject Leaf, Velm_DraggableDoor Door, HingeJoint Hinge) DraggableDoor(WorldRig w, SafeMode state)
+    {
+        var leaf = w.Scene.Create("Leaf", null, new Vector3(-0.5f, 0.01f, -1.2f));
+        leaf.Tag = "Door";
+        leaf.Add<BoxVolume>(v => { v.Center = new Vector3(0.45f, 1, 0); v.Size = new Vector3(0.9f, 2, 0.05f); });
+        leaf.Add<RigidBody>(b => b.Mass = 12);
+        var hinge = leaf.Add<HingeJoint>(j => { j.Axis = Vector3.UnitY; j.MinAngle = 0; j.MaxAngle = 100; });
+        leaf.Add<Velm_InteractObject>(i => i.ItemName = "Door");
+        return (leaf, leaf.Add<Velm_DraggableDoor>(d => d.DoorState = state), hinge);
+    }
+
+    [Fact]
+    public void HoldingInteract_SwingsADraggableDoor_AndLettingGoDropsIt()
+    {
+        using var w = new WorldRig();
+        var (leaf, _, _) = DraggableDoor(w, SafeMode.Open);
+        var closed = leaf.Transform.Rotation;
+        w.Look(new Vector3(0, 1.4f, -1.2f));
+        w.Step();
+        Assert.Equal("DraggableDoor", w.Ray.furnitureRaycasted);
+
+        w.Input.Press(InputNames.Interact);
+        w.Step(60);
+        Assert.True(w.Ray.isObjectHeld);
+        Assert.Equal(leaf, w.Ray.objectHeld);
+        Assert.True(Rotations.Angle(closed, leaf.Transform.Rotation) > 20f, $"turned {Rotations.Angle(closed, leaf.Transform.Rotation):0} degrees");
+
+        w.Input.Release(InputNames.Interact);
+        w.Step(2);
+        Assert.False(w.Ray.isObjectHeld);
+        Assert.Null(w.Ray.objectHeld);
+    }
+
+    [Fact]
+    public void ALockedDraggableDoor_SaysSoOnce_AndStaysShut()
+    {
+        using var w = new WorldRig();
+        var (leaf, _, _) = DraggableDoor(w, SafeMode.Locked);
+        var closed = leaf.Transform.Rotation;
+        w.Look(new Vector3(0, 1.4f, -1.2f));
+        w.Step();
+        w.Tap(InputNames.Interact); // the first try after the start only readies the hand
+        w.Input.Press(InputNames.Interact);
+        w.Step(30);
+        Assert.False(w.Ray.isObjectHeld);
+        Assert.Equal([Velm_RaycastManager.LockedText], w.Notices.Notices);
+        Assert.True(Rotations.Angle(closed, leaf.Transform.Rotation) < 1f);
+    }
+
+    [Theory]
+    [InlineData(Layers.AIEntity, true)]
+    [InlineData(Layers.Player, false)]
+    public void AZombieWalkingIntoTheDoorway_OpensTheDoor(int layer, bool opens)
+    {
+        using var w = new WorldRig();
+        var hinge = w.Scene.Create("Hinge", null, new Vector3(10, 0, 0));
+        var door = w.Scene.Create("Leaf", hinge.Transform).Add<Velm_Door>();
+        var sensor = w.Scene.Create("Sensor", null, new Vector3(10.5f, 1, 0));
+        sensor.Add<BoxVolume>(v => { v.Size = new Vector3(1, 2, 1.6f); v.IsTrigger = true; });
+        sensor.Add<Velm_DoorSensor>(s => s.door = door);
+        var walker = w.Scene.Create("Walker", null, new Vector3(14, 0, 0));
+        walker.Layer = layer;
+        walker.Add<CharacterBody>(b => { b.Radius = 0.3f; b.Height = 1.8f; });
+        w.Step(2);
+        walker.Transform.Position = new Vector3(10.5f, 0, 0.5f);
+        w.Step(3);
+        Assert.Equal(opens, door.isOpen);
     }
 }
