@@ -3,16 +3,35 @@ using Homestead.Game.Combat.AI;
 namespace Homestead.Game.World;
 
 /// <summary>
-/// A volume in a doorway that opens the door for a zombie walking into it: the navigation mesh runs through every
-/// door that gives way, so a closed one must not hold an enemy back.
+/// Watches a doorway and opens its door for a zombie walking into it: the navigation mesh runs through every door
+/// that gives way, so a closed one must not hold an enemy back. It looks a few times a second rather than through a
+/// trigger volume, which furniture being placed in the doorway would meet.
 /// </summary>
-public class Velm_DoorSensor : Component, ITriggerHandler
+public class Velm_DoorSensor : Component, IEveryFrame
 {
     public Velm_Openable? door;
+    /// <summary>The watched box, in this object's space: its middle and half its size.</summary>
+    public Vector3 centre, halfSize = new(0.5f, 1f, 0.8f);
+    /// <summary>Seconds between looks.</summary>
+    public float interval = 0.2f;
 
-    public void TriggerEnter(Volume other)
+    private const int EnemyMask = (1 << Layers.AIEntity) | (1 << Layers.AIBodyPart);
+    private readonly List<Volume> _found = [];
+    private float _wait;
+
+    public void EveryFrame()
     {
-        if (door is null || other.Layer is not (Layers.AIEntity or Layers.AIBodyPart) && other.SceneObject.FindInParents<Velm_AIStateMachine>() is null) return;
-        door.Open();
+        if (door is null || door.isOpen) return;
+        _wait -= Time.DeltaTime;
+        if (_wait > 0) return;
+        _wait = interval;
+        _found.Clear();
+        Physics.OverlapBox(Transform.TransformPoint(centre), halfSize, Transform.Rotation, _found, Layers.All, TriggerQuery.Ignore);
+        foreach (var v in _found)
+        {
+            if ((EnemyMask & (1 << v.Layer)) == 0 && v.SceneObject.FindInParents<Velm_AIStateMachine>() is null) continue;
+            door.Open();
+            return;
+        }
     }
 }

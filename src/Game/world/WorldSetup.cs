@@ -88,13 +88,19 @@ public static class WorldSetup
         ray.SceneObject.Add<SoundSource>(s => s.Volume = 0.8f);
     }
 
-    /// <summary>A model copied into the world, solid, on the layer the aim reaches.</summary>
-    private static SceneObject Place(Scene scene, SceneObject template, Transform parent, string name, Vector3 at, float yaw, string tag)
+    /// <summary>
+    /// Layer of the small things lying about (trash, objects to examine): the aim reaches them, while people walk
+    /// through them and furniture being placed neither meets nor minds them.
+    /// </summary>
+    public const int PickupLayer = Layers.IgnoreRaycast;
+
+    /// <summary>A model copied into the world, solid, on a layer the aim reaches.</summary>
+    private static SceneObject Place(Scene scene, SceneObject template, Transform parent, string name, Vector3 at, float yaw, string tag, bool pickup = false)
     {
         var o = scene.Copy(template, parent, at, Rotations.FromEulerDegrees(0, yaw, 0));
         o.Name = name;
         o.Tag = tag;
-        o.Layer = Layers.Default;
+        o.Layer = pickup ? PickupLayer : Layers.Default;
         foreach (var v in o.GetAll<BoxVolume>()) v.IsTrigger = false;
         return o;
     }
@@ -106,7 +112,7 @@ public static class WorldSetup
         foreach (var t in layout.Trash)
         {
             if (!templates.TryGetValue(t.Kind, out var template)) templates[t.Kind] = template = WorldModels.Trash(t.Kind);
-            var o = Place(scene, template, root.Transform, $"Trash {t.Kind} {t.Index}", new Vector3(t.X, t.Y, t.Z), t.Yaw, "DestroyOnPick");
+            var o = Place(scene, template, root.Transform, $"Trash {t.Kind} {t.Index}", new Vector3(t.X, t.Y, t.Z), t.Yaw, "DestroyOnPick", pickup: true);
             o.Add<Velm_PickandDestroy>(p => p.index = t.Index);
             o.Add<Velm_InteractObject>(i => i.ItemName = TrashName(t.Kind));
             o.Add<Velm_WithEmission>();
@@ -128,7 +134,7 @@ public static class WorldSetup
         var root = scene.Create("Examine", world);
         foreach (var e in layout.Examine)
         {
-            var o = Place(scene, WorldModels.Examinable(e.Kind), root.Transform, e.Name, new Vector3(e.X, e.Y, e.Z), e.Yaw, "Examine");
+            var o = Place(scene, WorldModels.Examinable(e.Kind), root.Transform, e.Name, new Vector3(e.X, e.Y, e.Z), e.Yaw, "Examine", pickup: true);
             o.Add<Velm_InventoryItem>(i =>
             {
                 i.itemName = e.Name;
@@ -190,10 +196,7 @@ public static class WorldSetup
                 });
                 if (state == SafeMode.Open)
                 {
-                    var sensor = scene.Create("Sensor", frame.Transform, new Vector3(width / 2, 1, 0));
-                    sensor.Layer = Layers.IgnoreRaycast;
-                    sensor.Add<BoxVolume>(v => { v.Size = new Vector3(width, 2, 1.6f); v.IsTrigger = true; });
-                    sensor.Add<Velm_DoorSensor>(s => s.door = door);
+                    frame.Add<Velm_DoorSensor>(s => { s.door = door; s.centre = new Vector3(width / 2, 1, 0); s.halfSize = new Vector3(width / 2, 1, 0.8f); });
                 }
             }
             // a door that never gives way takes its doorway out of the enemies' paths

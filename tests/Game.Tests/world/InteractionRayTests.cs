@@ -196,15 +196,13 @@ public class DoorTests
         using var w = new WorldRig();
         var hinge = w.Scene.Create("Hinge", null, new Vector3(10, 0, 0));
         var door = w.Scene.Create("Leaf", hinge.Transform).Add<Velm_Door>();
-        var sensor = w.Scene.Create("Sensor", null, new Vector3(10.5f, 1, 0));
-        sensor.Add<BoxVolume>(v => { v.Size = new Vector3(1, 2, 1.6f); v.IsTrigger = true; });
-        sensor.Add<Velm_DoorSensor>(s => s.door = door);
+        hinge.Add<Velm_DoorSensor>(s => { s.door = door; s.centre = new Vector3(0.5f, 1, 0); });
         var walker = w.Scene.Create("Walker", null, new Vector3(14, 0, 0));
         walker.Layer = layer;
         walker.Add<CharacterBody>(b => { b.Radius = 0.3f; b.Height = 1.8f; });
         w.Step(2);
         walker.Transform.Position = new Vector3(10.5f, 0, 0.5f);
-        w.Step(3);
+        w.Step(20); // it looks a few times a second
         Assert.Equal(opens, door.isOpen);
     }
 }
