@@ -40,6 +40,7 @@ public class InteractionRayTests
         w.Tap(InputNames.Interact);
         Assert.True(Velm_RaycastManager.ExaminingObject);
         Assert.False(flashlight.isOn); // put away while the hands are full
+        Assert.False(w.HeadBob.Enabled);
         Assert.True(w.Scene.FindByName("ExaminationLight")!.Get<Light>()!.Enabled);
         Assert.True(w.Rotation.Enabled);
         var held = w.View.Position + w.View.Forward * a.Distance;
@@ -56,6 +57,7 @@ public class InteractionRayTests
         Assert.False(w.Rotation.Enabled);
         Assert.False(w.Scene.FindByName("ExaminationLight")!.Get<Light>()!.Enabled);
         Assert.True(flashlight.isOn);
+        Assert.True(w.HeadBob.Enabled);
     }
 
     [Theory]

@@ -28,6 +28,7 @@ internal sealed class WorldRig : IDisposable
         Notices = Player.Add<NoticeRecorder>();
         var cam = Scene.Create("Camera", Player.Transform, Eye);
         cam.Add<Camera>();
+        HeadBob = cam.Add<Velm_HeadBob>();
         View = cam.Transform;
         Rotation = cam.Add<Velm_ExamineRotation>(r => { r.speedx = 1; r.speedy = 1; r.Enabled = false; });
         Scene.Create("ExaminationLight", cam.Transform).Add<Light>();
@@ -42,6 +43,7 @@ internal sealed class WorldRig : IDisposable
     public SceneObject Player { get; }
     public Transform View { get; }
     public Velm_ExamineRotation Rotation { get; }
+    public Velm_HeadBob HeadBob { get; }
     public Label Label { get; }
     public Velm_RaycastManager Ray { get; }
     public NoticeRecorder Notices { get; }
