@@ -15,8 +15,11 @@ public class TrashCounter : Component, IEveryFrame
     {
         int left = 0;
         if (trashRoot is { IsLive: true })
-            foreach (var t in trashRoot.Transform.Children)
-                if (t.SceneObject.IsLive && t.SceneObject.Get<Velm_PickandDestroy>() is not null) left++;
+            for (int i = 0; i < trashRoot.Transform.ChildCount; i++)
+            {
+                var o = trashRoot.Transform.GetChild(i).SceneObject;
+                if (o.IsLive && o.Get<Velm_PickandDestroy>() is not null) left++;
+            }
         if (left == Left) return;
         Left = left;
         if (label is not null) label.Text = left > 0 ? $"Trash {left}/{total}" : "House clean";

@@ -16,7 +16,7 @@ public class Velm_DoorSensor : Component, IEveryFrame
     public float interval = 0.2f;
 
     private const int EnemyMask = (1 << Layers.AIEntity) | (1 << Layers.AIBodyPart);
-    private readonly List<Volume> _found = [];
+    private readonly Volume[] _found = new Volume[16];
     private float _wait;
 
     public void EveryFrame()
@@ -25,13 +25,14 @@ public class Velm_DoorSensor : Component, IEveryFrame
         _wait -= Time.DeltaTime;
         if (_wait > 0) return;
         _wait = interval;
-        _found.Clear();
-        Physics.OverlapBox(Transform.TransformPoint(centre), halfSize, Transform.Rotation, _found, Layers.All, TriggerQuery.Ignore);
-        foreach (var v in _found)
+        int n = Physics.OverlapBox(Transform.TransformPoint(centre), halfSize, Transform.Rotation, _found.AsSpan(), Layers.All, TriggerQuery.Ignore);
+        for (int i = 0; i < n; i++)
         {
+            var v = _found[i];
             if ((EnemyMask & (1 << v.Layer)) == 0 && v.SceneObject.FindInParents<Velm_AIStateMachine>() is null) continue;
             door.Open();
-            return;
+            break;
         }
+        Array.Clear(_found, 0, n);
     }
 }

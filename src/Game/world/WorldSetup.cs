@@ -270,7 +270,8 @@ public static class WorldSetup
         car.Layer = Layers.IgnoreRaycast;
         var body = Place(scene, WorldModels.Car(), car.Transform, "Body", car.Transform.Position, def.Yaw, SceneObject.Untagged);
         body.Add<Velm_InteractObject>(i => { i.ItemName = "Car"; i.Hint = "E  Get in"; });
-        var entry = car.Add<BoxVolume>(v => { v.Size = new Vector3(4.4f, 2.2f, 5.4f); v.Center = new Vector3(0, 1.1f, 0); v.IsTrigger = true; });
+        // beside the driver's door, clear of the body: a volume touching it would be told so every step
+        var entry = car.Add<BoxVolume>(v => { v.Size = new Vector3(1.2f, 2.2f, 4.4f); v.Center = new Vector3(-1.55f, 1.1f, 0); v.IsTrigger = true; });
         var spawn = scene.Create("SpawnPlayer", car.Transform, new Vector3(-1.7f, 0.05f, 0));
 
         var chase = scene.Create("ChaseCamera", car.Transform, new Vector3(0, 2.6f, 6.2f));
