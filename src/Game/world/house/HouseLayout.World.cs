@@ -68,6 +68,7 @@ public sealed partial class HouseLayout
             Point(d.X, d.Z, "door leaf");
             Storey(d.Storey, $"door leaf at ({d.X}, {d.Z})");
             if (d.State is not ("open" or "locked" or "jammed")) fail($"door leaf at ({d.X}, {d.Z}) is '{d.State}'; use open, locked or jammed");
+            if (d.Kind is not ("hinged" or "draggable")) fail($"door leaf at ({d.X}, {d.Z}) is of kind '{d.Kind}'; use hinged or draggable");
             if (!Doors.Any(o => o.Storey == d.Storey && MathF.Abs(o.X - d.X) < 0.05f && MathF.Abs(o.Z - d.Z) < 0.05f))
                 fail($"door leaf at ({d.X}, {d.Z}) hangs in no doorway of storey {d.Storey}");
         }
