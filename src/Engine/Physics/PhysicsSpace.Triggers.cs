@@ -68,6 +68,8 @@ internal sealed partial class PhysicsSpace
                     var o = VolumeOf(c);
                     if (o is null || o == v || _found.Contains(o)) continue;
                     if (o.SceneObject == v.SceneObject || (o.Owner is not null && o.Owner == v.Owner)) continue;
+                    // layers kept apart by the collision matrix do not trigger each other either
+                    if ((_collides[BitOperations.TrailingZeroCount(v.LayerBit)] & o.LayerBit) == 0) continue;
                     // two triggers: the older one keeps the pair, so it is reported once
                     if (o.IsTrigger && o.Id < v.Id) continue;
                     if (!Touches(shape, other, body, otherBody)) continue;

@@ -146,4 +146,22 @@ public class TriggerTests
         Assert.Empty(sofaLog.Take());
         Assert.Equal(["exit Sofa"], floorLog.Take());
     }
+
+    [Fact]
+    public void LayersKeptApart_DoNotTriggerEachOther_UntilJoinedAgain()
+    {
+        using var rig = new PhysicsRig();
+        var sensor = rig.Box("Sensor", Vector3.Zero, new Vector3(2, 2, 2), layer: Layers.AITrigger, trigger: true);
+        rig.Box("Limb", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.AIBodyPart);
+        rig.Box("Player", new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.Player);
+        var log = sensor.Add<TriggerLog>();
+        rig.Physics.IgnoreLayerCollision(Layers.AITrigger, Layers.AIBodyPart);
+
+        rig.Step();
+        Assert.Equal(["enter Player"], log.Take());
+
+        rig.Physics.IgnoreLayerCollision(Layers.AITrigger, Layers.AIBodyPart, false);
+        rig.Step();
+        Assert.Equal(["enter Limb"], log.Take());
+    }
 }
