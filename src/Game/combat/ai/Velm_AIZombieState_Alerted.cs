@@ -17,6 +17,13 @@ public class Velm_AIZombieState_Alerted : Velm_AIZombieState
 
     public override AIStateType GetStateType() => AIStateType.Alerted;
 
+    /// <summary>
+    /// Degrees within which the waypoint is handed to the patrol. Never wider than the patrol's own turn-on-spot
+    /// threshold: a corner between the two would bounce the zombie between the states, frozen, every frame.
+    /// </summary>
+    private float HandOverAngle() =>
+        GetComponent<Velm_AIZombieState_Patrol>() is { } patrol ? MathF.Min(_waypointAngleThreshold, patrol._turnOnSpotThreshold) : _waypointAngleThreshold;
+
     protected override void FirstFrame() => player = CurrentScene.FindByName(Velm_AIZombieStateMachine.PlayerName);
 
     public override void OnEnterState()
@@ -81,7 +88,7 @@ public class Velm_AIZombieState_Alerted : Velm_AIZombieState
         else if (z.targetType == AITargetType.Waypoint && z.navAgent is { PathPending: false } agent)
         {
             float angle = FindSignedAngle(forward, Flat(agent.SteeringTarget - z.Transform.Position));
-            if (MathF.Abs(angle) < _waypointAngleThreshold) return AIStateType.Patrol;
+            if (MathF.Abs(angle) < HandOverAngle()) return AIStateType.Patrol;
             if (_directionChangeTimer > _directionChangeTime)
             {
                 z.seeking = Sign(angle);
