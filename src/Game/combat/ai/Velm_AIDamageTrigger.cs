@@ -41,5 +41,8 @@ public class Velm_AIDamageTrigger : Component, ITriggerHandler
         other.SceneObject.FindInParents<Velm_PlayerHealth>()?.TakeDamage(_damageAmount);
     }
 
-    private Transform? MainCamera() => SceneObject.Scene?.FindFirst<Camera>()?.Transform;
+    private Camera? _camera;
+
+    /// <summary>The view the player sees through (found once).</summary>
+    private Transform? MainCamera() => (_camera ??= SceneObject.Scene?.FindFirst<Camera>())?.Transform;
 }

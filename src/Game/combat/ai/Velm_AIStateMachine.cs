@@ -35,6 +35,7 @@ public class Velm_AIStateMachine : Component, IPhysicsStep, IEveryFrame, ITrigge
     protected NavigationAgent? _navAgent;
     protected Volume? _collider;
     protected Transform _transform = null!;
+    private Velm_AISensor? _sensor;
 
     /// <summary>The player stands in this enemy's melee zone.</summary>
     public bool inMeleeRange;
@@ -107,7 +108,13 @@ public class Velm_AIStateMachine : Component, IPhysicsStep, IEveryFrame, ITrigge
 
     protected override void FirstFrame()
     {
-        if (_sensorTrigger?.SceneObject.Get<Velm_AISensor>() is { } sensor) sensor.parentStateMachine = this;
+        if (_sensorTrigger?.SceneObject.Get<Velm_AISensor>() is { } sensor)
+        {
+            sensor.parentStateMachine = this;
+            _sensor = sensor;
+            // sensed by a query (see the sensor), so the volume stays out of the simulation
+            _sensorTrigger.Enabled = false;
+        }
 
         foreach (var c in SceneObject.Components)
         {
@@ -127,13 +134,14 @@ public class Velm_AIStateMachine : Component, IPhysicsStep, IEveryFrame, ITrigge
             foreach (var link in _animator.Listeners<Velm_AIStateMachineLink>()) link.stateMachine = this;
     }
 
-    /// <summary>Clears the threats for the senses to refill in this step's volume events.</summary>
+    /// <summary>Clears the threats, then the senses refill them; the target volume's events follow the step.</summary>
     public virtual void PhysicsStep()
     {
         VisualThreat.Clear();
         AudioThreat.Clear();
         if (_target.type != AITargetType.None) _target.distance = Vector3.Distance(_transform.Position, _target.position);
         _isTargetReached = false;
+        if (_sensor is { IsActiveAndEnabled: true } sensor) sensor.Sense(_sensorTrigger);
     }
 
     public virtual void EveryFrame()

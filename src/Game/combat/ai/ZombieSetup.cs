@@ -71,13 +71,16 @@ public static class ZombieSetup
         return registry;
     }
 
-    /// <summary>The senses and target volumes meet only the player, the enemies' bodies and what draws their eye or ear.</summary>
+    /// <summary>Keeps the enemies' volumes from meeting what they need not: each pair a trigger meets costs every physics step.</summary>
     public static void KeepSensesApart(PhysicsWorld physics)
     {
+        // the limbs, the target volumes and the melee zone meet only the player, the enemies' bodies and the stimuli
         foreach (int layer in new[] { Layers.Default, Layers.IgnoreRaycast, Layers.Item, Layers.Weapon, Layers.AIBodyPart, Layers.AITrigger })
             physics.IgnoreLayerCollision(Layers.AITrigger, layer);
         foreach (int layer in new[] { Layers.Default, Layers.IgnoreRaycast, Layers.Item, Layers.Weapon, Layers.AIBodyPart, Layers.AIEntity, Layers.Player, Layers.VisualAggravator })
             physics.IgnoreLayerCollision(Layers.VisualAggravator, layer);
+        // an enemy's main volume stands inside its own limbs
+        physics.IgnoreLayerCollision(Layers.AIEntity, Layers.AIBodyPart);
     }
 
     /// <summary>The player's melee zone, its entry in the registry and the flashlight's beam.</summary>
@@ -139,7 +142,7 @@ public static class ZombieSetup
         var sensor = scene.Create("Sensor", o.Transform, new Vector3(0, SensorHeight, 0));
         sensor.Layer = Layers.AITrigger;
         var sensorVolume = sensor.Add<SphereVolume>(v => { v.IsTrigger = true; v.Radius = SensorRadius; });
-        sensor.Add<Velm_AISensor>();
+        sensor.Add<Velm_AISensor>(a => a.layerMask = Layers.Mask(Layers.Player, Layers.VisualAggravator));
 
         var target = scene.Create($"{name} target", null, position);
         target.Layer = Layers.AITrigger;
