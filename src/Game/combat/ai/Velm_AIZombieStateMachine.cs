@@ -53,7 +53,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
     public float distance;
     public bool shouldRagdoll;
     public bool ShowDamageCanvas;
-    public float distanceToShow = 6f;
+    public float distanceToShow = 5f;
     public OpacityGroup? DamageCanvas;
     public Label? headDamageText, lowerDamageText, upperDamageText;
 

@@ -1,6 +1,6 @@
 namespace Homestead.Game.Combat.AI;
 
-/// <summary>Keeps a zombie's damage read-out on the screen over its head, and off the screen while the head is behind the camera.</summary>
+/// <summary>Keeps a zombie's damage read-out on the screen over its head, and off the screen while the head is behind the view or gone.</summary>
 public class ZombieReadoutPlacer : Component, IAfterEveryFrame
 {
     public Transform? head;
@@ -10,16 +10,25 @@ public class ZombieReadoutPlacer : Component, IAfterEveryFrame
     public float lift = 0.45f;
 
     private UiRect? _rect;
+    private float _lookedAt = float.NegativeInfinity;
 
     public void AfterEveryFrame()
     {
         _rect ??= GetComponent<UiRect>();
-        view ??= CurrentScene.FindFirst<Camera>();
+        // the view is the last camera drawn that clears the screen; looked for again now and then, as views change
+        if (view is null || Time.GameTimeF - _lookedAt > 1f)
+        {
+            _lookedAt = Time.GameTimeF;
+            Camera? best = null;
+            foreach (var c in CurrentScene.FindAll<Camera>())
+                if (!c.ClearDepthOnly && (best is null || c.Depth > best.Depth)) best = c;
+            view = best ?? view;
+        }
         if (_rect is null || head is null || view is null) return;
         var screen = Engine.Screen;
         var p = view.WorldToScreenPoint(head.Position + new Vector3(0, lift, 0), screen.Width, screen.Height);
         float scale = canvas?.Scale ?? 1;
-        _rect.AnchoredPosition = p.Z > 0.1f && float.IsFinite(p.X) && float.IsFinite(p.Y) && scale > 0
+        _rect.AnchoredPosition = head.SceneObject.ActiveInHierarchy && p.Z > 0.1f && float.IsFinite(p.X) && float.IsFinite(p.Y) && scale > 0
             ? new Vector2(p.X / scale, p.Y / scale)
             : new Vector2(-10000, -10000);
     }
