@@ -150,6 +150,22 @@ public class ZombieBodyTests
     }
 
     [Theory]
+    [InlineData(5.9f, 0.5f, true)]
+    [InlineData(6.1f, 0.5f, false)]
+    [InlineData(5.9f, 0.4f, false)]
+    public void AFlashlightBeam_IsNoticedWithinSightAndWitsOfItsLength(float distance, float intelligence, bool noticed)
+    {
+        using var f = new ZombieFixture(withPlayer: false);
+        var z = f.Zombie(Vector3.Zero);
+        z._intelligence = intelligence;
+        // a 12 m beam: noticed up to half its length away while sight and wits are 0.5
+        var beam = f.Stimulus<BoxVolume>(FlashlightStimulus.FlashlightTag, z.sensorPosition + new Vector3(0, 0, -distance), b => { b.IsTrigger = true; b.Size = new Vector3(2, 2, 12); });
+        z.VisualThreat.Clear();
+        z.currentState!.OnTriggerEvent(AITriggerEventType.Enter, beam);
+        Assert.Equal(noticed ? AITargetType.Visual_Light : AITargetType.None, z.VisualThreat.type);
+    }
+
+    [Theory]
     [InlineData(0.5f, false, true)]
     [InlineData(0.9f, false, true)]
     [InlineData(0.91f, false, false)]
