@@ -33,6 +33,24 @@ public class GameSceneManager : Component
     public void RegisterPlayerInfo(int key, PlayerInfo info) => _playerInfos.TryAdd(key, info);
     public PlayerInfo? GetPlayerInfo(int key) => _playerInfos.GetValueOrDefault(key);
 
+    private Camera? _view;
+    private float _viewFoundAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// The view the player sees: the last camera drawn that clears the screen. Looked for again once a second of
+    /// game time, as a scene may switch views.
+    /// </summary>
+    public Camera? View(float now)
+    {
+        if (_view is not null && now - _viewFoundAt < 1f && now >= _viewFoundAt) return _view;
+        _viewFoundAt = now;
+        Camera? best = null;
+        foreach (var c in CurrentScene.FindAll<Camera>())
+            if (!c.ClearDepthOnly && (best is null || c.Depth > best.Depth)) best = c;
+        _view = best;
+        return _view;
+    }
+
     /// <summary>
     /// A noise zombies may hear: a sound volume of the given radius at the point, shrinking away over the seconds
     /// given. A shot calls this with its loudness as the radius; nothing happens in a scene without enemies.

@@ -10,20 +10,11 @@ public class ZombieReadoutPlacer : Component, IAfterEveryFrame
     public float lift = 0.45f;
 
     private UiRect? _rect;
-    private float _lookedAt = float.NegativeInfinity;
 
     public void AfterEveryFrame()
     {
         _rect ??= GetComponent<UiRect>();
-        // the view is the last camera drawn that clears the screen; looked for again now and then, as views change
-        if (view is null || Time.GameTimeF - _lookedAt > 1f)
-        {
-            _lookedAt = Time.GameTimeF;
-            Camera? best = null;
-            foreach (var c in CurrentScene.FindAll<Camera>())
-                if (!c.ClearDepthOnly && (best is null || c.Depth > best.Depth)) best = c;
-            view = best ?? view;
-        }
+        view = GameSceneManager.Find(SceneObject.Scene)?.View(Time.GameTimeF) ?? view;
         if (_rect is null || head is null || view is null) return;
         var screen = Engine.Screen;
         var p = view.WorldToScreenPoint(head.Position + new Vector3(0, lift, 0), screen.Width, screen.Height);
