@@ -164,4 +164,33 @@ public class TriggerTests
         rig.Step();
         Assert.Equal(["enter Limb"], log.Take());
     }
+
+    [Fact]
+    public void AWideTriggerOrQuery_OnASparseLayer_FindsJustWhatOverlapsIt()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        for (int i = 0; i < 60; i++) rig.Box($"Crate {i}", new Vector3(i % 10 - 5, 0.5f, i / 10 - 3), new Vector3(0.4f, 0.4f, 0.4f));
+        var wide = rig.Box("Wide", Vector3.Zero, new Vector3(30, 4, 30), layer: Layers.AITrigger, trigger: true);
+        var log = wide.Add<TriggerLog>();
+        var near = rig.Box("Near", new Vector3(2, 1, 2), new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.Player);
+        rig.Box("Far", new Vector3(40, 1, 40), new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.Player);
+        rig.Physics.IgnoreLayerCollision(Layers.AITrigger, Layers.Default);
+
+        rig.Step();
+        Assert.Equal(["enter Near"], log.Take());
+        near.Transform.Position = new Vector3(30, 1, 30);
+        rig.Step();
+        Assert.Equal(["exit Near"], log.Take());
+
+        var found = new List<Volume>();
+        rig.Physics.OverlapSphere(new Vector3(29, 1, 29), 3, found, Layers.Mask(Layers.Player));
+        Assert.Equal(["Near"], found.Select(v => v.Name));
+        rig.Physics.OverlapSphere(Vector3.Zero, 3, found, Layers.Mask(Layers.Player));
+        Assert.Empty(found);
+        // a moved volume on a sparse layer is found where it is now
+        near.Layer = Layers.VisualAggravator;
+        rig.Physics.OverlapSphere(new Vector3(29, 1, 29), 3, found, Layers.Mask(Layers.VisualAggravator));
+        Assert.Single(found);
+    }
 }
