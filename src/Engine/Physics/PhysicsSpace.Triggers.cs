@@ -203,8 +203,10 @@ internal sealed partial class PhysicsSpace
     private void DeliverTo(SceneObject target, Volume other, TriggerEvent e)
     {
         _handlers.Clear();
-        foreach (var c in target.Components)
-            if (c is ITriggerHandler && c.IsActiveAndEnabled) _handlers.Add(c);
+        // by index: walking the list through its interface would allocate an enumerator per call
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerHandler && components[i].IsActiveAndEnabled) _handlers.Add(components[i]);
         if (_handlers.Count == 0) return;
         // a handler may add or remove components of its object: call those found now, from a copy
         if (_handlerCopy.Length < _handlers.Count) _handlerCopy = new Component[Math.Max(_handlers.Count, _handlerCopy.Length * 2)];

@@ -193,4 +193,15 @@ public class TriggerTests
         rig.Physics.OverlapSphere(new Vector3(29, 1, 29), 3, found, Layers.Mask(Layers.VisualAggravator));
         Assert.Single(found);
     }
+
+    [Fact]
+    public void TriggersStayingInside_AllocateNothingPerStep()
+    {
+        var (rig, sofa, sofaLog, floorLog, _) = Room();
+        using var owned = rig;
+        sofaLog.IncludeStays = false;
+        rig.Box("Lamp", new Vector3(0.5f, 0.45f, 0), new Vector3(0.3f, 0.3f, 0.3f), trigger: true).Add<TriggerLog>();
+        rig.Step(20);
+        Assert.Equal(0, AllocationProbe.Fewest(() => rig.Step(20)));
+    }
 }
