@@ -9,7 +9,7 @@ public static class ZombieAnimatorNames
     // parameters set every frame from the machine's values
     /// <summary>Float: forward speed asked of the locomotion blend.</summary>
     public const string Speed = "Speed";
-    /// <summary>Int: -1, 0 or 1, turning on the spot.</summary>
+    /// <summary>Int: turning on the spot, -1 to the left (the engine's positive yaw), 1 to the right, 0 not.</summary>
     public const string Seeking = "Seeking";
     /// <summary>Bool: the feeding animation plays.</summary>
     public const string Feeding = "Feeding";
@@ -45,6 +45,8 @@ public static class ZombieAnimatorNames
     public const string AttackState = "Attack";
     /// <summary>Normalised times of the attack clip between which the blow lands.</summary>
     public const float StrikeFrom = 0.3f, StrikeTo = 0.65f;
+    /// <summary>Base-layer states the machine asks root motion of: position while walking, crawling and attacking, turn while turning on the spot.</summary>
+    public const string LocomotionState = "Locomotion", CrawlState = "Crawl";
     public const string TurnLeftState = "Turn Left", TurnRightState = "Turn Right";
     public const string FeedingState = "Feeding State";
     public const string CrawlFeedingState = "Crawl Feeding State";

@@ -130,8 +130,8 @@ public static class ZombieSetup
         o.Layer = Layers.AIEntity;
         var animator = rig.Animator;
         animator.ApplyRootMotion = true;
-        animator.AddStateListener(HumanoidClips.LocomotionState, new Velm_RootMotionConfigurator { _rootPosition = 1 });
-        animator.AddStateListener(HumanoidClips.Crawl, new Velm_RootMotionConfigurator { _rootPosition = 1 });
+        animator.AddStateListener(ZombieAnimatorNames.LocomotionState, new Velm_RootMotionConfigurator { _rootPosition = 1 });
+        animator.AddStateListener(ZombieAnimatorNames.CrawlState, new Velm_RootMotionConfigurator { _rootPosition = 1 });
         animator.AddStateListener(ZombieAnimatorNames.AttackState, new Velm_RootMotionConfigurator { _rootPosition = 1 });
         animator.AddStateListener(ZombieAnimatorNames.TurnLeftState, new Velm_RootMotionConfigurator { _rootRotation = 1 });
         animator.AddStateListener(ZombieAnimatorNames.TurnRightState, new Velm_RootMotionConfigurator { _rootRotation = 1 });
