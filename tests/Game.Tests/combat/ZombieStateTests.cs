@@ -124,4 +124,22 @@ public class ZombieStateTests
         alerted.OnUpdate();
         Assert.Equal(1, z.seeking);
     }
+
+    [Theory]
+    [InlineData(-6f, 1)]
+    [InlineData(6f, -1)]
+    public void Alerted_TurnsOnTheSpotTowardsASound_ThenGoesAfterIt(float x, int side)
+    {
+        using var f = new ZombieFixture(withPlayer: false);
+        var z = f.Zombie(Vector3.Zero, yaw: 0, state: AIStateType.Alerted);
+        z._intelligence = 1;
+        z.SetTarget(AITargetType.Audio, null, new Vector3(x, 0, 0), 6);
+        Assert.True(f.Host.StepUntil(() => z.seeking != 0, 120));
+        Assert.Equal(side, z.seeking);
+        // the turn clip's root motion turns it, by the engine's yaw: positive to the left
+        Assert.True(f.Host.StepUntil(() => z._currentStateType == AIStateType.Pursuit, 60 * 4), $"yaw {z.Transform.EulerAngles.Y}");
+        float yaw = z.Transform.EulerAngles.Y;
+        if (yaw > 180) yaw -= 360;
+        Assert.InRange(yaw * side, 70f, 100f);
+    }
 }
