@@ -44,6 +44,7 @@ public static class ZombieEngineBench
             output.WriteLine(Invariant($"zombies: {what}: {r.Mean:0.000} ms mean, p95 {r.P95:0.000} per frame ({r.Mean - baseline.Mean:0.000} ms over the house); ") +
                 Invariant($"{r.Bytes:0.0} B allocated per frame{(r.Moving >= 0 ? $", {r.Moving} of {FigureCount} walking at the end" : "")}"));
         }
+        ZombieGameBench.Run(output);
     }
 
     private static (double Mean, double P95, double Bytes, int Moving) Measure(NavigationMesh mesh, Vector3[] points, Parts parts, int frames)

@@ -231,6 +231,21 @@ public sealed class Runtime : IDisposable
     /// </summary>
     internal void Invoke(Component c, Action<Component> call, string what, bool disableOnFailure = false)
     {
+        if (CallbackTimer is { } timer)
+        {
+            long start = RealTime.Timestamp();
+            InvokeChecked(c, call, what, disableOnFailure);
+            timer.Took(c, what, RealTime.MillisecondsSince(start));
+            return;
+        }
+        InvokeChecked(c, call, what, disableOnFailure);
+    }
+
+    /// <summary>When set, told how long each component callback took; benchmarks split a frame's cost with it.</summary>
+    public ICallbackTimer? CallbackTimer { get; set; }
+
+    private void InvokeChecked(Component c, Action<Component> call, string what, bool disableOnFailure)
+    {
         try { call(c); }
         catch (Exception e) when (!RethrowCallbackErrors)
         {
@@ -345,3 +360,6 @@ public sealed class Runtime : IDisposable
         if (Current == this) Current = null;
     }
 }
+
+/// <summary>Hears how long each component callback of the loop took, in real milliseconds, and which moment it was ("every frame", "animation", a trigger event...).</summary>
+public interface ICallbackTimer { void Took(Component component, string what, double milliseconds); }

@@ -27,13 +27,14 @@ public static class HumanoidClips
     public const string SpeedParameter = "Speed", AttackParameter = "Attack", CrawlingParameter = "Crawling", FeedingParameter = "Feeding",
         HitTrigger = "Hit", HitTypeParameter = "HitType", GetUpFromBackTrigger = "Reanimate From Back", GetUpFromFrontTrigger = "Reanimate From Front",
         SeekingParameter = "Seeking", StateParameter = "State", LowerBodyDamageParameter = "Lower Body Damage", UpperBodyDamageParameter = "Upper Body Damage",
-        LocomotionState = "Locomotion", CinematicLayer = "Cinematic", FeedingState = "Feeding State", CrawlFeedingState = "Crawl Feeding State", EmptyState = "Empty";
+        AttackStrikeParameter = "Attack Strike", LocomotionState = "Locomotion", CinematicLayer = "Cinematic", FeedingState = "Feeding State", CrawlFeedingState = "Crawl Feeding State", EmptyState = "Empty";
 
     /// <summary>
     /// A controller graph for a walking figure: idle, walk and run blended by "Speed"; an attack while "Attack" is
     /// above 0; a flinch on "Hit"; turning in place while "Seeking" is -1 or 1; a crawl while "Crawling"; get-ups on
     /// their triggers; and a "Cinematic" layer that feeds while "Feeding", kneeling or, when crawling, lying. The
-    /// other values a figure's owner reports ("State", the damage) are declared so that setting them is no error.
+    /// other values a figure's owner reports ("State", the damage, "Attack Strike" while a blow lands) are declared so
+    /// that setting them is no error.
     /// One graph serves any number of figures.
     /// </summary>
     public static ControllerGraph DefaultGraph()
@@ -51,6 +52,7 @@ public static class HumanoidClips
         g.AddInt(StateParameter);
         g.AddFloat(LowerBodyDamageParameter);
         g.AddFloat(UpperBodyDamageParameter);
+        g.AddFloat(AttackStrikeParameter);
 
         var body = g.AddLayer("Base");
         var move = body.AddBlend(LocomotionState, SpeedParameter, new(0, MakeIdle()), new(WalkSpeed, MakeWalk()), new(RunSpeed, MakeRun()));

@@ -240,10 +240,12 @@ internal sealed partial class PhysicsSpace
         var c = J(center);
         shape.CalculateBoundingBox(orientation, c, out var box);
         _queryCandidates.Clear();
-        _world.DynamicTree.Query(_queryCandidates, box);
+        bool few = CandidatesByLayer(layerMask, _queryCandidates);
+        if (!few) _world.DynamicTree.Query(_queryCandidates, box);
         foreach (var p in _queryCandidates)
         {
             if (!Accept(p) || p is not RigidBodyShape s || s.RigidBody is not { } body) continue;
+            if (few && !Intersects(box, s.WorldBoundingBox)) continue;
             var v = VolumeOf(p)!;
             if (_overlaps.Contains(v)) continue;
             if (NarrowPhase.Overlap(shape, s, orientation, body.Orientation, c, body.Position)) _overlaps.Add(v);

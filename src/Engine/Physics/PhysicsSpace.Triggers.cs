@@ -53,6 +53,7 @@ internal sealed partial class PhysicsSpace
             var v = _volumes[i];
             if (!v.IsTrigger || v.Shapes.Count == 0) continue;
             _found.Clear();
+            int meets = _collides[BitOperations.TrailingZeroCount(v.LayerBit)];
             foreach (var shape in v.Shapes)
             {
                 if (shape.RigidBody is not { } body) continue;
@@ -60,7 +61,7 @@ internal sealed partial class PhysicsSpace
                 box.Min -= new JVector(TouchDistance, TouchDistance, TouchDistance);
                 box.Max += new JVector(TouchDistance, TouchDistance, TouchDistance);
                 _triggerCandidates.Clear();
-                _world.DynamicTree.Query(_triggerCandidates, box);
+                if (!CandidatesByLayer(meets, _triggerCandidates)) _world.DynamicTree.Query(_triggerCandidates, box);
                 foreach (var c in _triggerCandidates)
                 {
                     // the tree answers with its padded node boxes: test the shape's own box first
@@ -68,6 +69,8 @@ internal sealed partial class PhysicsSpace
                     var o = VolumeOf(c);
                     if (o is null || o == v || _found.Contains(o)) continue;
                     if (o.SceneObject == v.SceneObject || (o.Owner is not null && o.Owner == v.Owner)) continue;
+                    // layers kept apart by the collision matrix do not trigger each other either
+                    if ((_collides[BitOperations.TrailingZeroCount(v.LayerBit)] & o.LayerBit) == 0) continue;
                     // two triggers: the older one keeps the pair, so it is reported once
                     if (o.IsTrigger && o.Id < v.Id) continue;
                     if (!Touches(shape, other, body, otherBody)) continue;
@@ -98,14 +101,21 @@ internal sealed partial class PhysicsSpace
         }
 
         if (_exits.Count + _enters.Count + _stays.Count == 0) return;
-        // handlers may add or remove volumes, which touches the lists above: deliver from copies
-        var exits = _exits.ToArray();
-        var enters = _enters.ToArray();
-        var stays = _stays.ToArray();
-        foreach (var (a, b) in exits) Deliver(TriggerEvent.Exit, a, b);
-        foreach (var (a, b) in enters) Deliver(TriggerEvent.Enter, a, b);
-        foreach (var (a, b) in stays) Deliver(TriggerEvent.Stay, a, b);
+        // handlers may add or remove volumes, which touches the lists above: deliver from a copy kept for this
+        _delivery.Clear();
+        foreach (var (a, b) in _exits) _delivery.Add((TriggerEvent.Exit, a, b));
+        foreach (var (a, b) in _enters) _delivery.Add((TriggerEvent.Enter, a, b));
+        foreach (var (a, b) in _stays) _delivery.Add((TriggerEvent.Stay, a, b));
+        for (int i = 0; i < _delivery.Count; i++)
+        {
+            var (e, a, b) = _delivery[i];
+            Deliver(e, a, b);
+        }
+        _delivery.Clear();
     }
+
+    private readonly List<(TriggerEvent Event, Volume A, Volume B)> _delivery = [];
+    private Component[] _handlerCopy = new Component[8];
 
     /// <summary>
     /// Overlapping, or closer than <see cref="TouchDistance"/>: a sofa standing exactly on the floor touches it,
@@ -120,6 +130,44 @@ internal sealed partial class PhysicsSpace
         if (NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) return true;
         // exactly touching shapes are neither overlapping nor measurably apart: both tests say no
         return !NarrowPhase.Distance(a, b, oa, ob, pa, pb, out _, out _, out _, out float distance) || distance <= TouchDistance;
+    }
+
+    /// <summary>The world's volumes by layer, sorted again after the membership or a layer changed.</summary>
+    private readonly List<Volume>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<Volume>()).ToArray();
+    private int _membership, _sortedFor = -1;
+
+    /// <summary>Shapes on so few layers' volumes are tried one by one instead of asking the tree.</summary>
+    private const int FewCandidates = 48;
+
+    /// <summary>Called when a volume joins, leaves or changes its layer.</summary>
+    internal void NoteMembership() => _membership++;
+
+    private void SortByLayer()
+    {
+        if (_sortedFor == _membership) return;
+        _sortedFor = _membership;
+        foreach (var list in _byLayer) list.Clear();
+        foreach (var v in _volumes) _byLayer[BitOperations.TrailingZeroCount(v.LayerBit)].Add(v);
+    }
+
+    /// <summary>
+    /// A trigger or a query whose layers hold only a few volumes (an enemy's wide senses, which only care about the
+    /// player and a handful of stimuli) takes those volumes' shapes as its candidates: asking the tree with a box as
+    /// wide as a house would walk every wall and limb in it. False when there are too many, and the tree is asked.
+    /// </summary>
+    private bool CandidatesByLayer(int layers, List<IDynamicTreeProxy> candidates)
+    {
+        SortByLayer();
+        int count = 0;
+        for (int bits = layers; bits != 0; bits &= bits - 1)
+        {
+            count += _byLayer[BitOperations.TrailingZeroCount(bits)].Count;
+            if (count > FewCandidates) return false;
+        }
+        for (int bits = layers; bits != 0; bits &= bits - 1)
+            foreach (var o in _byLayer[BitOperations.TrailingZeroCount(bits)])
+                foreach (var shape in o.Shapes) candidates.Add(shape);
+        return true;
     }
 
     private static bool Intersects(in JBoundingBox a, in JBoundingBox b) =>
@@ -155,13 +203,20 @@ internal sealed partial class PhysicsSpace
     private void DeliverTo(SceneObject target, Volume other, TriggerEvent e)
     {
         _handlers.Clear();
-        foreach (var c in target.Components)
-            if (c is ITriggerHandler && c.IsActiveAndEnabled) _handlers.Add(c);
+        // by index: walking the list through its interface would allocate an enumerator per call
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerHandler && components[i].IsActiveAndEnabled) _handlers.Add(components[i]);
         if (_handlers.Count == 0) return;
-        var handlers = _handlers.ToArray();
+        // a handler may add or remove components of its object: call those found now, from a copy
+        if (_handlerCopy.Length < _handlers.Count) _handlerCopy = new Component[Math.Max(_handlers.Count, _handlerCopy.Length * 2)];
+        int count = _handlers.Count;
+        _handlers.CopyTo(_handlerCopy);
         var runtime = target.Scene?.Runtime;
-        foreach (var c in handlers)
+        for (int i = 0; i < count; i++)
         {
+            var c = _handlerCopy[i];
+            _handlerCopy[i] = null!;
             if (!c.IsActiveAndEnabled) continue;
             _handlerOther = other;
             _handlerEvent = e;

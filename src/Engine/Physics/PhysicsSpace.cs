@@ -129,6 +129,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         _byId[v.InstanceId] = v;
         v.SpaceIndex = _volumes.Count;
         _volumes.Add(v);
+        NoteMembership();
         v.SyncedVersion = v.Transform.Version;
         var owner = v.AlwaysStatic ? null : FindOwner(v, null);
         v.Owner = owner;
@@ -153,6 +154,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         _volumes[i] = last;
         last.SpaceIndex = i;
         _volumes.RemoveAt(_volumes.Count - 1);
+        NoteMembership();
         v.SpaceIndex = -1;
         v.Space = null;
         _byId.Remove(v.InstanceId);

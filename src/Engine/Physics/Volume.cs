@@ -87,7 +87,11 @@ public abstract class Volume : Component
         Space?.Remove(this);
     }
 
-    private void OnLayerChanged() => LayerBit = 1 << SceneObject.Layer;
+    private void OnLayerChanged()
+    {
+        LayerBit = 1 << SceneObject.Layer;
+        Space?.NoteMembership();
+    }
 
     /// <summary>Call when a setting that shapes the volume changed; it is rebuilt before the next query or step.</summary>
     private protected void ShapeChanged() => Space?.MarkShapeDirty(this);

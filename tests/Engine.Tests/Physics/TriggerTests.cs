@@ -146,4 +146,62 @@ public class TriggerTests
         Assert.Empty(sofaLog.Take());
         Assert.Equal(["exit Sofa"], floorLog.Take());
     }
+
+    [Fact]
+    public void LayersKeptApart_DoNotTriggerEachOther_UntilJoinedAgain()
+    {
+        using var rig = new PhysicsRig();
+        var sensor = rig.Box("Sensor", Vector3.Zero, new Vector3(2, 2, 2), layer: Layers.AITrigger, trigger: true);
+        rig.Box("Limb", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.AIBodyPart);
+        rig.Box("Player", new Vector3(0.5f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.Player);
+        var log = sensor.Add<TriggerLog>();
+        rig.Physics.IgnoreLayerCollision(Layers.AITrigger, Layers.AIBodyPart);
+
+        rig.Step();
+        Assert.Equal(["enter Player"], log.Take());
+
+        rig.Physics.IgnoreLayerCollision(Layers.AITrigger, Layers.AIBodyPart, false);
+        rig.Step();
+        Assert.Equal(["enter Limb"], log.Take());
+    }
+
+    [Fact]
+    public void AWideTriggerOrQuery_OnASparseLayer_FindsJustWhatOverlapsIt()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        for (int i = 0; i < 60; i++) rig.Box($"Crate {i}", new Vector3(i % 10 - 5, 0.5f, i / 10 - 3), new Vector3(0.4f, 0.4f, 0.4f));
+        var wide = rig.Box("Wide", Vector3.Zero, new Vector3(30, 4, 30), layer: Layers.AITrigger, trigger: true);
+        var log = wide.Add<TriggerLog>();
+        var near = rig.Box("Near", new Vector3(2, 1, 2), new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.Player);
+        rig.Box("Far", new Vector3(40, 1, 40), new Vector3(0.5f, 0.5f, 0.5f), layer: Layers.Player);
+        rig.Physics.IgnoreLayerCollision(Layers.AITrigger, Layers.Default);
+
+        rig.Step();
+        Assert.Equal(["enter Near"], log.Take());
+        near.Transform.Position = new Vector3(30, 1, 30);
+        rig.Step();
+        Assert.Equal(["exit Near"], log.Take());
+
+        var found = new List<Volume>();
+        rig.Physics.OverlapSphere(new Vector3(29, 1, 29), 3, found, Layers.Mask(Layers.Player));
+        Assert.Equal(["Near"], found.Select(v => v.Name));
+        rig.Physics.OverlapSphere(Vector3.Zero, 3, found, Layers.Mask(Layers.Player));
+        Assert.Empty(found);
+        // a moved volume on a sparse layer is found where it is now
+        near.Layer = Layers.VisualAggravator;
+        rig.Physics.OverlapSphere(new Vector3(29, 1, 29), 3, found, Layers.Mask(Layers.VisualAggravator));
+        Assert.Single(found);
+    }
+
+    [Fact]
+    public void TriggersStayingInside_AllocateNothingPerStep()
+    {
+        var (rig, sofa, sofaLog, floorLog, _) = Room();
+        using var owned = rig;
+        sofaLog.IncludeStays = false;
+        rig.Box("Lamp", new Vector3(0.5f, 0.45f, 0), new Vector3(0.3f, 0.3f, 0.3f), trigger: true).Add<TriggerLog>();
+        rig.Step(20);
+        Assert.Equal(0, AllocationProbe.Fewest(() => rig.Step(20)));
+    }
 }

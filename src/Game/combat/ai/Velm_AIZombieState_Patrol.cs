@@ -1,0 +1,59 @@
+namespace Homestead.Game.Combat.AI;
+
+/// <summary>Walks its waypoints; stops to turn on the spot at a sharp corner; goes for the player, a light, a sound or near food.</summary>
+public class Velm_AIZombieState_Patrol : Velm_AIZombieState
+{
+    /// <summary>Degrees off its facing past which the next corner is turned to on the spot.</summary>
+    public float _turnOnSpotThreshold = 80;
+    public float _slerpSpeed = 5;
+    public float _speed = 1;
+
+    public override AIStateType GetStateType() => AIStateType.Patrol;
+
+    public override void OnEnterState()
+    {
+        Log.Info("Entering Patrol State");
+        var z = _zombieStateMachine;
+        if (z is null) return;
+        ResetMovement();
+        SetDestination(z.GetWaypointPosition(false));
+        Resume();
+    }
+
+    public override AIStateType OnUpdate()
+    {
+        var z = _zombieStateMachine;
+        if (z is null) return AIStateType.Patrol;
+        switch (z.VisualThreat.type)
+        {
+            case AITargetType.Visual_Player: z.SetTarget(z.VisualThreat); return AIStateType.Pursuit;
+            case AITargetType.Visual_Light: z.SetTarget(z.VisualThreat); return AIStateType.Alerted;
+        }
+        if (z.AudioThreat.type == AITargetType.Audio) { z.SetTarget(z.AudioThreat); return AIStateType.Alerted; }
+        // a fuller zombie only goes for nearer food
+        if (z.VisualThreat.type == AITargetType.Visual_Food && z.sensorRadius > 0 && z.VisualThreat.distance / z.sensorRadius < 1 - z.satisfaction)
+        {
+            z.SetTarget(z.VisualThreat);
+            return AIStateType.Pursuit;
+        }
+
+        var agent = z.navAgent;
+        if (agent is null || agent.PathPending) { z.speed = 0; return AIStateType.Patrol; }
+        z.speed = _speed;
+        var toCorner = agent.SteeringTarget - z.Transform.Position;
+        toCorner.Y = 0;
+        if (UnsignedAngle(z.Transform.Forward, toCorner) > _turnOnSpotThreshold) return AIStateType.Alerted;
+
+        TurnTowards(agent.DesiredVelocity, _slerpSpeed);
+        if (agent.IsPathStale || !agent.HasPath || agent.PathStatus != NavigationPathStatus.Complete)
+            SetDestination(z.GetWaypointPosition(true));
+        return AIStateType.Patrol;
+    }
+
+    public override void OnDestinationReached(bool isReached)
+    {
+        var z = _zombieStateMachine;
+        if (z is null || !isReached) return;
+        if (z.targetType == AITargetType.Waypoint) SetDestination(z.GetWaypointPosition(true));
+    }
+}
