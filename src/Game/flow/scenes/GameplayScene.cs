@@ -40,17 +40,13 @@ public static class GameplayScene
         var levels = new SceneObject[LevelCount];
         var starts = new Transform[LevelCount];
         var defaults = new SceneObject[LevelCount];
-<<<<<<< HEAD
         HouseLayout? playedLayout = null;
         BuiltHouse? playedHouse = null;
-=======
-        HouseLayout? played = null;
->>>>>>> h3
         for (int i = 0; i < LevelCount; i++)
         {
             if (i == level)
             {
-                var layout = played = LoadHouse(i, log);
+                var layout = LoadHouse(i, log);
                 var house = HouseBuilder.Build(scene, layout, $"Level{i}",
                     name => SurfaceTexture(name, log),
                     (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
@@ -147,7 +143,7 @@ public static class GameplayScene
         });
         hud.ClaimButton!.OnClick.Add(() => UI_Managger.Instance?.ClaimReward());
         hud.CancelButton!.OnClick.Add(() => UI_Managger.Instance?.CancelReward());
-        Combat.AI.ZombieSetup.Install(scene, player, played);
+        Combat.AI.ZombieSetup.Install(scene, player, playedLayout);
     }
 
     /// <summary>A surface texture by name; a name the catalogue lacks (a typo in a house file) is logged and gets plaster.</summary>
