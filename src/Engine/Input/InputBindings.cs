@@ -217,6 +217,8 @@ public sealed class InputBindings
             Button(InputNames.RotateRight, play, [InputKey.Z]),
             Button(InputNames.Discard, play, [InputKey.X]),
             Button(InputNames.ControlsHelp, play, [InputKey.H]),
+            Button(InputNames.LeanLeft, play, [InputKey.Digit3]),
+            Button(InputNames.LeanRight, play, [InputKey.Digit4]),
             Button(InputNames.Submit, menu, [InputKey.Enter, InputKey.KeypadEnter], pad: [InputPadButton.South]),
             Button(InputNames.Back, menu, [InputKey.Escape, InputKey.Backspace], pad: [InputPadButton.East]),
 

@@ -34,6 +34,9 @@ public static class InputNames
     public const string RotateLeft = "RotateLeft";
     public const string RotateRight = "RotateRight";
     public const string Discard = "Discard";
+    /// <summary>Leaning round a corner from the keyboard (the gamepad leans with the triggers).</summary>
+    public const string LeanLeft = "LeanLeft";
+    public const string LeanRight = "LeanRight";
     /// <summary>Shows or hides the controls line on the HUD.</summary>
     public const string ControlsHelp = "ControlsHelp";
 }

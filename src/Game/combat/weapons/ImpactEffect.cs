@@ -14,6 +14,8 @@ public sealed class ImpactEffect : Component
     public SceneObject? burstTemplate;
     /// <summary>The decal, a child lying in the surface (up is the surface normal); none for blood.</summary>
     public Transform? decal;
+    /// <summary>Played where it struck.</summary>
+    public SoundClip? sound;
 
     internal bool Pooled;
 

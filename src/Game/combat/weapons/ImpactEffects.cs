@@ -19,6 +19,8 @@ public sealed class ImpactEffects
     private readonly Dictionary<SceneObject, ParticleEmitter> _emitters = new(ReferenceEqualityComparer.Instance);
     private int _next;
     private bool _copying;
+    private SoundSource? _sound;
+    private long _soundFrame = -1;
     private SceneObject? _root;
 
     private ImpactEffects(Scene scene) { _scene = scene; }
@@ -135,6 +137,7 @@ public sealed class ImpactEffects
 
     private void Burst(ImpactEffect effect, Vector3 at, Quaternion rotation)
     {
+        Sound(effect.sound, at);
         if (effect.burstTemplate is not { } t || effect.burstCount <= 0) return;
         if (!_emitters.TryGetValue(t, out var emitter) || !Live(emitter))
         {
@@ -148,6 +151,18 @@ public sealed class ImpactEffects
         emitter.Transform.Position = at + normal * 0.01f;
         emitter.Transform.Rotation = Rotations.LookRotation(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
         emitter.Emit(effect.burstCount);
+    }
+
+    private void Sound(SoundClip? clip, Vector3 at)
+    {
+        if (clip is null || _scene.Runtime is not { } rt) return;
+        // a shotgun's pellets land in one frame: one sound for them all
+        if (_soundFrame == rt.Time.FrameCount) return;
+        _soundFrame = rt.Time.FrameCount;
+        if (_sound is not { IsDestroyed: false, SceneObject.IsLive: true })
+            _sound = _scene.Create("Impact sound", Root().Transform).Add<SoundSource>(s => { s.Spatial = true; s.MinDistance = 2; s.MaxDistance = 25; s.Volume = 0.7f; });
+        _sound.Transform.Position = at;
+        _sound.PlayOneShot(clip);
     }
 
     private SceneObject Root()

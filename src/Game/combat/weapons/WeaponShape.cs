@@ -68,7 +68,7 @@ internal sealed class WeaponShape
     public WeaponShape Ball(Material m, Vector3 center, Vector3 radii) =>
         Piece(m, MeshFactory.Sphere(1, 8, 12), Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center));
 
-    /// <summary>A flat convex plate in the YZ plane (a blade, an axe head): corners (z, y) counter-clockwise, extruded along X.</summary>
+    /// <summary>A flat convex plate in the YZ plane (a blade, an axe head): corners (z, y) in order round it, extruded along X.</summary>
     public WeaponShape Slab(Material m, float thickness, params Vector2[] outline) => Piece(m, Extrude(outline, thickness), Matrix4x4.Identity);
 
     private WeaponShape Piece(Material m, Mesh mesh, Matrix4x4 pose)
@@ -107,13 +107,20 @@ internal sealed class WeaponShape
             ? Matrix4x4.CreateTranslation(center)
             : Matrix4x4.CreateFromQuaternion(Rotations.FromEulerDegrees(euler)) * Matrix4x4.CreateTranslation(center);
 
-    /// <summary>A convex outline in (z, y), counter-clockwise, extruded along X: both faces and the rim.</summary>
+    /// <summary>A convex outline in (z, y), extruded along X: both faces and the rim.</summary>
     private static Mesh Extrude(Vector2[] outline, float thickness)
     {
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
+        float area = 0;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i]; var b = outline[(i + 1) % outline.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (area < 0) outline = [.. outline.Reverse()];
         float h = thickness / 2;
         int n = outline.Length;
         foreach (float side in new[] { 1f, -1f })
