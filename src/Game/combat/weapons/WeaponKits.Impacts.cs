@@ -62,14 +62,14 @@ public static partial class WeaponKits
                 e.LifetimeMin = 0.15f; e.LifetimeMax = 0.45f;
                 e.SpeedMin = 2.5f; e.SpeedMax = 6f;
                 e.ConeAngle = 55; e.Drag = 0.3f;
-                e.StartSize = 0.025f; e.EndSize = 0.006f;
+                e.StartSize = 0.035f; e.EndSize = 0.01f;
                 e.ColorKeys = [new(0, new Color(1f, 0.95f, 0.7f)), new(0.5f, new Color(1f, 0.6f, 0.15f)), new(1, new Color(0.8f, 0.2f, 0.05f, 0))];
                 break;
             case "Blood":
                 e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
                 e.SpeedMin = 0.8f; e.SpeedMax = 2.5f;
                 e.ConeAngle = 50; e.Drag = 0.2f;
-                e.StartSize = 0.05f; e.EndSize = 0.02f;
+                e.StartSize = 0.07f; e.EndSize = 0.03f;
                 e.ColorKeys = [new(0, new Color(0.55f, 0.02f, 0.02f, 0.95f)), new(1, new Color(0.3f, 0.0f, 0.0f, 0))];
                 break;
             case "Glass":
@@ -77,7 +77,7 @@ public static partial class WeaponKits
                 e.LifetimeMin = 0.3f; e.LifetimeMax = 0.7f;
                 e.SpeedMin = 1f; e.SpeedMax = 3f;
                 e.ConeAngle = 60;
-                e.StartSize = 0.02f; e.EndSize = 0.01f;
+                e.StartSize = 0.03f; e.EndSize = 0.015f;
                 e.ColorKeys = [new(0, new Color(0.85f, 0.95f, 1f, 0.9f)), new(1, new Color(0.6f, 0.8f, 1f, 0))];
                 break;
             default:
@@ -94,7 +94,7 @@ public static partial class WeaponKits
                 e.SpeedMin = 0.3f; e.SpeedMax = 1.4f;
                 e.Drag = 0.85f;
                 e.ShapeRadius = 0.02f;
-                e.SizeKeys = [new(0, 0.03f), new(0.3f, 0.09f), new(1, 0.16f)];
+                e.SizeKeys = [new(0, 0.05f), new(0.3f, 0.16f), new(1, 0.3f)];
                 e.ColorKeys = [new(0, c.WithAlpha(0.75f)), new(1, c.WithAlpha(0))];
                 break;
         }

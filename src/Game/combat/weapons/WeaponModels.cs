@@ -87,7 +87,7 @@ internal static class WeaponModels
          .Box(Gunmetal, new(0, -0.1f, -0.12f), new(0.024f, 0.06f, 0.05f), new(16, 0, 0));
         s.Part("Selector", new(0.018f, 0.012f, 0.0f)).Box(Steel, new(0.019f, 0.012f, 0.0f), new(0.004f, 0.006f, 0.02f));
         s.Part("Trigger", new(0, 0.0f, -0.06f)).Box(Steel, new(0, -0.008f, -0.062f), new(0.005f, 0.018f, 0.006f), new(15, 0, 0));
-        return new(s, new(0, 0.045f, -0.605f), 0.09f, default, default) { Hip = new(0, 0.03f, -0.2f) };
+        return new(s, new(0, 0.045f, -0.605f), 0.09f, default, default) { Hip = new(0, 0.03f, -0.28f) };
     }
 
     private static Model Shotgun()
