@@ -44,6 +44,26 @@ public class ImpactEffectsTests
     }
 
     [Fact]
+    public void AReusedMark_ShowsTheDecalOfItsNewSurface()
+    {
+        using var rig = new GameRig(registerScenes: false);
+        var marks = ImpactEffects.Of(rig.Scene);
+        var blood = WeaponKits.ImpactTemplate(rig.Scene, "Blood")!;
+        var glass = WeaponKits.ImpactTemplate(rig.Scene, "Glass")!;
+        static MeshRenderer Decal(SceneObject mark) => mark.Get<ImpactEffect>()!.decal!.SceneObject.Get<MeshRenderer>()!;
+
+        var first = marks.Place(blood, Vector3.Zero, Quaternion.Identity)!;
+        Assert.False(Decal(first).Enabled, "blood leaves no mark in the air");
+        for (int i = 1; i < ImpactEffects.Capacity; i++) marks.Place(blood, Vector3.Zero, Quaternion.Identity);
+
+        var reused = marks.Place(glass, Vector3.UnitX, Quaternion.Identity)!;
+        Assert.Same(first, reused);
+        Assert.True(Decal(reused).Enabled);
+        Assert.Same(Decal(glass).Mesh, Decal(reused).Mesh);
+        Assert.Equal("Glass", reused.Get<ImpactEffect>()!.surface);
+    }
+
+    [Fact]
     public void MarksCopiedOutsideThePool_AreKeptWithinTheLimitToo()
     {
         using var rig = new GameRig(registerScenes: false);

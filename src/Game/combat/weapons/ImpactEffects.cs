@@ -128,7 +128,7 @@ public sealed class ImpactEffects
         var mine = effect.decal?.SceneObject.Get<MeshRenderer>();
         var theirs = kind.decal?.SceneObject.Get<MeshRenderer>();
         if (mine is null) return;
-        mine.Enabled = theirs is not null;
+        mine.Enabled = theirs is { Enabled: true };
         if (theirs is null) return;
         mine.Mesh = theirs.Mesh;
         // a reused mark shows the template's own material; marks are never tinted, so sharing it is safe

@@ -23,16 +23,14 @@ public static partial class WeaponKits
     private static SceneObject MakeImpact(string surface)
     {
         var root = SceneObject.CreateTemplate($"Impact {surface}");
-        Transform? decal = null;
-        if (surface != "Blood")
-        {
-            var d = SceneObject.CreateTemplate("Decal", root.Transform);
-            float size = surface switch { "Glass" => 0.16f, "Dirt" => 0.1f, "Metal" => 0.065f, _ => 0.08f };
-            var material = new Material($"{surface} mark", Color.White, DecalTexture(surface)) { Transparent = true };
-            var mesh = MeshFactory.Plane(size, size);
-            d.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Materials = [material]; r.CastShadows = false; });
-            decal = d.Transform;
-        }
+        // blood has a decal too, switched off (it would hang in the air where a zombie stood), so a reused mark
+        // always has one to show
+        var d = SceneObject.CreateTemplate("Decal", root.Transform);
+        float size = surface switch { "Glass" => 0.16f, "Dirt" => 0.1f, "Metal" => 0.065f, _ => 0.08f };
+        var material = new Material($"{surface} mark", Color.White, DecalTexture(surface)) { Transparent = true };
+        var mesh = MeshFactory.Plane(size, size);
+        d.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Materials = [material]; r.CastShadows = false; r.Enabled = surface != "Blood"; });
+        var decal = d.Transform;
         var burst = SceneObject.CreateTemplate($"Burst {surface}");
         burst.Add<ParticleEmitter>(e => BurstOf(surface, e));
         int count = surface switch { "Metal" => 14, "Blood" => 18, "Glass" => 16, "Dirt" => 12, _ => 10 };
