@@ -72,6 +72,8 @@ public sealed class ArmoryDirector : Component, IEveryFrame
         Holster();
         _current = i;
         var rig = rigs[i];
+        // close enough to the wall for the shortest blade to reach it
+        view?.SetPositionAndRotation(new Vector3(0, 1.55f, -1.15f), Rotations.LookRotation(new Vector3(0, -0.05f, -1), Vector3.UnitY));
         rig.Root.SetActive(true);
         rig.Anim.Play("Draw");
         rig.Root.Get<SoundSource>()?.PlayOneShot(rig.Draw, 0.6f);

@@ -48,7 +48,6 @@ public static class ArmoryScene
                 var melee = rig.Root.Add<Velm_MeleeWeapon>();
                 WeaponKits.Configure(melee, kind, rig);
             }
-            else rig.Root.Add<SoundSource>();
             director.rigs.Add(rig);
         }
         // marks already on the wall, as a fight would leave them: hits scattered over each surface
@@ -115,7 +114,11 @@ public static class ArmoryScene
             if (k == WeaponKind.Knife) slot.Transform.LocalEulerAngles = new Vector3(0, 90, -90);
         }
         var ammo = WeaponKits.PickupModel(scene, null, rack.Transform);
-        ammo.Transform.LocalPosition = new Vector3(0.2f, 0.5f, -0.05f);
+        ammo.Transform.LocalPosition = new Vector3(0.38f, 0.5f, -0.05f);
+        // a pick-up as it lies in the house, beside the box
+        var lying = WeaponKits.PickupModel(scene, WeaponKind.Pistol, rack.Transform);
+        lying.Transform.LocalPosition = new Vector3(0.05f, 0.49f, -0.05f);
+        lying.Transform.LocalEulerAngles = new Vector3(0, 60, 0);
         Solid(scene, rack.Transform, "Shelf", new Vector3(0.2f, 0.47f, 0), new Vector3(0.6f, 0.04f, 0.2f), board, "Wood");
         var eye = scene.Create("Rack view", parent, new Vector3(0.15f, 1.5f, 2.55f));
         eye.Transform.LookAt(new Vector3(0.15f, 1.45f, 4.2f));

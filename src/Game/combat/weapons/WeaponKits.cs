@@ -45,6 +45,8 @@ public static partial class WeaponKits
         root.Layer = parent.SceneObject.Layer;
         root.SetActive(false);
         var anim = root.Add<ClipPlayer>();
+        // the weapon's own voice: shots, clicks, reloads and swings
+        root.Add<SoundSource>();
         var rig = new WeaponRig { Root = root, Anim = anim, Kind = kind };
         var model = WeaponModels.For(kind);
         bool melee = IsMelee(kind);
@@ -137,11 +139,9 @@ public static partial class WeaponKits
         {
             var model = WeaponModels.For(k);
             var body = Child(scene, "Model", root.Transform, Vector3.Zero);
-            // lying on its side on the floor or a table, its length along the pick-up's forward
-            body.Transform.LocalRotation = IsMelee(k) && k != WeaponKind.Knife
-                ? Rotations.FromEulerDegrees(90, 0, 90)
-                : Rotations.FromEulerDegrees(0, 0, 90);
-            body.Transform.LocalPosition = new Vector3(0, IsMelee(k) ? 0.035f : 0.02f, 0);
+            // lying on its side on the floor or a table, resting on its widest part
+            body.Transform.LocalRotation = Rotations.FromEulerDegrees(0, 0, 90);
+            body.Transform.LocalPosition = new Vector3(0, k == WeaponKind.Bat ? 0.036f : 0.025f, 0);
             model.Shape.Build(scene, body.Transform);
         }
         else AmmoBox(scene, root.Transform);
