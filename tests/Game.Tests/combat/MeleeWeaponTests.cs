@@ -21,7 +21,12 @@ public class MeleeWeaponTests
     private sealed class Zombie : Velm_AIZombieStateMachine
     {
         public readonly List<int> Damage = [];
-        public override void TakeDamage(Vector3 position, Vector3 force, int damage, RigidBody? bodyPart, int hitDirection) => Damage.Add(damage);
+        public Vector3 Force;
+        public override void TakeDamage(Vector3 position, Vector3 force, int damage, RigidBody? bodyPart, int hitDirection)
+        {
+            Damage.Add(damage);
+            Force = force;
+        }
     }
 
     /// <summary>A weapon at head height looking along -Z below a holder that hears hit markers, and a target 0.5 m ahead.</summary>
@@ -138,6 +143,8 @@ public class MeleeWeaponTests
         range.Swing();
 
         Assert.Equal([60], z.Damage);
+        // pushed along the weapon camera's centre ray, five times over
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -5), z.Force) < 1e-3f, $"{z.Force}");
         Assert.Equal(["GetDamage 60", "GetHit"], ears.Heard);
         Assert.Equal(2, range.Marks("Blood"));
         Assert.Equal(["HitMarker", "HitMarker"], range.Holder.Heard);

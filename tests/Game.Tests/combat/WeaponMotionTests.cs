@@ -94,6 +94,28 @@ public class WeaponMotionTests
         Assert.Equal(0f, Roll(lean.Transform.LocalRotation), 1);
     }
 
+    [Fact]
+    public void InTheHouse_TheLeanKeyTiltsThePlayersView_AndThePauseHoldsIt()
+    {
+        using var rig = new GameRig();
+        rig.Prefs.SetInt("FirtTime0", 1);
+        Homestead.Game.Profile.Constants.CurrentLevel = 0;
+        rig.Runtime.Scenes.Load(Homestead.Game.Flow.GameScenes.Gameplay);
+        rig.Host.StepFrame();
+        var camera = rig.Runtime.FindByName("Player")!.Transform.Find("Camera")!;
+        Assert.NotNull(camera.SceneObject.Get<Velm_Leaning>());
+
+        rig.Host.Input.Press(InputNames.LeanRight);
+        rig.Host.Input.AddAxisDelta(InputNames.MouseY, 3);
+        rig.Host.AdvanceSeconds(2f);
+        Assert.Equal(-10f, Roll(camera.LocalRotation), 0);
+
+        rig.Runtime.FindFirst<Homestead.Game.Flow.Popup>()!.buttonGamePause();
+        rig.Host.Input.Release(InputNames.LeanRight);
+        rig.Host.AdvanceSeconds(1f);
+        Assert.Equal(-10f, Roll(camera.LocalRotation), 0);
+    }
+
     /// <summary>Writes a pitch on its transform every frame, as the look does on the player's camera.</summary>
     private sealed class Pitch : Component, IEveryFrame
     {
