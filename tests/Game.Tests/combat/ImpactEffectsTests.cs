@@ -70,8 +70,15 @@ public class ImpactEffectsTests
         var metal = WeaponKits.ImpactTemplate(rig.Scene, "Metal")!;
         for (int i = 0; i < ImpactEffects.Capacity + 25; i++) rig.Scene.Copy(metal, null, new Vector3(0, 1, i * 0.01f));
         rig.Host.StepFrame();
-
         Assert.Equal(ImpactEffects.Capacity, Live(rig.Scene));
+
+        // a copy placed after it was made still bursts where it was put
+        rig.Host.AdvanceSeconds(1f);
+        var late = rig.Scene.Copy(metal);
+        late.Transform.Position = new Vector3(5, 0, 0);
+        rig.Host.StepFrame();
+        var sparks = rig.Scene.AllObjects().Select(o => o.Get<ParticleEmitter>()).Single(e => e is not null)!;
+        Assert.Contains(sparks.Particles.ToArray(), p => p.Position.X > 4.5f);
     }
 
     [Fact]

@@ -18,15 +18,24 @@ public sealed class ImpactEffect : Component
     public SoundClip? sound;
 
     internal bool Pooled;
+    private bool _burstPending;
 
     protected override void WhenCreated()
     {
-        // copied by someone else (not through the pool): it still joins the ring and bursts once
-        if (!Pooled) ImpactEffects.Adopt(this);
+        // copied by someone else (not through the pool): it still joins the ring, and bursts once it has been placed
+        if (!Pooled) _burstPending = ImpactEffects.Adopt(this);
+    }
+
+    protected override void FirstFrame()
+    {
+        if (!_burstPending) return;
+        _burstPending = false;
+        ImpactEffects.Of(CurrentScene).Burst(this, Transform.Position, Transform.Rotation);
     }
 
     protected override void AfterCopy(CopyMap map)
     {
         Pooled = false;
+        _burstPending = false;
     }
 }

@@ -85,22 +85,18 @@ public sealed class ImpactEffects
         return effect.SceneObject;
     }
 
-    /// <summary>A mark copied without the pool: it takes the next slot, and the mark it replaces goes.</summary>
-    internal static void Adopt(ImpactEffect effect)
-    {
-        if (effect.SceneObject.Scene is not { } scene) return;
-        Of(scene).Take(effect);
-    }
+    /// <summary>A mark copied without the pool: it takes the next slot, and the mark it replaces goes. False for the pool's own copies.</summary>
+    internal static bool Adopt(ImpactEffect effect) => effect.SceneObject.Scene is { } scene && Of(scene).Take(effect);
 
-    private void Take(ImpactEffect effect)
+    private bool Take(ImpactEffect effect)
     {
-        if (_copying) return;
+        if (_copying) return false;
         effect.Pooled = true;
         var old = _ring[_next];
         if (Live(old) && old != effect) _scene.Runtime?.Destroy(old!.SceneObject);
         _ring[_next] = effect;
         _next = (_next + 1) % Capacity;
-        Burst(effect, effect.Transform.Position, effect.Transform.Rotation);
+        return true;
     }
 
     private void Put(ImpactEffect effect, Vector3 position, Quaternion rotation, float scale, Transform? attachTo, float drop)
@@ -135,7 +131,7 @@ public sealed class ImpactEffects
         if (theirs.Material is { } m && !ReferenceEquals(mine.Material, m)) mine.Material = m;
     }
 
-    private void Burst(ImpactEffect effect, Vector3 at, Quaternion rotation)
+    internal void Burst(ImpactEffect effect, Vector3 at, Quaternion rotation)
     {
         Sound(effect.sound, at);
         if (effect.burstTemplate is not { } t || effect.burstCount <= 0) return;
