@@ -203,6 +203,23 @@ public class MeleeWeaponTests
     }
 
     [Fact]
+    public void PutAwayMidSwing_TheWeaponSwingsAgainOnceDrawn()
+    {
+        using var range = new Range();
+        var ears = range.Target("Enemy").Add<Ears>();
+        range.Melee.cooldown = 1f;
+        range.Swing();
+        Assert.True(range.Melee.attacking);
+
+        range.Melee.SceneObject.SetActive(false);
+        range.Rig.Host.AdvanceSeconds(0.2f);
+        range.Melee.SceneObject.SetActive(true);
+        range.Swing();
+
+        Assert.Equal(4, ears.Heard.Count);
+    }
+
+    [Fact]
     public void TheKinds_SwingDifferently()
     {
         using var rig = new GameRig(registerScenes: false);

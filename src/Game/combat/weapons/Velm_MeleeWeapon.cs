@@ -57,7 +57,12 @@ public class Velm_MeleeWeapon : Component, IEveryFrame
     }
 
     protected override void WhenEnabled() => ShowCompanions(true);
-    protected override void WhenDisabled() => ShowCompanions(false);
+    protected override void WhenDisabled()
+    {
+        ShowCompanions(false);
+        // put away mid-swing, its routines are gone: left set, the flag would keep the weapon from ever swinging again
+        attacking = false;
+    }
 
     void IEveryFrame.EveryFrame()
     {
