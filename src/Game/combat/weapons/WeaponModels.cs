@@ -29,8 +29,8 @@ internal static class WeaponModels
 
     private static Material LensMaterial()
     {
-        var m = Palette.Glass(0x1D3A66);
-        m.Emission = new Color(0.05f, 0.12f, 0.25f);
+        var m = Palette.Glass(0x142641);
+        m.Emission = new Color(0.02f, 0.05f, 0.1f);
         return m;
     }
 
