@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -68,10 +68,11 @@ public static class AppMain
 
         var stats = new Option<bool>("--stats") { Description = "Show the stats overlay from the start (F3 toggles it)." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw as many frames as the machine can, without the 60 FPS cap (for measuring)." };
+        var feedUrl = new Option<string?>("--feed-url") { Description = "Address of the more-games and version feed (overrides feed.json in the data folder).", HelpName = "URL" };
 
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
-            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped,
+            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -93,7 +94,8 @@ public static class AppMain
             parsed.GetValue(inputScript),
             parsed.GetValue(seed),
             parsed.GetValue(stats),
-            parsed.GetValue(uncapped));
+            parsed.GetValue(uncapped),
+            parsed.GetValue(feedUrl));
         return Execute(options, stdout, stderr);
     }
 
@@ -185,6 +187,7 @@ public static class AppMain
         using var runtime = new Runtime(prefs, log, seed: o.Seed);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
         if (o.Stats) runtime.Display.ShowStats = true;
+        Homestead.Game.Platform.OutsideServices.Feed = Homestead.Game.Platform.FeedConfig.Load(dataDir, o.FeedUrl, log);
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
         runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
@@ -333,5 +336,5 @@ public static class AppMain
         s.IndexOfAny(['\\', '\t', '\n', '\r']) < 0 ? s : s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 
     private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
-        int? Seed, bool Stats = false, bool Uncapped = false);
+        int? Seed, bool Stats = false, bool Uncapped = false, string? FeedUrl = null);
 }

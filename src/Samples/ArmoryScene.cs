@@ -40,13 +40,18 @@ public static class ArmoryScene
         var rack = BuildRack(scene, root.Transform);
         var view = BuildView(scene, out var holder);
         var director = root.Add<ArmoryDirector>(d => { d.view = view; d.holder = holder; d.rackView = rack; });
+        // as in the house: the firearms hang from a pivot at the eye at their hip position, the melee weapons from the holder
+        var guns = scene.Create("Guns", holder, -holder.LocalPosition);
+        guns.Layer = WeaponLayer;
         foreach (WeaponKind kind in Enum.GetValues<WeaponKind>())
         {
-            var rig = WeaponKits.Build(scene, kind, holder);
-            if (WeaponKits.IsMelee(kind))
+            bool melee = WeaponKits.IsMelee(kind);
+            var rig = WeaponKits.Build(scene, kind, melee ? holder : guns.Transform);
+            if (melee) WeaponKits.Configure(rig.Root.Add<Velm_MeleeWeapon>(), kind, rig);
+            else
             {
-                var melee = rig.Root.Add<Velm_MeleeWeapon>();
-                WeaponKits.Configure(melee, kind, rig);
+                rig.Root.Add<SoundSource>();
+                rig.Root.Transform.LocalPosition = kind == WeaponKind.Pistol ? new Vector3(0.13f, -0.1f, -0.3f) : new Vector3(0.14f, -0.12f, -0.3f);
             }
             director.rigs.Add(rig);
         }

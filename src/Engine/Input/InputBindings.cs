@@ -207,6 +207,9 @@ public sealed class InputBindings
             Button(InputNames.Flashlight, play, [InputKey.F], pad: [InputPadButton.Select]),
             Button(InputNames.MeleeSwitch, play, [InputKey.Digit1], pad: [InputPadButton.LeftBumper]),
             Button(InputNames.FiregunSwitch, play, [InputKey.Digit2], pad: [InputPadButton.RightBumper]),
+            Button(InputNames.WeaponFireMode, play, [InputKey.B], pad: [InputPadButton.DpadUp]),
+            Button(InputNames.LeanLeft, play, [InputKey.N]),
+            Button(InputNames.LeanRight, play, [InputKey.M]),
             Button(InputNames.Jump, play, [InputKey.Space], pad: [InputPadButton.South]),
             Button(InputNames.Run, play, [InputKey.LeftShift, InputKey.RightShift], pad: [InputPadButton.LeftStick]),
             Button(InputNames.Pause, play, [InputKey.Escape, InputKey.P], pad: [InputPadButton.Start]),
@@ -217,8 +220,6 @@ public sealed class InputBindings
             Button(InputNames.RotateRight, play, [InputKey.Z]),
             Button(InputNames.Discard, play, [InputKey.X]),
             Button(InputNames.ControlsHelp, play, [InputKey.H]),
-            Button(InputNames.LeanLeft, play, [InputKey.Digit3]),
-            Button(InputNames.LeanRight, play, [InputKey.Digit4]),
             Button(InputNames.Submit, menu, [InputKey.Enter, InputKey.KeypadEnter], pad: [InputPadButton.South]),
             Button(InputNames.Back, menu, [InputKey.Escape, InputKey.Backspace], pad: [InputPadButton.East]),
 

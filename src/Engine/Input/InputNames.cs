@@ -26,6 +26,10 @@ public static class InputNames
     public const string Pause = "Pause";
     public const string Back = "Back";
     public const string Flashlight = "Flashlight";
+    /// <summary>Held: the firearm switches between its two fire modes.</summary>
+    public const string WeaponFireMode = "WeaponFireMode";
+    /// <summary>Leaning round a corner, left and right.</summary>
+    public const string LeanLeft = "LeanLeft", LeanRight = "LeanRight";
     /// <summary>Switches between looking with the mouse and playing with a free pointer.</summary>
     public const string ToggleCursor = "ToggleCursor";
     /// <summary>Furnishing shortcuts: open the catalogue, paint the aimed surface, turn or throw away the held item.</summary>
@@ -34,9 +38,6 @@ public static class InputNames
     public const string RotateLeft = "RotateLeft";
     public const string RotateRight = "RotateRight";
     public const string Discard = "Discard";
-    /// <summary>Leaning round a corner from the keyboard (the gamepad leans with the triggers).</summary>
-    public const string LeanLeft = "LeanLeft";
-    public const string LeanRight = "LeanRight";
     /// <summary>Shows or hides the controls line on the HUD.</summary>
     public const string ControlsHelp = "ControlsHelp";
 }

@@ -1,10 +1,100 @@
+using Homestead.Game.Flow;
+using Homestead.Game.Monetization;
+using Homestead.Game.Platform;
+
 namespace Homestead.Game.Profile;
 
 public partial class Constants
 {
-    /// <summary>Credits a watched video's reward by its type.</summary>
-    public static void RewardedAd(string rewardType, int reward) { }
+    /// <summary>Coins of each coin pack, by product id.</summary>
+    public static readonly IReadOnlyDictionary<string, int> CoinPacks = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["cp_1"] = 100,
+        ["cp_2"] = 300,
+        ["cp_3"] = 800,
+        ["cp_4"] = 1500,
+        ["cp_5"] = 2000,
+    };
 
-    /// <summary>Credits a purchased product.</summary>
-    public static void InappReward(string IA_Sku) { }
+    /// <summary>What the "Cash" video grants, whatever amount the popup showed.</summary>
+    public const int CashVideoReward = 20;
+
+    private static readonly HashSet<string> LoggedOnly = new(StringComparer.Ordinal)
+    {
+        "Levels", "Double", "Ammo", "PrimaryOne", "SecondaryOne", "PrimaryTwo", "SecondaryTwo",
+    };
+
+    private static Log? GameLog => GameServices.Runtime?.Log;
+
+    /// <summary>Credits a watched video's reward by its type and refreshes the labels of the screen that is loaded.</summary>
+    public static void RewardedAd(string rewardType, int reward)
+    {
+        rewardType ??= "";
+        if (LoggedOnly.Contains(rewardType))
+        {
+            GameLog?.Info("Video Complete" + rewardType);
+        }
+        else if (rewardType == "TimeReward")
+        {
+            Coins = Coins + reward;
+            UI_Managger.Instance?.RestartTimer();
+        }
+        else if (rewardType == "CashDouble")
+        {
+            GameLog?.Info("Video Complete" + rewardType);
+            Coins = Coins + reward;
+            if (MainMenuButton.instance?.cash is { } cash) cash.Text = Coins.ToString();
+            AdsManager.Instance?.LogEvent("welcome_screen_reward");
+        }
+        else if (rewardType == "Cash")
+        {
+            GameLog?.Info("Video Complete" + rewardType);
+            Coins = Coins + CashVideoReward;
+            if (MainMenuButton.instance?.cash is { } cash) cash.Text = Coins.ToString();
+            PurchasedPopup()?.SetActive(true);
+        }
+        if (GameServices.Runtime is { } rt) rt.Time.TimeScale = 1;
+    }
+
+    /// <summary>Credits a purchased product: coins for a pack, the removal of ads, or an error line for an unknown id.</summary>
+    public static void InappReward(string IA_Sku)
+    {
+        if (IA_Sku is not null && CoinPacks.TryGetValue(IA_Sku, out int amount))
+        {
+            Coins = Coins + amount;
+            if (PurchasedPopup() is { } popup)
+            {
+                popup.SetActive(true);
+                if (popup.Transform.ChildCount > 2 && LabelOf(popup.Transform.GetChild(2).SceneObject) is { } label) label.Text = amount.ToString();
+            }
+            if (MainMenuButton.instance is { } menu)
+            {
+                FirstChild(menu.Store)?.SetActive(false);
+            }
+            else if (UI_Managger.Instance is { } hud)
+            {
+                FirstChild(hud.Store)?.SetActive(false);
+                if (hud.cashInScroller is not null) hud.cashInScroller.Text = Coins.ToString();
+            }
+        }
+        else if (IA_Sku == "remove_ads")
+        {
+            RemoveAds = true;
+            // joined at merge: AdsManager.Instance destroys its banner here once it has one
+        }
+        else
+        {
+            GameLog?.Error("InApp Error : Reward not assign for " + IA_Sku);
+        }
+        if (GameServices.Runtime?.FindByName("Store") is { } store) store.SetActive(false);
+    }
+
+    /// <summary>The popup of the active scene object "Purchased": its first child.</summary>
+    private static SceneObject? PurchasedPopup() =>
+        GameServices.Runtime?.FindByName("Purchased") is { } holder && holder.Transform.ChildCount > 0 ? holder.Transform.GetChild(0).SceneObject : null;
+
+    private static SceneObject? FirstChild(SceneObject? o) => o is not null && o.Transform.ChildCount > 0 ? o.Transform.GetChild(0).SceneObject : null;
+
+    // the amount label is the child itself or the first label inside it
+    private static Label? LabelOf(SceneObject o) => o.Get<Label>() ?? o.FindInChildren<Label>(true);
 }

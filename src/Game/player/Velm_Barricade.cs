@@ -1,19 +1,21 @@
 namespace Homestead.Game.Player;
 
-/// <summary>Boards over a doorway or window that the player's weapons can break down.</summary>
+/// <summary>A boarded-up opening that shots and blows wear down; at no health it falls apart and lets the way free.</summary>
 public class Velm_Barricade : Component
 {
-    public int health = 100;
-    /// <summary>Shown while the barricade stands; hidden once it breaks (the broken boards may stay).</summary>
-    public SceneObject? intact;
+    public float health = 100f;
+    /// <summary>Shown while the barricade stands; hidden when it breaks.</summary>
+    public SceneObject? boards;
 
     public bool Broken => health <= 0;
 
-    /// <summary>A blow from a weapon; a broken barricade takes no more.</summary>
-    public void ApplyDamage(int damage)
+    /// <summary>Receives "ApplyDamage" from weapons.</summary>
+    public void ApplyDamage(int amount)
     {
-        if (health <= 0 || damage <= 0) return;
-        health = Math.Max(0, health - damage);
-        if (health == 0) intact?.SetActive(false);
+        if (health <= 0 || amount <= 0) return;
+        health = MathF.Max(0, health - amount);
+        if (health > 0) return;
+        boards?.SetActive(false);
+        foreach (var v in SceneObject.GetAll<Volume>()) v.Enabled = false;
     }
 }

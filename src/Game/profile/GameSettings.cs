@@ -52,6 +52,12 @@ public sealed class GameSettings
         new("Shoot", InputNames.WeaponShoot),
         new("Aim", InputNames.WeaponAim),
         new("Reload", InputNames.WeaponReload),
+        new("Melee weapon", InputNames.MeleeSwitch),
+        new("Firearm", InputNames.FiregunSwitch),
+        new("Fire mode", InputNames.WeaponFireMode),
+        new("Laser / light", InputNames.WeaponAttachment),
+        new("Lean left", InputNames.LeanLeft),
+        new("Lean right", InputNames.LeanRight),
     ];
 
     private static readonly ConditionalWeakTable<Runtime, GameSettings> PerRuntime = new();

@@ -161,7 +161,7 @@ public class MeleeWeaponTests
 
         range.Swing();
 
-        Assert.Equal(standing ? 0 : health, barricade.health);
+        Assert.Equal(standing ? 0f : health, barricade.health);
         Assert.Equal(standing ? ["HitMarker"] : [], range.Holder.Heard);
         Assert.Equal(standing ? 2 : 1, range.Marks("Wood"));
     }

@@ -13,9 +13,14 @@ public class WeaponKitsTests
     public void AFirearm_HasItsClipsSoundsMuzzleFlashAndRecoilPivot(WeaponKind kind)
     {
         using var rig = new GameRig(registerScenes: false);
-        var holder = rig.Scene.Create("WeaponHolder", rig.Scene.Create("Camera").Transform, new Vector3(0.22f, -0.2f, -0.35f));
+        var camera = rig.Scene.Create("Camera");
+        camera.Add<Camera>();
+        var holder = rig.Scene.Create("WeaponHolder", camera.Transform, new Vector3(0.22f, -0.2f, -0.35f));
         holder.Layer = Layers.Weapon;
-        var weapon = WeaponKits.Build(rig.Scene, kind, holder.Transform);
+        // the firearms hang from a pivot at the eye, as in the house
+        var guns = rig.Scene.Create("Guns", holder.Transform, -holder.Transform.LocalPosition);
+        guns.Layer = Layers.Weapon;
+        var weapon = WeaponKits.Build(rig.Scene, kind, guns.Transform);
 
         Assert.False(weapon.Root.ActiveSelf);
         weapon.Root.SetActive(true);
@@ -36,6 +41,7 @@ public class WeaponKitsTests
         weapon.Root.Transform.LocalPosition = weapon.AimPosition;
         var sight = weapon.Muzzle!.Position;
         Assert.True(MathF.Abs(sight.X) < 0.005f, $"muzzle off the sight line by {sight.X}");
+        Assert.Equal(-0.045f, weapon.AimPosition.Y, 3);
     }
 
     [Fact]

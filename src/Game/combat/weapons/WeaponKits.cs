@@ -35,8 +35,13 @@ public static partial class WeaponKits
     /// <summary>How far in front of the eye a melee blow starts, metres.</summary>
     public const float BlowStart = 0.15f;
 
-    /// <summary>The eye (the holder's parent) in the holder's space; the game's own offset when the holder hangs on nothing.</summary>
-    private static Vector3 EyeIn(Transform holder) => holder.Parent is { } eye ? holder.InverseTransformPoint(eye.Position) : new Vector3(-0.22f, 0.2f, 0.35f);
+    /// <summary>The eye (the nearest camera at or above the parent) in the parent's space; the game's own offset when there is none.</summary>
+    private static Vector3 EyeIn(Transform parent)
+    {
+        for (var t = parent; t is not null; t = t.Parent)
+            if (t.SceneObject.Get<Camera>() is not null) return parent.InverseTransformPoint(t.Position);
+        return new Vector3(-0.22f, 0.2f, 0.35f);
+    }
 
     /// <summary>A weapon below <paramref name="parent"/>, on the parent's layer, inactive.</summary>
     public static WeaponRig Build(Scene scene, WeaponKind kind, Transform parent)
@@ -45,10 +50,8 @@ public static partial class WeaponKits
         root.Layer = parent.SceneObject.Layer;
         root.SetActive(false);
         var anim = root.Add<ClipPlayer>();
-        // the weapon's own voice: shots, clicks, reloads and swings
-        root.Add<SoundSource>();
         var rig = new WeaponRig { Root = root, Anim = anim, Kind = kind };
-        var model = WeaponModels.For(kind);
+        var model = WeaponBodies.For(kind);
         bool melee = IsMelee(kind);
 
         // root (the weapon component, aimed and drawn) > sway > recoil pivot > model (moved by the clips) > parts
@@ -137,7 +140,7 @@ public static partial class WeaponKits
         if (parent is not null) root.Layer = parent.SceneObject.Layer;
         if (kind is { } k)
         {
-            var model = WeaponModels.For(k);
+            var model = WeaponBodies.For(k);
             var body = Child(scene, "Model", root.Transform, Vector3.Zero);
             // lying on its side on the floor or a table, resting on its widest part
             body.Transform.LocalRotation = Rotations.FromEulerDegrees(0, 0, 90);

@@ -40,6 +40,8 @@ public static class GameplayScene
         var levels = new SceneObject[LevelCount];
         var starts = new Transform[LevelCount];
         var defaults = new SceneObject[LevelCount];
+        HouseLayout? playedLayout = null;
+        BuiltHouse? playedHouse = null;
         for (int i = 0; i < LevelCount; i++)
         {
             if (i == level)
@@ -52,6 +54,7 @@ public static class GameplayScene
                 // placed furniture finds it by itself and blocks its cells
                 scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
+                (playedLayout, playedHouse) = (layout, house);
             }
             else
             {
@@ -82,6 +85,7 @@ public static class GameplayScene
         var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
         var pause = BuildPausePanel(scene, canvas.Transform, loading, settings);
         hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
+        Combat.Weapons.WeaponsSetup.Install(scene, player, canvas.Transform, playedLayout, playedHouse);
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
@@ -244,20 +248,7 @@ public static class GameplayScene
         hud.CancelButton = UiKit.Button(scene, "Cancel", offerBox, "No thanks", r => r.At(UiAnchor.Bottom, new(110, -26), new(200, 58)), null, UiKit.GlassLight);
         hud.Offer = offer;
 
-        var store = UiKit.Panel(scene, "Store", canvas, "Coin store", new(700, 420), out var storeBox);
-        var storeWallet = UiKit.Image(scene, "Wallet", storeBox, UiKit.GlassLight, r => r.At(UiAnchor.Top, new(0, 84), new(220, 50)));
-        UiKit.Image(scene, "CoinIcon", storeWallet.SceneObject.Transform, Color.White, r => r.At(UiAnchor.Left, new(10, 0), new(32, 32)), Icons.Coin());
-        hud.CashInStore = UiKit.Text(scene, "Cash", storeWallet.SceneObject.Transform, "0", 26, r => r.Span(new(0, 0), new(1, 1), new(52, 0), new(-10, 0)), UiKit.Coin, HorizontalAlign.Left, bold: true);
-        UiKit.Text(scene, "Text", storeBox, "Not enough coins for that. Coins come every minute while you play, or buy a pack.", 22,
-            r => r.Span(new(0, 0), new(1, 0), new(40, 150), new(-40, 230)), UiKit.Muted);
-        string[] packs = ["cp_1", "cp_2", "cp_3"];
-        int[] amounts = [100, 300, 800];
-        for (int i = 0; i < packs.Length; i++)
-        {
-            string sku = packs[i];
-            UiKit.Button(scene, $"Pack {sku}", storeBox, $"{amounts[i]}", r => r.At(UiAnchor.Bottom, new(-210 + i * 210, -40), new(180, 64)),
-                () => Monetization.AdsManager.Instance?.InAppPurchases(sku), UiKit.Accent);
-        }
+        var store = Monetization.MonetizationSetup.BuildHud(scene, canvas, out hud.CashInStore);
         hud.Store = store;
         return hud;
     }

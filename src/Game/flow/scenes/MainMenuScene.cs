@@ -48,16 +48,8 @@ public static class MainMenuScene
         UiKit.Text(scene, "Text", welcomeBox, "Here are 500 coins to furnish your first house.", 26,
             r => r.At(UiAnchor.Center, new(60, 0), new(320, 110)), align: HorizontalAlign.Left);
 
-        var store = UiKit.Panel(scene, "Store", c, "Coin store", new(760, 460), out var storeBox);
-        var storeList = UiKit.Rect(scene, "Packs", storeBox, r => r.Span(new(0, 0), new(1, 1), new(30, 90), new(-30, -30)));
-        var morePanel = UiKit.Panel(scene, "popupMoreGame", c, "More games", new(560, 300), out var moreBox);
-        UiKit.Text(scene, "Text", moreBox, "More games from the same team are on their way.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
-        var privacy = UiKit.Panel(scene, "popupPrivcyPolicy", c, "Privacy policy", new(560, 300), out var privacyBox);
-        UiKit.Text(scene, "Text", privacyBox, "The game keeps its save on this computer and sends nothing anywhere.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
-        var social = UiKit.Panel(scene, "popupFacebook", c, "Our page", new(560, 300), out var socialBox);
-        UiKit.Text(scene, "Text", socialBox, "Follow the team for news about new houses.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
-        var freeCash = UiKit.Panel(scene, "popupFreeCash", c, "Free coins", new(560, 300), out var freeBox);
-        UiKit.Text(scene, "Text", freeBox, "No video is ready right now. Try again later.", 24, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -30)), UiKit.Muted);
+        var shop = Monetization.MonetizationSetup.BuildMenu(scene, c);
+        var (store, morePanel, privacy, social, freeCash) = (shop.Store, shop.MoreGames, shop.Privacy, shop.Social, shop.FreeCash);
 
         var loading = CommonScreens.LoadingPanel(scene, c);
         var settings = SettingsPanelBuilder.Build(scene, c);
@@ -80,15 +72,6 @@ public static class MainMenuScene
             welcome.SetActive(false);
             cash.Text = Profile.Constants.Coins.ToString();
         }, UiKit.Good);
-
-        string[] packs = ["cp_1", "cp_2", "cp_3", "cp_4", "cp_5"];
-        int[] amounts = [100, 300, 800, 1500, 2000];
-        for (int i = 0; i < packs.Length; i++)
-        {
-            string sku = packs[i];
-            UiKit.Button(scene, $"Pack {sku}", storeList.Transform, $"{amounts[i]} coins", r => r.At(UiAnchor.TopLeft, new(0, i * 62), new(700, 54)),
-                () => menu.OnClickBuyInApp(sku), UiKit.GlassLight);
-        }
 
         // the three houses
         var row = UiKit.Rect(scene, "Levels", c, r => r.At(UiAnchor.Center, new(0, 40), new(1080, 300)));

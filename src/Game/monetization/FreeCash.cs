@@ -1,0 +1,49 @@
+using Homestead.Game.Flow;
+using Homestead.Game.Profile;
+
+namespace Homestead.Game.Monetization;
+
+/// <summary>The main menu's popup that offers coins for watching a video, and doubles the welcome coins.</summary>
+public class FreeCash : Component
+{
+    public const int StartCashRewad = 500;
+
+    public int reward = 50;
+    public SceneObject? popupViewAddsConfirmation, popupRewardNotAvailble, popupGetReward;
+    public Label? cash;
+
+    protected override void WhenEnabled()
+    {
+        popupViewAddsConfirmation?.SetActive(true);
+        popupRewardNotAvailble?.SetActive(false);
+        popupGetReward?.SetActive(false);
+    }
+
+    public void btnViewAdd()
+    {
+        if (AdsManager.Instance is { } ads && ads.IsRewardedAd())
+        {
+            ads.ShowRewardedAd("Cash", reward);
+            if (cash is not null) cash.Text = reward.ToString();
+        }
+        else popupRewardNotAvailble?.SetActive(true);
+        popupViewAddsConfirmation?.SetActive(false);
+    }
+
+    public void CashRewardDouble()
+    {
+        if (AdsManager.Instance is { } ads && ads.ShowRewardedAd("CashDouble", StartCashRewad))
+        {
+            if (cash is not null) cash.Text = StartCashRewad.ToString();
+            popupGetReward?.SetActive(true);
+        }
+        else popupRewardNotAvailble?.SetActive(true);
+        popupViewAddsConfirmation?.SetActive(false);
+    }
+
+    public void btnClosePopup()
+    {
+        SceneObject.SetActive(false);
+        if (MainMenuButton.instance?.cash is { } label) label.Text = Constants.Coins.ToString();
+    }
+}
