@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -70,9 +70,14 @@ public static class AppMain
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw as many frames as the machine can, without the 60 FPS cap (for measuring)." };
         var feedUrl = new Option<string?>("--feed-url") { Description = "Address of the more-games and version feed (overrides feed.json in the data folder).", HelpName = "URL" };
 
+        var dumpEvents = new Option<bool>("--dump-events") { Description = "Print the analytics events recorded in the data folder, one JSON line each, then exit." };
+        var adFill = AdNumber("--ad-fill", "R", "Share of ad loads that fill, 0 to 1 (default from ads.json in the data folder).", 1);
+        var adLatency = AdNumber("--ad-latency", "S", "Seconds an ad load takes.", Homestead.Game.Platform.Desktop.AdSettings.MaxSeconds);
+        var adVideo = AdNumber("--ad-video", "S", "Seconds a rewarded video plays.", Homestead.Game.Platform.Desktop.AdSettings.MaxSeconds);
+
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
-            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl,
+            headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl, dumpEvents, adFill, adLatency, adVideo,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -95,8 +100,26 @@ public static class AppMain
             parsed.GetValue(seed),
             parsed.GetValue(stats),
             parsed.GetValue(uncapped),
-            parsed.GetValue(feedUrl));
+            parsed.GetValue(feedUrl),
+            parsed.GetValue(dumpEvents),
+            parsed.GetValue(adFill),
+            parsed.GetValue(adLatency),
+            parsed.GetValue(adVideo));
         return Execute(options, stdout, stderr);
+    }
+
+    private static Option<double?> AdNumber(string name, string helpName, string description, double max)
+    {
+        var o = new Option<double?>(name) { Description = description, HelpName = helpName };
+        o.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && v >= 0 && v <= max)
+                return v;
+            r.AddError($"{name} needs a number from 0 to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not '{text}'");
+            return null;
+        };
+        return o;
     }
 
     // an empty path passes the legal-path check, then fails deep inside the run
@@ -120,6 +143,7 @@ public static class AppMain
     {
         string dataDir = Path.GetFullPath(o.DataDirectory);
         if (o.DumpPrefs) return DumpPreferences(dataDir, stdout, stderr);
+        if (o.DumpEvents) return DumpEvents(dataDir, stdout, stderr);
 
         if (!o.Headless && !DesktopHost.CanOpenDisplay())
         {
@@ -189,6 +213,10 @@ public static class AppMain
         if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Platform.OutsideServices.Feed = Homestead.Game.Platform.FeedConfig.Load(dataDir, o.FeedUrl, log);
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
+        using var ads = InstallAds(runtime, o, dataDir);
+#pragma warning disable RS0030 // the action clock of the word puzzles counts wall-clock seconds across restarts
+        Homestead.Game.Platform.Template.PrefsKeyFile.Install(dataDir, log, TimeProvider.System);
+#pragma warning restore RS0030
         runtime.Scenes.Register(Homestead.Samples.DemoScene.Name, Homestead.Samples.DemoScene.Build);
         runtime.Scenes.Register(Homestead.Samples.FiguresScene.Name, Homestead.Samples.FiguresScene.Build);
         runtime.Scenes.Register(Homestead.Samples.EffectsScene.Name, Homestead.Samples.EffectsScene.Build);
@@ -233,6 +261,34 @@ public static class AppMain
 #pragma warning disable RS0030 // as above
             Console.CancelKeyPress -= onCancel;
 #pragma warning restore RS0030
+        }
+    }
+
+    // a window gets callbacks from a worker thread, as from real networks; a headless run keeps them in the loop so it repeats
+    private static Homestead.Game.Platform.Desktop.DesktopAds InstallAds(Runtime runtime, AppOptions o, string dataDir)
+    {
+        var settings = Homestead.Game.Platform.Desktop.AdSettings.Load(dataDir, runtime.Log.Warning);
+        settings = settings with
+        {
+            FillRate = o.AdFill ?? settings.FillRate,
+            LatencySeconds = o.AdLatency ?? settings.LatencySeconds,
+            VideoSeconds = o.AdVideo ?? settings.VideoSeconds,
+        };
+        var events = Path.Combine(dataDir, Homestead.Game.Platform.Desktop.FileAnalytics.FileName);
+        return Homestead.Game.Platform.Desktop.DesktopAds.Install(runtime, settings, events, threaded: !o.Headless);
+    }
+
+    private static int DumpEvents(string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            foreach (var line in Homestead.Game.Platform.Desktop.FileAnalytics.Read(dataDir)) stdout.WriteLine(line);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Homestead: the events of {dataDir} could not be read: {e.Message}");
+            return ExitFailure;
         }
     }
 
@@ -336,5 +392,6 @@ public static class AppMain
         s.IndexOfAny(['\\', '\t', '\n', '\r']) < 0 ? s : s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 
     private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
-        int? Seed, bool Stats = false, bool Uncapped = false, string? FeedUrl = null);
+        int? Seed, bool Stats = false, bool Uncapped = false, string? FeedUrl = null,
+        bool DumpEvents = false, double? AdFill = null, double? AdLatency = null, double? AdVideo = null);
 }

@@ -18,6 +18,9 @@ public class OptionTests
         { ["--help"], 0, "10 minutes" },
         { ["--headless", "--seed", "seven"], 2, "whole number" },
         { ["--headless", "--frames", "2", "--seed", "-42"], 0, "random seed -42" },
+        { ["--headless", "--ad-fill", "2"], 2, "--ad-fill needs a number from 0 to 1, not '2'" },
+        { ["--headless", "--ad-video", "NaN"], 2, "--ad-video needs a number" },
+        { ["--dump-events"], 0, "" },
     };
 
     [Theory]
@@ -76,6 +79,23 @@ public class OptionTests
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void DumpEvents_PrintsTheAnalyticsEventsOfARun_AsJsonLines()
+    {
+        using var tmp = new TempFolder();
+        // a fresh start waits at the age panel, yet the mobile network starts and the splash event is sent
+        var run = AppProcess.Run(["--headless", "--frames", "240", "--ad-latency", "0.5", "--data-dir", tmp.Path]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(Path.Combine(tmp.Path, "ads.json")));
+
+        var dump = AppProcess.Run(["--dump-events", "--data-dir", tmp.Path]);
+        Assert.True(dump.ExitCode == 0, dump.ToString());
+        var line = Assert.Single(dump.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal("Splash_Scene", json.RootElement.GetProperty("event").GetString());
+        Assert.EndsWith("Z", json.RootElement.GetProperty("time").GetString());
     }
 
     [Fact]

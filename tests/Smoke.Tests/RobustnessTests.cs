@@ -71,10 +71,10 @@ public class RobustnessTests
         using var tmp = new TempFolder();
         // the shipped furnishing script up to buying the sofa, then the player just holds it
         string script = tmp.File("buy-and-hold.txt");
-        File.WriteAllLines(script, ["150 click Collect", "170 click LevelButton0", "300 tap Catalogue", "310 click Tab sofa", "320 click Entry sofa", "340 click BuyButton"]);
+        File.WriteAllLines(script, ["1 wait shown AgeConfirm", "2 click AgeConfirm", "3 wait shown ConsentNo", "4 click ConsentNo", "150 click Collect", "170 click LevelButton0", "300 tap Catalogue", "310 click Tab sofa", "320 click Entry sofa", "340 click BuyButton"]);
 
         int coinsWhileHolding, price;
-        using (var game = StartEndless(tmp.Path, "--input-script", script))
+        using (var game = StartEndless(tmp.Path, "--ad-fill", "0", "--input-script", script))
         {
             try
             {

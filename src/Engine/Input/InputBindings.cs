@@ -222,6 +222,8 @@ public sealed class InputBindings
             Button(InputNames.ControlsHelp, play, [InputKey.H]),
             Button(InputNames.Submit, menu, [InputKey.Enter, InputKey.KeypadEnter], pad: [InputPadButton.South]),
             Button(InputNames.Back, menu, [InputKey.Escape, InputKey.Backspace], pad: [InputPadButton.East]),
+            // typing on a menu screen (the word puzzles); letters are menu names, so they never clash with play keys
+            .. Enumerable.Range(0, 26).Select(i => Button(InputNames.Letter((char)('A' + i)), menu, [InputKey.A + i])),
 
             new(InputNames.Horizontal, BindingKind.Axis, play)
             {

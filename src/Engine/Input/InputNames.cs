@@ -40,4 +40,7 @@ public static class InputNames
     public const string Discard = "Discard";
     /// <summary>Shows or hides the controls line on the HUD.</summary>
     public const string ControlsHelp = "ControlsHelp";
+
+    /// <summary>The name of a letter key, 'A' to 'Z', as menu screens read typing.</summary>
+    public static string Letter(char c) => "Letter " + char.ToUpperInvariant(c);
 }

@@ -12,6 +12,8 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>0 scales with the window width, 1 with its height; values between blend the two.</summary>
     public float MatchHeight = 1f;
+    /// <summary>Lays out over the whole window, the strip kept free at its bottom included (<see cref="UiSystem.ReservedBottom"/>).</summary>
+    public bool UsesReservedStrip;
 
     internal int EnableOrder;
 
@@ -40,7 +42,10 @@ public sealed class Canvas : Component
         get
         {
             var screen = Runtime?.Screen;
-            return screen is null ? new Rect(0, 0, ReferenceResolution.X, ReferenceResolution.Y) : new Rect(0, 0, screen.Width, screen.Height);
+            if (screen is null) return new Rect(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
+            // a strip at the bottom kept for something drawn over every screen (a banner) moves the others' bottoms up
+            float reserved = UsesReservedStrip || Runtime is not { } rt ? 0 : Math.Clamp(UiSystem.For(rt).ReservedBottom, 0, screen.Height * 0.5f);
+            return new Rect(0, 0, screen.Width, screen.Height - reserved);
         }
     }
 

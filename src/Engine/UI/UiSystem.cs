@@ -31,6 +31,15 @@ public sealed class UiSystem
     }
 
     /// <summary>The widget layer of a runtime, made on first use.</summary>
+    /// <summary>Screen pixels at the bottom of the window that canvases leave free, for a strip drawn over every screen.</summary>
+    public float ReservedBottom
+    {
+        get => _reservedBottom;
+        set => _reservedBottom = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    private float _reservedBottom;
+
     public static UiSystem For(Runtime rt) => Systems.GetValue(rt, static r => new UiSystem(r));
 
     /// <summary>Enabled root canvases of the active scene and the survivors, back to front (a copy).</summary>

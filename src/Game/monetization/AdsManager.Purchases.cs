@@ -6,6 +6,9 @@ public partial class AdsManager
 {
     private static IPurchaseClient? _observedClient;
 
+    // the observer goes on at start-up, so a purchase left unfinished by the last run is credited before any screen
+    partial void InstallPurchaseObserver() => ConnectPurchases(Log);
+
     /// <summary>Starts the purchase of a product.</summary>
     public virtual void InAppPurchases(string Sku)
     {

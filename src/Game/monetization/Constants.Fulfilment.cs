@@ -80,7 +80,7 @@ public partial class Constants
         else if (IA_Sku == "remove_ads")
         {
             RemoveAds = true;
-            // joined at merge: AdsManager.Instance destroys its banner here once it has one
+            if (Monetization.AdsManager.Instance is { bannerView: not null } ads) ads.DestroyBannerAd();
         }
         else
         {

@@ -57,7 +57,7 @@ public static class MonetizationSetup
     /// <summary>The ads front end, which the purchases go through; the first scene places it when it has one.</summary>
     private static void EnsureAds(Scene scene)
     {
-        // joined at merge: the advertising front end of the first scene takes this over; a second one removes itself
+        // the first scene places the front end; a scene started on its own (--scene, tests) gets one here
         if (AdsManager.Instance is null) scene.Create("AdsManager").Add<AdsManager>();
         AdsManager.ConnectPurchases(scene.Runtime?.Log);
     }

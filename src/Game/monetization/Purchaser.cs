@@ -1,5 +1,3 @@
-using Homestead.Game.Ui;
-
 namespace Homestead.Game.Monetization;
 
 /// <summary>
@@ -36,23 +34,7 @@ public class Purchaser : Component
     public void BuyProductID(string productId)
     {
         Log.Info("BuyProductID FAIL. Not initialized.");
-        // joined at merge: the template layer's short message takes this over once it has one
-        ShowMessage("Check your internet connection and try again", 1.5f);
-    }
-
-    /// <summary>A short line over everything, gone after the given real seconds.</summary>
-    private void ShowMessage(string text, float seconds)
-    {
-        var canvas = UiKit.Canvas(CurrentScene, "ShortMessage", sortOrder: 60);
-        var box = UiKit.Image(CurrentScene, "Box", canvas.Transform, UiKit.Glass, r => r.At(UiAnchor.Bottom, new(0, -120), new(620, 60)));
-        UiKit.Text(CurrentScene, "Text", box.SceneObject.Transform, text, 24, r => r.Fill(6), UiKit.Ink, bold: true);
-        StartRoutine(RemoveAfter(canvas, seconds));
-    }
-
-    private System.Collections.IEnumerator RemoveAfter(SceneObject o, float seconds)
-    {
-        yield return new WaitRealSeconds(seconds);
-        if (o.IsLive) Engine.Destroy(o);
+        if (Runtime is { } rt) Platform.Template.Toast.Show(rt, "Check your internet connection and try again", 1.5f);
     }
 
     public bool IsInitialized() => false;

@@ -69,8 +69,13 @@ public static class UiKit
     /// <summary>Seconds a panel takes to fade in when shown: enough to see it arrive, short enough not to wait for.</summary>
     public const float PanelFadeSeconds = 0.14f;
 
-    /// <summary>Makes a panel fade in each time it is shown instead of popping up.</summary>
-    public static void FadeIn(SceneObject panel) => panel.Add<OpacityGroup>(g => g.FadeInSeconds = PanelFadeSeconds);
+    /// <summary>Makes a panel fade in each time it is shown instead of popping up; one of a fixed size also grows in.</summary>
+    public static void FadeIn(SceneObject panel)
+    {
+        panel.Add<OpacityGroup>(g => g.FadeInSeconds = PanelFadeSeconds);
+        // a rect stretched along an axis has no size of its own to grow to on it
+        if (panel.Get<UiRect>() is { } r && r.AnchorMin == r.AnchorMax && panel.Get<PanelPop>() is null) panel.Add<PanelPop>(p => p.box = r);
+    }
 
     /// <summary>A scroll bar for a list: the thumb shows how much is in view and drags the list.</summary>
     public static ScrollBar ScrollBar(Scene scene, string name, Transform parent, ScrollArea area, Action<UiRect> place)
@@ -101,11 +106,12 @@ public static class UiKit
     {
         var root = Rect(scene, name, parent, r => r.Fill());
         root.Add<UiImage>(i => { i.Color = Dim; i.RaycastTarget = true; });
-        FadeIn(root);
+        root.Add<OpacityGroup>(g => g.FadeInSeconds = PanelFadeSeconds);
         // opaque: a panel opened over another (settings over the pause panel) must not show it through
         var b = Image(scene, "Box", root.Transform, Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, size), blocks: true);
         Image(scene, "Stripe", b.Transform, Accent, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 6)));
         Text(scene, "Title", b.Transform, title, 34, r => r.Span(new(0, 0), new(1, 0), new(24, 14), new(-24, 70)), bold: true);
+        root.Add<PanelPop>(p => p.box = b.Layout);
         if (closeButton)
         {
             var panelRoot = root;

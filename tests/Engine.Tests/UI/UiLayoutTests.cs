@@ -43,6 +43,25 @@ public class UiLayoutTests
         AssertRect(new Rect(440, 370, 50, 20), child.ScreenRect);
     }
 
+    [Fact]
+    public void ReservedBottomStrip_MovesOtherCanvasesUp_ButNotTheOneDrawnInIt()
+    {
+        using var rig = new UiRig();
+        var bottom = Ui.Rect(rig.Root, "Bar", r => r.At(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(200, 40)));
+        var strip = Ui.Canvas(rig.Scene);
+        strip.UsesReservedStrip = true;
+        var banner = Ui.Rect(strip.SceneObject, "Banner", r => r.Span(new(0, 1), new(1, 1), new(0, -50), Vector2.Zero));
+
+        rig.Widgets.ReservedBottom = 50;
+        AssertRect(new Rect(540, 620, 200, 40), bottom.ScreenRect);
+        AssertRect(new Rect(0, 670, 1280, 50), banner.ScreenRect);
+        // nonsense is no strip, and a strip never takes more than half the window
+        rig.Widgets.ReservedBottom = float.NaN;
+        AssertRect(new Rect(540, 670, 200, 40), bottom.ScreenRect);
+        rig.Widgets.ReservedBottom = 5000;
+        AssertRect(new Rect(540, 310, 200, 40), bottom.ScreenRect);
+    }
+
     [Theory]
     [InlineData(1f, 1920, 720, 1f)]     // height match ignores the width
     [InlineData(0f, 1920, 720, 1.5f)]   // width match

@@ -89,16 +89,15 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void StartLoader_OpensTheMenuAfterItsDelay_EvenFromAPausedGame()
+    public void LaterStart_OpensTheMenuAtOnce_EvenFromAPausedGame()
     {
         using var rig = new GameRig();
+        rig.Prefs.SetInt("isConsentYes", 1);
         rig.Runtime.Time.TimeScale = 0;
         rig.Runtime.Scenes.Load(0);
-        Assert.Equal(FirstScene.Name, rig.Runtime.Scenes.ActiveName);
-        rig.Host.AdvanceSeconds(1.5f);
-        Assert.Equal(FirstScene.Name, rig.Runtime.Scenes.ActiveName);
-        rig.Host.AdvanceSeconds(1f);
+        rig.Host.StepFrames(2);
         Assert.Equal("MainMenu", rig.Runtime.Scenes.ActiveName);
+        Assert.Equal(1, rig.Runtime.Time.TimeScale);
         Assert.Equal(60, rig.Runtime.TargetFrameRate);
     }
 

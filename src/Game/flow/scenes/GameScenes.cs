@@ -10,5 +10,6 @@ public static class GameScenes
         scenes.Register(FirstScene.Name, FirstScene.Build);
         scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         scenes.Register(Gameplay, GameplayScene.Build);
+        WordPuzzleScenes.Register(scenes);
     }
 }

@@ -106,6 +106,8 @@ public static class MainMenuScene
             UiKit.Button(scene, b.Name, bar.Transform, b.Caption, r => r.At(UiAnchor.Left, new(i * 150, 0), new(140, 60)), b.Click, b.Face, 21);
         }
 
+        WordPuzzleScenes.AddMenuButton(scene, c);
+
         // the back key closes the topmost panel, and with none open offers the exit confirmation
         scene.Create("Back Key").Add<FirstSceneController>(f => f.quitPopup = exit);
         foreach (var p in new[] { store, morePanel, privacy, social, freeCash, settings })

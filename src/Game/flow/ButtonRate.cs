@@ -1,0 +1,10 @@
+using Homestead.Game.Platform;
+using Homestead.Game.Platform.Template;
+
+namespace Homestead.Game.Flow;
+
+/// <summary>Opens the game's store page and records the game as rated.</summary>
+public class ButtonRate : TemplateButton
+{
+    protected override void OnButtonClick() => TemplateLayer.RateGame();
+}
