@@ -1,3 +1,4 @@
+
 namespace Homestead.Game.Monetization;
 
 /// <summary>

@@ -16,8 +16,8 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
 
     /// <summary>Length of the aim ray, metres.</summary>
     public float distance = 2;
-    /// <summary>Layers the aim ray can hit: the default layer and placed furniture.</summary>
-    public int layerMaskInteract = Layers.Mask(Layers.Default, PlacedItemLayer);
+    /// <summary>Layers the aim ray can hit: the default layer, placed furniture and the small things lying about.</summary>
+    public int layerMaskInteract = Layers.Mask(Layers.Default, PlacedItemLayer, WorldSetup.PickupLayer);
     /// <summary>Result of the last aim ray; the edit action works on it.</summary>
     public RayHit hit;
     /// <summary>While this is active the aim rests and every furnishing control is hidden.</summary>

@@ -142,8 +142,9 @@ public sealed class FulfilmentTests : IDisposable
         Assert.Equal(100, Constants.Coins);
         Assert.Empty(_client.Payments);
         Assert.Contains(_rig.Runtime.Log.Recent, l => l.Contains("BuyProductID FAIL. Not initialized."));
-        Assert.Equal("Check your internet connection and try again", _rig.Runtime.FindByName("ShortMessage")!.FindInChildren<Label>()!.Text);
+        var toast = _rig.Runtime.FindByName(Homestead.Game.Platform.Template.Toast.ObjectName)!;
+        Assert.Equal("Check your internet connection and try again", toast.FindInChildren<Label>()!.Text);
         _rig.Host.AdvanceSeconds(2);
-        Assert.Null(_rig.Runtime.FindByName("ShortMessage"));
+        Assert.False(toast.IsLive && toast.ActiveInHierarchy);
     }
 }

@@ -39,7 +39,8 @@ public class HouseNavigationTests
         var (rig, house, mesh) = Play(level);
         using var _ = rig;
         Assert.DoesNotContain(rig.Runtime.Log.Recent, l => l.Contains("Navigation") || l.Contains("no way through"));
-        Assert.Equal(house.DefaultItems.Count, mesh.PlacedObstacleCount);
+        // the furniture, and the doors that never give way
+        Assert.Equal(house.DefaultItems.Count + house.DoorLeaves.Count(d => d.State != "open"), mesh.PlacedObstacleCount);
         var path = new NavigationPath();
         var start = Start(house);
         Assert.True(mesh.IsWalkable(start), $"the player's start {start} is not walkable");

@@ -80,6 +80,7 @@ public static class GameplayScene
         var hud = BuildHud(scene, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
         hud.Crosshair!.ray = furnishing.Ray;
+        if (playedLayout is not null && playedHouse is not null) WorldSetup.Install(scene, player, canvas.Transform, playedLayout, playedHouse);
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
