@@ -29,7 +29,8 @@ public static class ImpactBench
             shot++;
         }
 
-        var (fillUs, fillBytes) = Measure(host, ImpactEffects.Capacity / Pellets, Shot);
+        Shot(); // the first shot makes the shared emitter and sound, and compiles the paths
+        var (fillUs, fillBytes) = Measure(host, ImpactEffects.Capacity / Pellets - 1, Shot);
         for (int i = 0; i < 2000; i++) Shot(); // full, and warm
         var (fullUs, fullBytes) = Measure(host, 2000, Shot);
 
