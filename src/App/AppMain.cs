@@ -223,6 +223,7 @@ public static class AppMain
         runtime.Scenes.Register(Homestead.Samples.RagdollScene.Name, Homestead.Samples.RagdollScene.Build);
         runtime.Scenes.Register(Homestead.Samples.YardScene.Name, Homestead.Samples.YardScene.Build);
         runtime.Scenes.Register(Homestead.Game.Combat.AI.ZombieDemo.Name, Homestead.Game.Combat.AI.ZombieDemo.Build);
+        runtime.Scenes.Register(Homestead.Samples.ArmoryScene.Name, Homestead.Samples.ArmoryScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {

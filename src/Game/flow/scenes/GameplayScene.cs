@@ -193,6 +193,7 @@ public static class GameplayScene
 
         var controller = player.Add<Velm_FirstPersonController>(f => f.cameraPivot = camera.Transform);
         camera.Get<Velm_HeadBob>()!.controller = controller;
+        Combat.Weapons.WeaponMotionSetup.Install(player);
         return player;
     }
 
