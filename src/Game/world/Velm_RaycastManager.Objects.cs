@@ -56,6 +56,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
     private bool _labelVisible, _controlsShown;
     private SoundSource? _sound;
     private Velm_HeadBob? _headBob;
+    private Velm_Leaning? _leaning;
     private Velm_FirstPersonController? _controller;
     private Velm_CameraGadget? _gadget;
     private string _hint = "";
@@ -89,6 +90,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
         Player ??= scene.FindByName("Player");
         weaponManager ??= scene.FindFirst<Velm_WeaponsManager>();
         _headBob = FindInParents<Velm_HeadBob>() ?? Player?.FindInChildren<Velm_HeadBob>();
+        _leaning = FindInParents<Velm_Leaning>() ?? Player?.FindInChildren<Velm_Leaning>();
         _controller = Player?.Get<Velm_FirstPersonController>();
         _gadget = Player?.FindInChildren<Velm_CameraGadget>(includeInactive: true);
         if (examinationLight is not null) examinationLight.Enabled = false;
@@ -225,8 +227,8 @@ public partial class Velm_RaycastManager : IPhysicsStep
         if (!item.ObjectKnown) StartRoutine(Reveal(item), "reveal");
         hasHBob = _headBob is { Enabled: true };
         if (hasHBob) _headBob!.Enabled = false;
-        // the lean follows the interaction lock the examining context holds  // joined at merge
-        hasPeak = false;
+        hasPeak = _leaning is { Enabled: true };
+        if (hasPeak) _leaning!.Enabled = false;
         Fade(examineEyeIcon, true);
         _controlsShown = true;
         if (ExamineInfoText is not null) ExamineInfoText.Text = item.ObjectKnown ? item.itemInfo : "";
@@ -253,6 +255,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
         ExaminedItem = null;
         if (_gadget is { isUsing: true }) _gadget.ShowOverlays(true);
         if (hasHBob && _headBob is not null) _headBob.Enabled = true;
+        if (hasPeak && _leaning is not null) _leaning.Enabled = true;
         hasHBob = hasPeak = false;
         Fade(examineEyeIcon, false);
         ExaminingObject = false;

@@ -60,6 +60,9 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
     public Light? muzzleLight;
     public bool withSilencer;
     public Camera? wepCamera;
+    /// <summary>How far a shot is heard by the enemies, metres; a silencer cuts it to <see cref="SilencedNoiseShare"/>.</summary>
+    public float noiseRadius = 20f;
+    public const float SilencedNoiseShare = 0.25f;
 
     /// <summary>Layers a shot can hit: the house, furniture and the limbs of enemies.</summary>
     public const int ShotMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Player) | (1 << Layers.Weapon)
@@ -279,6 +282,7 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
             for (int i = 0; i < pelletsPerShot; i++) FireOnePellet();
             bulletsLeft--;
             nextFireTime = Now + fireRate;
+            MakeNoise();
         }
         if (HasClip(fireAnim)) { weaponAnim!.Rewind(fireAnim); weaponAnim.Play(fireAnim); }
         aSource?.PlayOneShot(soundFire, 1f);
@@ -328,6 +332,7 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
             }
         }
         aSource?.PlayOneShot(soundFire, 1f);
+        MakeNoise();
         m_LastFrameShot = Time.FrameCount;
         if (HasClip(fireAnim))
         {
@@ -393,18 +398,19 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
 
     private void Spawn(SceneObject? template, Vector3 point, Quaternion q)
     {
-        if (template is null) return;
-        var copy = CurrentScene.Copy(template, null, point, q);
-        copy.SetActive(true);
+        if (template is not null) ImpactEffects.Of(CurrentScene).Place(template, point, q);
     }
 
     private void PlaceImpact(SceneObject? template, in RayHit h, Quaternion q, float k)
     {
-        if (template is null) return;
-        var copy = CurrentScene.Copy(template, null, h.Point + 0.02f * h.Normal, q);
-        copy.Transform.LocalScale = new Vector3(k);
-        copy.Transform.SetParent(h.Transform, true);
-        copy.SetActive(true);
+        if (template is not null) ImpactEffects.Of(CurrentScene).Place(template, h.Point + 0.02f * h.Normal, q, k, h.Transform);
+    }
+
+    /// <summary>The shot is heard: enemies within reach of its sound turn to where it was fired.</summary>
+    private void MakeNoise()
+    {
+        float radius = withSilencer ? noiseRadius * SilencedNoiseShare : noiseRadius;
+        GameSceneManager.Noise((Transform.Parent ?? Transform).Position, radius);
     }
 
     private void KickBack()

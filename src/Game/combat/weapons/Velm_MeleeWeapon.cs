@@ -20,7 +20,7 @@ public class Velm_MeleeWeapon : Component, IEveryFrame
     public float cooldown = 0.1f;
     /// <summary>The hit ray starts here and runs along its forward; the weapon's own transform when unset.</summary>
     public Transform? hitPosition;
-    public int layersToAffect = Layers.DefaultMask;
+    public int layersToAffect = Layers.DefaultMask & ~(1 << Layers.AIEntity);
     /// <summary>Impact effect templates by surface.</summary>
     public SceneObject? Default, Metal, Concrete, Dirt, Wood, Blood;
     public ClipPlayer? weaponAnim;

@@ -105,7 +105,8 @@ public static partial class WeaponKits
         melee.secondaryAttackAnim = "Attack2";
         melee.hitPosition = rig.HitPoint;
         melee.meleeSounds = rig.Swing is { } swing ? [swing] : [];
-        melee.layersToAffect = ~Layers.Mask(Layers.IgnoreRaycast, Layers.Player, Layers.Weapon, Layers.AITrigger, Layers.VisualAggravator);
+        // an enemy's main volume encloses its limbs: a blow must pass it to find the limb it struck
+        melee.layersToAffect = ~Layers.Mask(Layers.IgnoreRaycast, Layers.Player, Layers.Weapon, Layers.AIEntity, Layers.AITrigger, Layers.VisualAggravator);
         melee.soundsVolume = 0.8f;
         // the reach counts from where the blow starts, just in front of the eye
         (melee.weaponName, melee.damage, melee.meleeRange, melee.force, melee.cooldown) = kind switch

@@ -138,6 +138,7 @@ public static class WeaponsSetup
                 g.kickUp = 1.6f; g.kickSideways = 0.6f;
                 g.hipPosition = new Vector3(0.13f, -0.1f, -0.3f);
                 g.aimPosition = new Vector3(0f, -0.04f, -0.26f);
+                g.noiseRadius = 18f;
                 break;
             case WeaponKind.Rifle:
                 g.WeaponName = "Rifle";
@@ -149,6 +150,7 @@ public static class WeaponsSetup
                 g.reloadTime = 1.8f; g.drawTime = 0.7f; g.putdownTime = 0.5f;
                 g.kickUp = 0.8f; g.kickSideways = 0.5f;
                 g.hasLaser = true;
+                g.noiseRadius = 25f;
                 break;
             case WeaponKind.Shotgun:
                 g.WeaponName = "Shotgun";
@@ -161,6 +163,7 @@ public static class WeaponsSetup
                 g.reloadTime = 2.2f; g.drawTime = 0.8f; g.putdownTime = 0.6f;
                 g.kickUp = 4f; g.kickSideways = 1.5f;
                 g.hasTacticalLight = true;
+                g.noiseRadius = 25f;
                 break;
             case WeaponKind.Sniper:
                 g.WeaponName = "Sniper rifle";
@@ -172,6 +175,7 @@ public static class WeaponsSetup
                 g.aimMode = Aim.Sniper; g.scopeTexture = WeaponArt.Scope; g.FOV = 25;
                 g.reloadTime = 2.4f; g.drawTime = 0.9f; g.putdownTime = 0.6f;
                 g.kickUp = 3f; g.kickSideways = 0.8f;
+                g.noiseRadius = 35f;
                 break;
         }
         var root = rig.Root;
