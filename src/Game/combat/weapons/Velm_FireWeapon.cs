@@ -410,7 +410,9 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
     private void MakeNoise()
     {
         float radius = withSilencer ? noiseRadius * SilencedNoiseShare : noiseRadius;
-        GameSceneManager.Noise((Transform.Parent ?? Transform).Position, radius);
+        // heard where the shooter stands: enemies walk to the sound, and a point at eye height lies off their floor
+        var at = _player?.Transform.Position ?? (Transform.Parent ?? Transform).Position;
+        GameSceneManager.Noise(at, radius);
     }
 
     private void KickBack()
