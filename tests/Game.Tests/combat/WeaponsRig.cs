@@ -106,7 +106,9 @@ internal sealed class WeaponsRig : IDisposable
 
     private static SceneObject Mark(string surface)
     {
+        // like the game's templates: a mark the scene's pool of impacts can place
         var t = SceneObject.CreateTemplate($"mark {surface}");
+        t.Add<ImpactEffect>(e => { e.surface = surface; e.burstCount = 0; });
         return t;
     }
 
