@@ -63,6 +63,9 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
     /// <summary>How far a shot is heard by the enemies, metres; a silencer cuts it to <see cref="SilencedNoiseShare"/>.</summary>
     public float noiseRadius = 20f;
     public const float SilencedNoiseShare = 0.25f;
+    /// <summary>Least seconds between two noises of one weapon.</summary>
+    public const float NoiseRenewal = 0.3f;
+    private float _lastNoise = float.NegativeInfinity;
 
     /// <summary>Layers a shot can hit: the house, furniture and the limbs of enemies.</summary>
     public const int ShotMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Player) | (1 << Layers.Weapon)
@@ -409,6 +412,9 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
     /// <summary>The shot is heard: enemies within reach of its sound turn to where it was fired.</summary>
     private void MakeNoise()
     {
+        // a sound lasts half a second: a burst or automatic fire renews it now and then, not every round
+        if (Now - _lastNoise < NoiseRenewal && Now >= _lastNoise) return;
+        _lastNoise = Now;
         float radius = withSilencer ? noiseRadius * SilencedNoiseShare : noiseRadius;
         // heard where the shooter stands: enemies walk to the sound, and a point at eye height lies off their floor
         var at = _player?.Transform.Position ?? (Transform.Parent ?? Transform).Position;
