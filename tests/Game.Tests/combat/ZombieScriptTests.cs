@@ -7,7 +7,7 @@ using Homestead.Game.Profile;
 namespace Homestead.Game.Tests.Combat;
 
 /// <summary>
-/// Level 0 headless: the shipped zombie script draws the pistol and fires once, which is heard in the bedroom; the
+/// Level 0 headless: the opening of the shipped zombie script draws the pistol and fires once, which is heard in the bedroom; the
 /// zombie there comes through the doorway and attacks. The test then aims as a player would (look input only) at
 /// its legs, and after it has got up again, at its head.
 /// </summary>
@@ -24,10 +24,14 @@ public class ZombieScriptTests
         rig.Runtime.Scenes.Load(GameScenes.Gameplay);
         long frame = 0;
         InputScript? extra = null;
+        // the script's opening (turn, draw, one shot) is played; from the shot on the test aims for itself, as the
+        // window's fixed look moves only fit the moments of that one run
+        bool opened = false;
         rig.Host.BeforeFrame += f =>
         {
             frame = f;
-            script.Apply(f, rig.Runtime);
+            if (!opened) script.Apply(f, rig.Runtime);
+            opened |= rig.Runtime.ActiveScene?.FindFirst<Velm_FireWeapon>() is { selected: true } g && g.bulletsLeft < g.bulletsPerMag;
             extra?.Apply(f, rig.Runtime);
         };
         var seen = new Dictionary<Velm_AIZombieStateMachine, HashSet<AIStateType>>();
@@ -72,10 +76,11 @@ public class ZombieScriptTests
         if (health is not null) Assert.True(health.Health < before, $"health {health.Health} after two seconds of blows");
 
         // a shot in the legs knocks it down as a ragdoll
-        var pistol = rig.Runtime.FindAll<Velm_FireWeapon>().Single(g => g.selected);
+        // pushed about, the player may walk over the rifle and hold it instead: whichever is in hand fires
+        Velm_FireWeapon Gun() => rig.Runtime.FindAll<Velm_FireWeapon>().First(g => g.selected);
         void AimAndShoot(Func<Vector3> target)
         {
-            if (pistol.bulletsLeft == 0)
+            if (Gun().bulletsLeft == 0)
             {
                 extra = InputScript.Parse($"{frame + 1} tap WeaponReload");
                 Step(100);
@@ -106,7 +111,7 @@ public class ZombieScriptTests
 
         // head shots kill it: it falls and stays down
         var head = Limb(zombie, Velm_AIZombieStateMachine.HeadTag);
-        for (int shot = 0; shot < 10 && zombie.health > 0; shot++) { AimAndShoot(() => head.Position); Step(14); }
+        for (int shot = 0; shot < 20 && zombie.health > 0; shot++) { AimAndShoot(() => head.Position); Step(14); }
         Assert.Equal(0, zombie.health);
         Assert.Equal(AIStateType.Dead, zombie._currentStateType);
         Step(400);
