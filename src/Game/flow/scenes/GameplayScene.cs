@@ -75,6 +75,7 @@ public static class GameplayScene
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         var hud = BuildHud(scene, canvas.Transform);
+        PlayerHealthSetup.Install(scene, player, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
         hud.Crosshair!.ray = furnishing.Ray;
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
