@@ -49,6 +49,7 @@ public static class GameplayScene
                     name => SurfaceTexture(name, log),
                     (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
                 FurnishingHud.AddTextureHolders(house, textures);
+                HidingPlaces.Build(scene, layout, house.Root.Transform);
                 // placed furniture finds it by itself and blocks its cells
                 scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
