@@ -191,6 +191,7 @@ public static class AppMain
         runtime.Scenes.Register(Homestead.Samples.EffectsScene.Name, Homestead.Samples.EffectsScene.Build);
         runtime.Scenes.Register(Homestead.Samples.RagdollScene.Name, Homestead.Samples.RagdollScene.Build);
         runtime.Scenes.Register(Homestead.Samples.YardScene.Name, Homestead.Samples.YardScene.Build);
+        runtime.Scenes.Register(Homestead.Samples.ZombiesScene.Name, Homestead.Samples.ZombiesScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {
