@@ -121,4 +121,22 @@ public class PlayerHealthTests
         rig.Game.Host.StepFrame();
         Assert.Equal(100f, rig.Health.Health);
     }
+
+    [Theory]
+    [InlineData(0.5f, 100f, 100f)]   // a step down: unhurt
+    [InlineData(6f, 35f, 60f)]       // a storey and more: hurt
+    [InlineData(12f, 0f, 0f)]        // dead, on the frame after the landing
+    public void Landing_HurtsByTheSpeedPastTheSafeOne(float drop, float least, float most)
+    {
+        using var rig = new GameRig(registerScenes: false);
+        rig.Scene.Create("Floor", null, new Vector3(0, -0.5f, 0)).Add<BoxVolume>(v => v.Size = new Vector3(20, 1, 20));
+        var player = rig.Scene.Create("Player", null, new Vector3(0, drop, 0));
+        player.Tag = "Player";
+        player.Add<CharacterBody>(b => { b.Radius = 0.3f; b.Height = 1.8f; });
+        player.Add<Velm_FirstPersonController>();
+        var health = player.Add<Velm_PlayerHealth>(h => h.FallingDamageMultiplier = 10);
+        rig.Host.AdvanceSeconds(2.5f);
+        Assert.InRange(health.Health, least, most);
+        Assert.Equal(most == 0, health.IsDead);
+    }
 }
