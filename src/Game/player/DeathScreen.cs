@@ -45,6 +45,8 @@ public class DeathScreen : Component, IEveryFrame
         {
             _shown = true;
             panel?.SetActive(true);
+            // the player's control mode went with the player: nothing else frees the pointer for the panel
+            Input.CursorLocked = false;
         }
     }
 }

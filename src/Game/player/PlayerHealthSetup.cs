@@ -70,8 +70,8 @@ public static class PlayerHealthSetup
     {
         var canvas = UiKit.Canvas(scene, "DeathCanvas", sortOrder: 50);
         var blackout = UiKit.Image(scene, "Blackout", canvas.Transform, new Color(0.05f, 0, 0, 0), r => r.Fill(), blocks: true);
-        var panel = UiKit.Panel(scene, "DeathPanel", canvas.Transform, "You died", new(460, 300), out var box, closeButton: false);
-        UiKit.Text(scene, "Text", box, "Your furniture and coins are kept.", 21, r => r.Span(new(0, 0), new(1, 0), new(24, 84), new(-24, 130)), UiKit.Muted);
+        var panel = UiKit.Panel(scene, "DeathPanel", canvas.Transform, "You died", new(460, 270), out var box, closeButton: false);
+        UiKit.Text(scene, "Text", box, "Your furniture and coins are kept.", 21, r => r.Span(new(0, 0), new(1, 0), new(24, 80), new(-24, 120)), UiKit.Muted);
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var popup = canvas.Add<Popup>(p => p.loading = loading);
         UiKit.Button(scene, "Retry", box, "Retry", r => r.At(UiAnchor.Bottom, new(-105, -34), new(190, 62)), popup.ButtonRestart, UiKit.Good);

@@ -28,6 +28,7 @@ public class DeathPanelTests
         Assert.False(panel.ActiveSelf);
         Assert.True(rig.Host.StepUntil(() => panel.ActiveInHierarchy, 300));
         Assert.Null(rig.Runtime.FindByName("Canvas"));
+        Assert.False(rig.Runtime.Input.CursorLocked);
         Assert.Same(GameContexts.Dialog, GameContexts.Of(rig.Runtime.FindByName("PlayerDead")!.Get<DeathScreen>()!).Top);
         return panel;
     }
