@@ -117,7 +117,9 @@ public class Velm_PlayerHealth : Component, IEveryFrame
 
     private void Hurt()
     {
-        if (Hurts_audioSource is null || HurtsSounds.Length == 0) return;
+        // contact calls this every physics step: starting a clip over each time would only ever play its first
+        // fiftieth of a second, so a new grunt waits for the last to end
+        if (Hurts_audioSource is null || HurtsSounds.Length == 0 || Hurts_audioSource.IsPlaying) return;
         var clip = HurtsSounds[Random.Next(HurtsSounds.Length)];
         Hurts_audioSource.Clip = clip;
         Hurts_audioSource.Volume = Hurts_volume;

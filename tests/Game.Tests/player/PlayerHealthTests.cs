@@ -65,10 +65,16 @@ public class PlayerHealthTests
     public void ContactDamage_IsARatePerSecond_WhateverTheStepsPerSecond()
     {
         using var rig = new Rig();
+        var grunt = new SoundClip("grunt", new float[SoundSynth.Rate / 2]);
+        rig.Health.HurtsSounds = [grunt];
+        rig.Health.Hurts_audioSource = rig.Player.Add<SoundSource>();
         rig.Game.Scene.Create("Limb").Add<Limb>(l => { l.Target = rig.Health; l.Rate = 10; });
         rig.Game.Host.AdvanceSeconds(1f);
         Assert.Equal(90f, rig.Health.Health, 0.25f);
         Assert.False(rig.Health.IsDead);
+        // a grunt each half second of contact, each heard to its end, not one started over every step
+        var played = ((SilentAudio)rig.Game.Runtime.Audio).Played.Count(n => n == "grunt");
+        Assert.InRange(played, 2, 3);
     }
 
     [Fact]
