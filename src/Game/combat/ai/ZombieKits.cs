@@ -139,6 +139,8 @@ public static class ZombieKits
         g.AddInt(HumanoidClips.StateParameter);
         g.AddFloat(HumanoidClips.LowerBodyDamageParameter);
         g.AddFloat(HumanoidClips.UpperBodyDamageParameter);
+        // the limbs hurt the player only while the machine holds this up, the moment a blow lands
+        g.AddFloat(HumanoidClips.AttackStrikeParameter);
 
         var body = g.AddLayer(BaseLayer);
         var move = body.AddBlend(HumanoidClips.LocomotionState, HumanoidClips.SpeedParameter,
