@@ -87,7 +87,7 @@ public partial class AdsManager
     /// <summary>Raised on the main loop after a watched video's reward was handed to fulfilment, with its type and amount.</summary>
     public static event Action<string, int>? RewardFulfilled;
 
-    private void GrantPendingReward()
+    protected void GrantPendingReward()
     {
         if (rewardType is null) { Debug("a video was watched with no reward asked for"); return; }
         Constants.RewardedAd(rewardType, reward);

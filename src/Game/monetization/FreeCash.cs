@@ -17,7 +17,12 @@ public class FreeCash : Component
         popupViewAddsConfirmation?.SetActive(true);
         popupRewardNotAvailble?.SetActive(false);
         popupGetReward?.SetActive(false);
+        AdsManager.RewardFulfilled += OnRewardFulfilled;
     }
+
+    protected override void WhenDisabled() => AdsManager.RewardFulfilled -= OnRewardFulfilled;
+
+    protected override void WhenDestroyed() => AdsManager.RewardFulfilled -= OnRewardFulfilled;
 
     public void btnViewAdd()
     {
@@ -25,6 +30,8 @@ public class FreeCash : Component
         {
             ads.ShowRewardedAd("Cash", reward);
             if (cash is not null) cash.Text = reward.ToString();
+            // the amount it was told goes on the page that shows it; without it the box is left empty
+            popupGetReward?.SetActive(true);
         }
         else popupRewardNotAvailble?.SetActive(true);
         popupViewAddsConfirmation?.SetActive(false);
@@ -45,5 +52,11 @@ public class FreeCash : Component
     {
         SceneObject.SetActive(false);
         if (MainMenuButton.instance?.cash is { } label) label.Text = Constants.Coins.ToString();
+    }
+
+    // once the video it asked for has paid, the popup has nothing left to say and would only stand in the menu's way
+    private void OnRewardFulfilled(string type, int amount)
+    {
+        if (type is "Cash" or "CashDouble" && SceneObject.ActiveInHierarchy) btnClosePopup();
     }
 }

@@ -210,7 +210,8 @@ public static class MonetizationSetup
 
         var free = panel.Add<FreeCash>(f =>
         {
-            f.reward = 50;
+            // what the video grants, so the amount the popup shows is what arrives
+            f.reward = Constants.CashVideoReward;
             f.popupViewAddsConfirmation = ask;
             f.popupRewardNotAvailble = none;
             f.popupGetReward = got;

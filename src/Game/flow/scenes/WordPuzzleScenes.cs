@@ -26,7 +26,7 @@ public static class WordPuzzleScenes
     /// <summary>The main menu's way in: a "Word puzzles" button that plays the home scene with the fade.</summary>
     public static void AddMenuButton(Scene scene, Transform canvas)
     {
-        var b = UiKit.Button(scene, "WordPuzzles", canvas, "Word puzzles", r => r.At(UiAnchor.TopLeft, new(24, 24), new(220, 56)), face: UiKit.AccentDark, fontSize: 22);
+        var b = UiKit.Button(scene, "WordPuzzles", canvas, "Word puzzles", r => r.At(UiAnchor.TopRight, new(-24, 92), new(220, 56)), face: UiKit.AccentDark, fontSize: 22);
         var play = b.SceneObject.Add<ButtonPlay>(p => { p.gotoIndex = scenes(scene).IndexOf(Home); p.useScreenFader = true; });
         b.OnClick.Add(play.OnClick);
         Fader(scene, canvas);
