@@ -194,7 +194,7 @@ public static class MonetizationSetup
         SceneObject Page(string name) => UiKit.Rect(scene, name, box, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -24)));
 
         var ask = Page("Question");
-        UiKit.Text(scene, "Text", ask.Transform, "Watch a short video for free coins, or double your 500 welcome coins.", 24,
+        UiKit.Text(scene, "Text", ask.Transform, $"Watch a short video for {Constants.CashVideoReward} free coins, or double your 500 welcome coins.", 24,
             r => r.Span(new(0, 0), new(1, 0), Vector2.Zero, new(0, 90)), UiKit.Ink);
         var watch = UiKit.Button(scene, "WatchVideo", ask.Transform, "Watch video", r => r.At(UiAnchor.Bottom, new(-135, 0), new(250, 60)), null, UiKit.Good);
         var twice = UiKit.Button(scene, "DoubleWelcome", ask.Transform, "Double 500", r => r.At(UiAnchor.Bottom, new(135, 0), new(250, 60)), null, UiKit.Accent);
