@@ -155,7 +155,7 @@ public static class MonetizationSetup
             {
                 UiKit.Text(scene, "Amount", ct, "No ads", 32, r => r.At(UiAnchor.Top, new(0, 18), new(cardW - 20, 48)), UiKit.Accent, bold: true);
             }
-            UiKit.Text(scene, "What", ct, p.Coins > 0 ? "coins" : "banners and videos gone", 18, r => r.At(UiAnchor.Top, new(0, 70), new(cardW - 20, 26)), UiKit.Muted);
+            UiKit.Text(scene, "What", ct, p.Coins > 0 ? "coins" : "no banners, no ad breaks", 18, r => r.At(UiAnchor.Top, new(0, 70), new(cardW - 20, 26)), UiKit.Muted);
             string id = p.Id;
             UiKit.Button(scene, "Pack " + id, ct, p.Price, r => r.At(UiAnchor.Bottom, new(0, -14), new(cardW - 40, 50)),
                 () => component.InAppPurchase(id), UiKit.Accent, 24);
