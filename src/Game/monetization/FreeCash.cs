@@ -14,15 +14,20 @@ public class FreeCash : Component
 
     protected override void WhenEnabled()
     {
-        popupViewAddsConfirmation?.SetActive(true);
-        popupRewardNotAvailble?.SetActive(false);
-        popupGetReward?.SetActive(false);
+        ShowQuestion();
         AdsManager.RewardFulfilled += OnRewardFulfilled;
+        AdsManager.RewardedVideoClosed += OnVideoClosed;
     }
 
-    protected override void WhenDisabled() => AdsManager.RewardFulfilled -= OnRewardFulfilled;
+    protected override void WhenDisabled() => Unsubscribe();
 
-    protected override void WhenDestroyed() => AdsManager.RewardFulfilled -= OnRewardFulfilled;
+    protected override void WhenDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        AdsManager.RewardFulfilled -= OnRewardFulfilled;
+        AdsManager.RewardedVideoClosed -= OnVideoClosed;
+    }
 
     public void btnViewAdd()
     {
@@ -58,5 +63,18 @@ public class FreeCash : Component
     private void OnRewardFulfilled(string type, int amount)
     {
         if (type is "Cash" or "CashDouble" && SceneObject.ActiveInHierarchy) btnClosePopup();
+    }
+
+    // a video closed before its end paid nothing: back to the question, so the player may try again
+    private void OnVideoClosed()
+    {
+        if (SceneObject.ActiveInHierarchy && popupGetReward is { ActiveSelf: true }) ShowQuestion();
+    }
+
+    private void ShowQuestion()
+    {
+        popupViewAddsConfirmation?.SetActive(true);
+        popupRewardNotAvailble?.SetActive(false);
+        popupGetReward?.SetActive(false);
     }
 }

@@ -219,4 +219,21 @@ public sealed class PromptTests : IDisposable
         Assert.Equal(!closes, popup.SceneObject.ActiveSelf);
         if (closes) Assert.Equal(Constants.Coins.ToString(), Homestead.Game.Flow.MainMenuButton.instance!.cash!.Text);
     }
+
+    [Fact]
+    public void FreeCash_VideoClosedEarly_AsksAgain()
+    {
+        _rig.Prefs.SetInt("StartReward", 1);
+        _rig.Scene.Create("Ads").Add<FakeAds>(a => a.VideoReady = true);
+        _rig.Runtime.Scenes.Load("MainMenu");
+        var popup = _rig.Runtime.FindFirst<FreeCash>(true)!;
+        popup.SceneObject.SetActive(true);
+        popup.CashRewardDouble();
+        Assert.True(popup.popupGetReward!.ActiveSelf);
+        FakeAds.Skip();
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.popupViewAddsConfirmation!.ActiveSelf);
+        Assert.False(popup.popupGetReward.ActiveSelf);
+        Assert.Equal(100, Constants.Coins);
+    }
 }

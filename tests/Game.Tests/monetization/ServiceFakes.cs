@@ -78,7 +78,11 @@ internal sealed class FakeAds : AdsManager
         rewardType = type;
         reward = amount;
         GrantPendingReward();
+        RaiseRewardedVideoClosed();
     }
+
+    /// <summary>A video closed before its end.</summary>
+    public static void Skip() => RaiseRewardedVideoClosed();
 }
 
 internal static class Ui
