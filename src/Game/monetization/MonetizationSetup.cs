@@ -171,7 +171,8 @@ public static class MonetizationSetup
         popup.Add<UiImage>(i => { i.Color = UiKit.Dim; i.RaycastTarget = true; });
         UiKit.FadeIn(popup);
         var pt = popup.Transform;
-        UiKit.Image(scene, "Box", pt, UiKit.Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, new(480, 300)), blocks: true);
+        var box = UiKit.Image(scene, "Box", pt, UiKit.Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, new(480, 300)), blocks: true);
+        popup.Add<PanelPop>(p => p.box = box.Layout); // the box grows in as the other panels' boxes do
         UiKit.Text(scene, "Caption", pt, "Thank you!", 34, r => r.At(UiAnchor.Center, new(0, -100), new(440, 50)), UiKit.Ink, bold: true);
         UiKit.Text(scene, "Amount", pt, "", 48, r => r.At(UiAnchor.Center, new(70, -20), new(160, 64)), UiKit.Coin, HorizontalAlign.Left, bold: true);
         UiKit.Image(scene, "Icon", pt, Color.White, r => r.At(UiAnchor.Center, new(-50, -20), new(60, 60)), Icons.Coin());
