@@ -124,8 +124,8 @@ public static class MonetizationSetup
     private static SceneObject BuildStore(Scene scene, Transform canvas, Vector2 size, string note, out Label cashInStore)
     {
         var store = UiKit.Panel(scene, "Store", canvas, "Coin store", size, out var box);
-        // first child: hidden once a pack is bought
-        var strip = UiKit.Image(scene, "Note", store.Transform, UiKit.Accent.WithAlpha(0.95f), r => r.At(UiAnchor.Center, new(0, -size.Y / 2 - 34), new(size.X, 52))).SceneObject;
+        // first child: hidden once a pack is bought; it sits on the box, flush with its top edge
+        var strip = UiKit.Image(scene, "Note", store.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, new(0, -size.Y / 2 - 26), new(size.X, 52))).SceneObject;
         UiKit.Text(scene, "Text", strip.Transform, note, 21, r => r.Fill(6), Color.FromHex(0x1A1208), bold: true);
         strip.Transform.SetAsFirstSibling();
         var component = store.Add<Store>();
