@@ -49,7 +49,7 @@ public static class MonetizationSetup
     public static SceneObject BuildHud(Scene scene, Transform canvas, out Label cashInStore)
     {
         EnsureAds(scene);
-        var store = BuildStore(scene, canvas, new(820, 520), "Not enough coins for that. Coins come every minute while you play, or buy a pack.", out cashInStore);
+        var store = BuildStore(scene, canvas, new(820, 520), "Not enough coins: they come every minute you play, or buy a pack.", out cashInStore);
         BuildPurchasedPopup(scene, UiKit.Canvas(scene, "PopupCanvas", PopupSortOrder).Transform);
         return store;
     }
