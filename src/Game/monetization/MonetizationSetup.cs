@@ -184,7 +184,7 @@ public static class MonetizationSetup
             if (MainMenuButton.instance?.cash is { } cash) cash.Text = Constants.Coins.ToString();
             UI_Managger.Instance?.RefreshCash();
         }, UiKit.Good);
-        GameContexts.Guard(popup, GameContexts.Dialog, ok.SceneObject);
+        GameContexts.Guard(popup, GameContexts.Dialog, ok.SceneObject).CloseOn = [InputNames.Back, InputNames.Submit];
         popup.SetActive(false);
         return holder;
     }
