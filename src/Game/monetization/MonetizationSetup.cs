@@ -54,6 +54,13 @@ public static class MonetizationSetup
         return store;
     }
 
+    /// <summary>What a screen with buy buttons of its own needs: the front end the purchases go through and the purchase popup.</summary>
+    public static void BuildPurchases(Scene scene)
+    {
+        EnsureAds(scene);
+        BuildPurchasedPopup(scene, UiKit.Canvas(scene, "PopupCanvas", PopupSortOrder).Transform);
+    }
+
     /// <summary>The ads front end, which the purchases go through; the first scene places it when it has one.</summary>
     private static void EnsureAds(Scene scene)
     {

@@ -238,6 +238,8 @@ public static class WordPuzzleScenes
         var dialogs = canvas.Add<TemplateDialogs>();
         UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
         UiKit.Image(scene, "Shade", c, new Color(0, 0, 0, 0.18f), r => r.Fill());
+        // the shop dialog's packs are bought as the house's are, and thanked for the same way
+        Monetization.MonetizationSetup.BuildPurchases(scene);
 
         // templates the board copies
         var templates = UiKit.Rect(scene, "Templates", c, r => r.Fill());
@@ -349,7 +351,8 @@ public static class WordPuzzleScenes
         for (int i = 0; i < packs.Length; i++)
         {
             string sku = packs[i];
-            UiKit.Button(scene, $"Pack {sku}", box, $"{amounts[i]} coins", r => r.At(UiAnchor.Top, new(0, 126 + i * 70), new(400, 58)), () =>
+            string price = Platform.StoreProducts.Find(sku)?.Price is { } p ? "   " + p : "";
+            UiKit.Button(scene, $"Pack {sku}", box, $"{amounts[i]} coins{price}", r => r.At(UiAnchor.Top, new(0, 126 + i * 70), new(400, 58)), () =>
             {
                 TemplateLayer.PlayButtonSound();
                 if (Monetization.AdsManager.Instance is { } ads) ads.InAppPurchases(sku);
