@@ -1,15 +1,20 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Homestead.Engine;
 using Homestead.Engine.Desktop;
 using Homestead.Engine.Logging;
+using Homestead.Game.Combat.AI;
+using Homestead.Game.Flow;
+using Homestead.Game.Platform;
 using Homestead.Samples;
 
 namespace Homestead.Bench;
 
 /// <summary>
-/// What animated figures cost to draw: the Yard's rooms alone, then with 20 figures walking their blend (every
-/// bone part is a mesh of its own), at 1280x720 unthrottled. Needs a display, like the render bench.
+/// What animated figures cost to draw: the Yard's rooms alone, then with 20 figures walking their blend, then 20 of
+/// the game's ragged zombie bodies, then the largest house with and without 8 zombies in view, at 1280x720
+/// unthrottled. Needs a display, like the render bench.
 /// </summary>
 public static class FiguresRenderBench
 {
@@ -31,29 +36,72 @@ public static class FiguresRenderBench
         Measure(output, host, "yard rooms, no figures", 0, animated: false);
         Measure(output, host, "yard, 20 figures still", 20, animated: false);
         Measure(output, host, "yard, 20 figures animated", 20, animated: true);
+        Measure(output, host, "yard, 20 zombies animated", 20, animated: true, zombies: true);
+        GameServices.Runtime = host.Runtime;
+        GameScenes.Register(host.Runtime.Scenes);
+        try
+        {
+            MeasureHouse(output, host, 0);
+            MeasureHouse(output, host, 8);
+        }
+        finally { GameServices.Runtime = null; }
     }
 
-    private static void Measure(TextWriter output, DesktopHost host, string name, int figures, bool animated)
+    /// <summary>The largest house from the player's start, alone and with zombies in the kitchen ahead, their clips running.</summary>
+    private static void MeasureHouse(TextWriter output, DesktopHost host, int zombies)
+    {
+        var rt = host.Runtime;
+        rt.Prefs.DeleteAll();
+        rt.Prefs.SetInt("Level", 2);
+        rt.Scenes.Load(GameScenes.Gameplay);
+        host.Run(2);
+        var player = rt.FindByName("Player")!.Transform;
+        var ahead = player.Forward with { Y = 0 };
+        var side = Vector3.Cross(ahead, Vector3.UnitY);
+        for (int i = 0; i < zombies; i++)
+        {
+            var at = player.Position + ahead * (2f + i / 4 * 1.2f) + side * (-1.2f + i % 4 * 0.8f);
+            var rig = ZombieKits.Build(rt.ActiveScene!, $"Zombie {i}", i, at, player.EulerAngles.Y + 180);
+            rig.Root.Add<Sweep>(s => s.Phase = i * 0.9f);
+        }
+        var (ms, _) = RenderBench.Frames(host, WarmupFrames, MeasuredFrames, Rounds);
+        var s = host.Renderer.Stats;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {$"level 2, {zombies} zombies",-28} {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median ({ms[0]:0.00} ms); draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, {s.Triangles} triangles"));
+    }
+
+    private static void Measure(TextWriter output, DesktopHost host, string name, int figures, bool animated, bool zombies = false)
     {
         var scene = host.Runtime.Scenes.CreateEmpty(name);
         YardScene.BuildStage(scene);
         var graph = HumanoidClips.DefaultGraph();
-        int parts = figures * Humanoid.Bones(HumanoidLook.Zombie).Sum(b => b.Parts.Length);
+        int parts = zombies ? Enumerable.Range(0, figures).Sum(i => ZombieKits.Bones(i).Sum(b => b.Parts.Length))
+            : figures * Humanoid.Bones(HumanoidLook.Zombie).Sum(b => b.Parts.Length);
         for (int i = 0; i < figures; i++)
         {
             // five rows of four across both rooms, clear of the middle wall
             float x = -5f + i % 4 * 2.6f + (i % 4 >= 2 ? 0.6f : 0);
             float z = -8f + i / 4 * 1.5f;
+            if (zombies)
+            {
+                // the game's zombie bodies, dressed in their rags, each look in turn
+                ZombieKits.Build(scene, $"Zombie {i}", i, new Vector3(x, 0, z), i * 47 % 360).Root.Add<Sweep>(s => s.Phase = i * 0.7f);
+                continue;
+            }
             var figure = Humanoid.Build(scene, $"Figure {i}", i % 3 == 0 ? HumanoidLook.Person : HumanoidLook.Zombie, null, new Vector3(x, 0, z));
             figure.Transform.LocalEulerAngles = new Vector3(0, i * 47 % 360, 0);
             if (!animated) continue;
             figure.Add<AnimationController>(c => c.Graph = graph);
             figure.Add<Sweep>(s => s.Phase = i * 0.7f);
         }
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var (ms, bytes) = RenderBench.Frames(host, WarmupFrames, MeasuredFrames, Rounds);
+        // processor time of the whole process, the software rasteriser's threads included: it barely moves when
+        // other work shares the machine, where the frame rate does
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (WarmupFrames + Rounds * MeasuredFrames);
         var s = host.Renderer.Stats;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name,-28} {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median ({ms[0]:0.00} ms); {parts} figure parts; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, static chunks {s.StaticChunksDrawn}, culled {s.Culled}; {bytes:0} bytes allocated per frame"));
+            $"  {name,-28} {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median ({ms[0]:0.00} ms), {cpu,5:0.00} ms processor a frame; {parts} figure parts; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, static chunks {s.StaticChunksDrawn}, culled {s.Culled}, {s.Triangles} triangles; {bytes:0} bytes allocated per frame"));
     }
 
     /// <summary>Sweeps the locomotion blend through idle, walk and run, each figure at its own phase.</summary>

@@ -224,6 +224,7 @@ public static class AppMain
         runtime.Scenes.Register(Homestead.Samples.YardScene.Name, Homestead.Samples.YardScene.Build);
         runtime.Scenes.Register(Homestead.Game.Combat.AI.ZombieDemo.Name, Homestead.Game.Combat.AI.ZombieDemo.Build);
         runtime.Scenes.Register(Homestead.Samples.ArmoryScene.Name, Homestead.Samples.ArmoryScene.Build);
+        runtime.Scenes.Register(Homestead.Samples.ZombiesScene.Name, Homestead.Samples.ZombiesScene.Build);
 
         if (o.Scene is { } name && !runtime.Scenes.Exists(name))
         {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Homestead.Engine;
 
 /// <summary>The bones of a humanoid, by role.</summary>
@@ -43,7 +46,8 @@ public sealed class Skeleton : Component
     {
         var made = new Dictionary<string, Transform>();
         var skeleton = figure.Get<Skeleton>() ?? figure.Add<Skeleton>();
-        var materials = new Dictionary<Color, Material>();
+        // one white material per figure: the colours are in the vertices, so the figure can still be tinted alone
+        Material? skin = null;
         foreach (var spec in bones)
         {
             if (spec is null || string.IsNullOrEmpty(spec.Name))
@@ -64,31 +68,61 @@ public sealed class Skeleton : Component
             // only an exact role name counts: the parser would also take "3" or "Hips, Head"
             if (role is null && Enum.TryParse<HumanBone>(spec.Name, out var named) && named.ToString() == spec.Name) role = named;
             if (role is { } known) skeleton.SetBone(known, bone.Transform);
-            int n = 0;
-            foreach (var part in spec.Parts ?? [])
-            {
-                var size = Finite(part.Size);
-                var key = (part.Shape, size);
-                Mesh mesh;
-                lock (SharedMeshes)
-                    if (!SharedMeshes.TryGetValue(key, out mesh!)) SharedMeshes[key] = mesh = MakeMesh(part.Shape, size);
-                if (!materials.TryGetValue(part.Color, out var mat)) materials[part.Color] = mat = new Material($"{figure.Name} skin", part.Color);
-                var o = scene.Create(part.Name ?? $"{spec.Name} part {n}", bone.Transform, Finite(part.Offset));
-                o.Add<MeshRenderer>(m => { m.Mesh = mesh; m.Material = mat; });
-                n++;
-            }
+            var parts = spec.Parts ?? [];
+            if (parts.Length == 0) continue;
+            skin ??= new Material($"{figure.Name} skin", Color.White);
+            var mesh = BoneMesh(parts);
+            string name = parts.Length == 1 ? parts[0].Name ?? $"{spec.Name} part 0" : $"{spec.Name} parts";
+            scene.Create(name, bone.Transform).Add<MeshRenderer>(m => { m.Mesh = mesh; m.Material = skin; });
         }
         return skeleton;
     }
 
-    // figures share their part meshes, so a crowd draws as instances; materials stay per figure, to be tinted alone
-    private static readonly Dictionary<(PartShape, Vector3), Mesh> SharedMeshes = [];
+    /// <summary>
+    /// The parts of a bone in one mesh, each part's colour in its vertices: a bone is one draw whatever it wears, and
+    /// figures dressed alike share the mesh, so a crowd draws as instances, a call per bone and look.
+    /// </summary>
+    private static Mesh BoneMesh(BodyPart[] parts)
+    {
+        var key = new StringBuilder();
+        foreach (var p in parts)
+            key.Append(CultureInfo.InvariantCulture, $"{p.Shape}{Finite(p.Size)}{Finite(p.Offset)}{p.Color.R:R},{p.Color.G:R},{p.Color.B:R},{p.Color.A:R};");
+        string k = key.ToString();
+        lock (BoneMeshes)
+        {
+            if (BoneMeshes.TryGetValue(k, out var shared)) return shared;
+            var pieces = new (Mesh, Matrix4x4)[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var size = Finite(parts[i].Size);
+                var plain = PartMesh(parts[i].Shape, size);
+                var colors = new Color[plain.VertexCount];
+                Array.Fill(colors, parts[i].Color);
+                pieces[i] = (new Mesh(plain.Name, plain.Positions, plain.Normals, plain.Uvs, plain.Indices, colors), Matrix4x4.CreateTranslation(Finite(parts[i].Offset)));
+            }
+            var mesh = MeshFactory.Combine(pieces);
+            mesh.Name = $"bone of {parts.Length} parts";
+            // looks made on the fly (a colour per figure) could grow it without end; past the cap they are not shared
+            if (BoneMeshes.Count < MaxSharedBoneMeshes) BoneMeshes[k] = mesh;
+            return mesh;
+        }
+    }
+
+    private const int MaxSharedBoneMeshes = 4096;
+    private static readonly Dictionary<string, Mesh> BoneMeshes = [];
+    private static readonly Dictionary<(PartShape, Vector3), Mesh> PartMeshes = [];
+
+    private static Mesh PartMesh(PartShape shape, Vector3 size)
+    {
+        if (!PartMeshes.TryGetValue((shape, size), out var mesh)) PartMeshes[(shape, size)] = mesh = MakeMesh(shape, size);
+        return mesh;
+    }
 
     private static Mesh MakeMesh(PartShape shape, Vector3 size) => shape switch
     {
-        PartShape.Capsule => MeshFactory.Capsule(MathF.Max(size.X, 1e-3f) / 2, MathF.Max(size.Y, 1e-3f), 12, 4),
-        PartShape.Sphere => MeshFactory.Sphere(MathF.Max(size.X, 1e-3f) / 2, 10, 14),
-        PartShape.Cylinder => MeshFactory.Cylinder(MathF.Max(size.X, 1e-3f) / 2, MathF.Max(size.Y, 1e-3f), 12),
+        PartShape.Capsule => MeshFactory.Capsule(MathF.Max(size.X, 1e-3f) / 2, MathF.Max(size.Y, 1e-3f), 8, 2),
+        PartShape.Sphere => MeshFactory.Sphere(MathF.Max(size.X, 1e-3f) / 2, 6, 8),
+        PartShape.Cylinder => MeshFactory.Cylinder(MathF.Max(size.X, 1e-3f) / 2, MathF.Max(size.Y, 1e-3f), 8),
         _ => MeshFactory.Box(Vector3.Max(size, new Vector3(1e-3f))),
     };
 

@@ -113,6 +113,8 @@ public sealed class BindingMapper
                             _axes[binding.Name] = v;
                             input.SetAxis(binding.Name, v);
                         }
+                        // a key tapped between two readings leaves the axis at rest: it counts as full tilt for one frame
+                        else if (v == 0 && _keysPressed.Count > 0) input.AddAxisDelta(binding.Name, TappedBetweenReadings(binding));
                         break;
                     }
                 case BindingKind.Motion:
@@ -154,6 +156,14 @@ public sealed class BindingMapper
         if (_mousePressed.Count > 0)
             foreach (var m in b.MouseButtons) if (_mousePressed.Contains(m)) return true;
         return false;
+    }
+
+    private float TappedBetweenReadings(InputBinding b)
+    {
+        float d = 0;
+        foreach (var k in b.Keys) if (_keysPressed.Contains(k)) { d += 1; break; }
+        foreach (var k in b.NegativeKeys) if (_keysPressed.Contains(k)) { d -= 1; break; }
+        return d;
     }
 
     /// <summary>Tells a rebinding screen which key or mouse button went down, over widgets or not.</summary>

@@ -57,6 +57,7 @@ public partial class AdsManager
             GrantPendingReward();
             Debug("Rewarded ad: the user earned the reward.");
         });
+        ad.Closed += () => OnMain(() => RewardedVideoClosed?.Invoke());
         ad.LoadAd(CreateAdRequest());
     }
 
@@ -87,7 +88,13 @@ public partial class AdsManager
     /// <summary>Raised on the main loop after a watched video's reward was handed to fulfilment, with its type and amount.</summary>
     public static event Action<string, int>? RewardFulfilled;
 
-    private void GrantPendingReward()
+    /// <summary>Raised on the main loop when a rewarded video has gone, watched or not (after its reward, if any).</summary>
+    public static event Action? RewardedVideoClosed;
+
+    /// <summary>Tells the screens that a rewarded video has gone, as the networks do.</summary>
+    protected static void RaiseRewardedVideoClosed() => RewardedVideoClosed?.Invoke();
+
+    protected void GrantPendingReward()
     {
         if (rewardType is null) { Debug("a video was watched with no reward asked for"); return; }
         Constants.RewardedAd(rewardType, reward);

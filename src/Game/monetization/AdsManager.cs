@@ -237,6 +237,7 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
     {
         Debug($"Ad {placementId} finished: {state}");
         if (placementId == RewardedPlacementID && state == ShowCompletionState.Completed) GrantPendingReward();
+        if (placementId == RewardedPlacementID) RewardedVideoClosed?.Invoke();
     });
 
     // ---- banner and interstitial of the mobile network ----

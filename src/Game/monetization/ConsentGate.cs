@@ -38,6 +38,7 @@ public sealed record ConsentGate(SceneObject AgePanel, Slider Slider, Label AgeV
             "You can play either way, and the game stays the same.", 24, r => r.Span(new(0, 0), new(1, 0), new(40, 84), new(-40, 200)), UiKit.Ink);
         var no = UiKit.Button(scene, "ConsentNo", pbox, "No, thanks", r => r.At(UiAnchor.Bottom, new(-130, -92), new(230, 60)), null, UiKit.GlassLight);
         var yes = UiKit.Button(scene, "ConsentYes", pbox, "Yes, that's fine", r => r.At(UiAnchor.Bottom, new(130, -92), new(230, 60)), null, UiKit.Good);
+        UiKit.Text(scene, "Keys", pbox, "Left / Right: choose   Enter: answer   Esc: back to the age", 18, r => r.At(UiAnchor.Top, new(0, 236), new(600, 28)), UiKit.Muted);
         var privacy = UiKit.Button(scene, "PrivacyPolicy", pbox, "Privacy policy", r => r.At(UiAnchor.Bottom, new(0, -30), new(200, 40)), null, UiKit.Glass, 18);
         var guard = Player.GameContexts.Guard(popup, ConsentContext);
         guard.CloseOn = [InputNames.Back];

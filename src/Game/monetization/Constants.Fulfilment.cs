@@ -51,7 +51,8 @@ public partial class Constants
             GameLog?.Info("Video Complete" + rewardType);
             Coins = Coins + CashVideoReward;
             if (MainMenuButton.instance?.cash is { } cash) cash.Text = Coins.ToString();
-            PurchasedPopup()?.SetActive(true);
+            // the popup's amount would otherwise still show the last pack bought, or nothing
+            ShowPurchased(CashVideoReward);
         }
         if (GameServices.Runtime is { } rt) rt.Time.TimeScale = 1;
     }
@@ -62,11 +63,7 @@ public partial class Constants
         if (IA_Sku is not null && CoinPacks.TryGetValue(IA_Sku, out int amount))
         {
             Coins = Coins + amount;
-            if (PurchasedPopup() is { } popup)
-            {
-                popup.SetActive(true);
-                if (popup.Transform.ChildCount > 2 && LabelOf(popup.Transform.GetChild(2).SceneObject) is { } label) label.Text = amount.ToString();
-            }
+            ShowPurchased(amount);
             if (MainMenuButton.instance is { } menu)
             {
                 FirstChild(menu.Store)?.SetActive(false);
@@ -87,6 +84,13 @@ public partial class Constants
             GameLog?.Error("InApp Error : Reward not assign for " + IA_Sku);
         }
         if (GameServices.Runtime?.FindByName("Store") is { } store) store.SetActive(false);
+    }
+
+    private static void ShowPurchased(int amount)
+    {
+        if (PurchasedPopup() is not { } popup) return;
+        popup.SetActive(true);
+        if (popup.Transform.ChildCount > 2 && LabelOf(popup.Transform.GetChild(2).SceneObject) is { } label) label.Text = amount.ToString();
     }
 
     /// <summary>The popup of the active scene object "Purchased": its first child.</summary>

@@ -14,9 +14,19 @@ public class FreeCash : Component
 
     protected override void WhenEnabled()
     {
-        popupViewAddsConfirmation?.SetActive(true);
-        popupRewardNotAvailble?.SetActive(false);
-        popupGetReward?.SetActive(false);
+        ShowQuestion();
+        AdsManager.RewardFulfilled += OnRewardFulfilled;
+        AdsManager.RewardedVideoClosed += OnVideoClosed;
+    }
+
+    protected override void WhenDisabled() => Unsubscribe();
+
+    protected override void WhenDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        AdsManager.RewardFulfilled -= OnRewardFulfilled;
+        AdsManager.RewardedVideoClosed -= OnVideoClosed;
     }
 
     public void btnViewAdd()
@@ -25,6 +35,8 @@ public class FreeCash : Component
         {
             ads.ShowRewardedAd("Cash", reward);
             if (cash is not null) cash.Text = reward.ToString();
+            // the amount it was told goes on the page that shows it; without it the box is left empty
+            popupGetReward?.SetActive(true);
         }
         else popupRewardNotAvailble?.SetActive(true);
         popupViewAddsConfirmation?.SetActive(false);
@@ -45,5 +57,24 @@ public class FreeCash : Component
     {
         SceneObject.SetActive(false);
         if (MainMenuButton.instance?.cash is { } label) label.Text = Constants.Coins.ToString();
+    }
+
+    // once the video it asked for has paid, the popup has nothing left to say and would only stand in the menu's way
+    private void OnRewardFulfilled(string type, int amount)
+    {
+        if (type is "Cash" or "CashDouble" && SceneObject.ActiveInHierarchy) btnClosePopup();
+    }
+
+    // a video closed before its end paid nothing: back to the question, so the player may try again
+    private void OnVideoClosed()
+    {
+        if (SceneObject.ActiveInHierarchy && popupGetReward is { ActiveSelf: true }) ShowQuestion();
+    }
+
+    private void ShowQuestion()
+    {
+        popupViewAddsConfirmation?.SetActive(true);
+        popupRewardNotAvailble?.SetActive(false);
+        popupGetReward?.SetActive(false);
     }
 }

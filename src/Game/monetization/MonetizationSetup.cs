@@ -49,9 +49,16 @@ public static class MonetizationSetup
     public static SceneObject BuildHud(Scene scene, Transform canvas, out Label cashInStore)
     {
         EnsureAds(scene);
-        var store = BuildStore(scene, canvas, new(820, 520), "Not enough coins for that. Coins come every minute while you play, or buy a pack.", out cashInStore);
+        var store = BuildStore(scene, canvas, new(820, 520), "Not enough coins: they come every minute you play, or buy a pack.", out cashInStore);
         BuildPurchasedPopup(scene, UiKit.Canvas(scene, "PopupCanvas", PopupSortOrder).Transform);
         return store;
+    }
+
+    /// <summary>What a screen with buy buttons of its own needs: the front end the purchases go through and the purchase popup.</summary>
+    public static void BuildPurchases(Scene scene)
+    {
+        EnsureAds(scene);
+        BuildPurchasedPopup(scene, UiKit.Canvas(scene, "PopupCanvas", PopupSortOrder).Transform);
     }
 
     /// <summary>The ads front end, which the purchases go through; the first scene places it when it has one.</summary>
@@ -124,8 +131,8 @@ public static class MonetizationSetup
     private static SceneObject BuildStore(Scene scene, Transform canvas, Vector2 size, string note, out Label cashInStore)
     {
         var store = UiKit.Panel(scene, "Store", canvas, "Coin store", size, out var box);
-        // first child: hidden once a pack is bought
-        var strip = UiKit.Image(scene, "Note", store.Transform, UiKit.Accent.WithAlpha(0.95f), r => r.At(UiAnchor.Center, new(0, -size.Y / 2 - 34), new(size.X, 52))).SceneObject;
+        // first child: hidden once a pack is bought; it sits on the box, flush with its top edge
+        var strip = UiKit.Image(scene, "Note", store.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, new(0, -size.Y / 2 - 26), new(size.X, 52))).SceneObject;
         UiKit.Text(scene, "Text", strip.Transform, note, 21, r => r.Fill(6), Color.FromHex(0x1A1208), bold: true);
         strip.Transform.SetAsFirstSibling();
         var component = store.Add<Store>();
@@ -155,7 +162,7 @@ public static class MonetizationSetup
             {
                 UiKit.Text(scene, "Amount", ct, "No ads", 32, r => r.At(UiAnchor.Top, new(0, 18), new(cardW - 20, 48)), UiKit.Accent, bold: true);
             }
-            UiKit.Text(scene, "What", ct, p.Coins > 0 ? "coins" : "banners and videos gone", 18, r => r.At(UiAnchor.Top, new(0, 70), new(cardW - 20, 26)), UiKit.Muted);
+            UiKit.Text(scene, "What", ct, p.Coins > 0 ? "coins" : "no banners, no ad breaks", 18, r => r.At(UiAnchor.Top, new(0, 70), new(cardW - 20, 26)), UiKit.Muted);
             string id = p.Id;
             UiKit.Button(scene, "Pack " + id, ct, p.Price, r => r.At(UiAnchor.Bottom, new(0, -14), new(cardW - 40, 50)),
                 () => component.InAppPurchase(id), UiKit.Accent, 24);
@@ -171,7 +178,8 @@ public static class MonetizationSetup
         popup.Add<UiImage>(i => { i.Color = UiKit.Dim; i.RaycastTarget = true; });
         UiKit.FadeIn(popup);
         var pt = popup.Transform;
-        UiKit.Image(scene, "Box", pt, UiKit.Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, new(480, 300)), blocks: true);
+        var box = UiKit.Image(scene, "Box", pt, UiKit.Glass.WithAlpha(1f), r => r.At(UiAnchor.Center, Vector2.Zero, new(480, 300)), blocks: true);
+        popup.Add<PanelPop>(p => p.box = box.Layout); // the box grows in as the other panels' boxes do
         UiKit.Text(scene, "Caption", pt, "Thank you!", 34, r => r.At(UiAnchor.Center, new(0, -100), new(440, 50)), UiKit.Ink, bold: true);
         UiKit.Text(scene, "Amount", pt, "", 48, r => r.At(UiAnchor.Center, new(70, -20), new(160, 64)), UiKit.Coin, HorizontalAlign.Left, bold: true);
         UiKit.Image(scene, "Icon", pt, Color.White, r => r.At(UiAnchor.Center, new(-50, -20), new(60, 60)), Icons.Coin());
@@ -183,7 +191,7 @@ public static class MonetizationSetup
             if (MainMenuButton.instance?.cash is { } cash) cash.Text = Constants.Coins.ToString();
             UI_Managger.Instance?.RefreshCash();
         }, UiKit.Good);
-        GameContexts.Guard(popup, GameContexts.Dialog, ok.SceneObject);
+        GameContexts.Guard(popup, GameContexts.Dialog, ok.SceneObject).CloseOn = [InputNames.Back, InputNames.Submit];
         popup.SetActive(false);
         return holder;
     }
@@ -194,7 +202,7 @@ public static class MonetizationSetup
         SceneObject Page(string name) => UiKit.Rect(scene, name, box, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -24)));
 
         var ask = Page("Question");
-        UiKit.Text(scene, "Text", ask.Transform, "Watch a short video for free coins, or double your 500 welcome coins.", 24,
+        UiKit.Text(scene, "Text", ask.Transform, $"Watch a short video for {Constants.CashVideoReward} free coins, or double your 500 welcome coins.", 24,
             r => r.Span(new(0, 0), new(1, 0), Vector2.Zero, new(0, 90)), UiKit.Ink);
         var watch = UiKit.Button(scene, "WatchVideo", ask.Transform, "Watch video", r => r.At(UiAnchor.Bottom, new(-135, 0), new(250, 60)), null, UiKit.Good);
         var twice = UiKit.Button(scene, "DoubleWelcome", ask.Transform, "Double 500", r => r.At(UiAnchor.Bottom, new(135, 0), new(250, 60)), null, UiKit.Accent);
@@ -210,7 +218,8 @@ public static class MonetizationSetup
 
         var free = panel.Add<FreeCash>(f =>
         {
-            f.reward = 50;
+            // what the video grants, so the amount the popup shows is what arrives
+            f.reward = Constants.CashVideoReward;
             f.popupViewAddsConfirmation = ask;
             f.popupRewardNotAvailble = none;
             f.popupGetReward = got;

@@ -21,6 +21,8 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     /// <summary>Below this the player must recover before running again.</summary>
     public float staminaToRunAgain = 25f;
     public Transform? cameraPivot;
+    /// <summary>Metres a second of landing speed the legs take unhurt; past it the health takes a fall (a 2 m drop at this gravity).</summary>
+    public float safeLandingSpeed = 8f;
 
     /// <summary>Whether running is allowed at all (weapons aiming or reloading turn it off).</summary>
     public bool canRun = true;
@@ -36,6 +38,8 @@ public class Velm_FirstPersonController : Component, IEveryFrame
     private GameSettings? _settings;
     private float _yaw, _pitch, _verticalSpeed;
     private bool _exhausted;
+    private bool _wasGrounded = true;
+    private Velm_PlayerHealth? _health;
 
     protected override void WhenCreated()
     {
@@ -95,6 +99,8 @@ public class Velm_FirstPersonController : Component, IEveryFrame
         var horizontal = (forward * input.Y + right * input.X) * speed;
 
         bool grounded = _body?.IsGrounded ?? true;
+        if (grounded && !_wasGrounded) Land(-_verticalSpeed);
+        _wasGrounded = grounded;
         if (grounded)
         {
             _verticalSpeed = -1f; // keeps the body pressed onto slopes and steps
@@ -107,5 +113,11 @@ public class Velm_FirstPersonController : Component, IEveryFrame
         else Transform.Position += displacement;
         velocity = _body?.Velocity ?? displacement / dt;
         if (_body is { IsGrounded: true } && _verticalSpeed > 0 && velocity.Y <= 0) _verticalSpeed = -1f;
+    }
+
+    private void Land(float speed)
+    {
+        if (!(speed > safeLandingSpeed) || (_health ??= SceneObject.Get<Velm_PlayerHealth>()) is not { } health) return;
+        health.FallingDamage((speed - safeLandingSpeed) * health.FallingDamageMultiplier);
     }
 }

@@ -112,6 +112,22 @@ public class InputBindingsTests
         Assert.Equal(-2, rig.Input.GetAxis("Mouse Y"), 3);          // moving down looks down
     }
 
+    [Theory]
+    [InlineData(InputKey.Right, 1f)]
+    [InlineData(InputKey.Left, -1f)]
+    public void Mapper_KeyTappedBetweenReadings_TiltsItsAxisForOneFrame(InputKey key, float tilt)
+    {
+        using var rig = new UiRig();
+        var mapper = new BindingMapper(rig.Runtime);
+        var s = new DeviceSnapshot();
+        s.Events.AddRange([DeviceEvent.KeyDown(key), DeviceEvent.KeyUp(key)]);
+        mapper.Apply(s);
+        Assert.Equal(tilt, rig.Input.GetAxis("Horizontal"));
+        rig.Host.StepFrame();
+        mapper.Apply(new DeviceSnapshot());
+        Assert.Equal(0, rig.Input.GetAxis("Horizontal"));
+    }
+
     [Fact]
     public void MousePressOnAWidget_ClicksItAndDoesNotShoot()
     {

@@ -41,15 +41,18 @@ public class BackKeyTests
         Assert.False(rig.Runtime.QuitRequested);
     }
 
-    [Fact]
-    public void Menu_FirstStart_BackCollectsTheWelcome_AndOpensNothingUnderIt()
+    [Theory]
+    [InlineData("Back")]
+    [InlineData("Submit")]
+    public void Menu_FirstStart_BackOrEnterCollectsTheWelcome_AndOpensNothingUnderIt(string key)
     {
         using var rig = new GameRig();
         rig.Runtime.Scenes.Load(MainMenuScene.Name);
         var menu = MainMenuButton.instance!;
         Assert.True(menu.popupWelcomeReward!.ActiveSelf);
 
-        Escape(rig);
+        if (key == "Back") Escape(rig);
+        else { rig.Host.Input.Tap(key); rig.Host.StepFrame(); }
         Assert.Equal("", Shown(rig, "popupWelcomeReward", "popupExit"));
         Assert.Equal(Constants.Coins.ToString(), menu.cash!.Text); // closed the way Collect closes it
     }

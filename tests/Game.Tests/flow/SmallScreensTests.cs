@@ -165,14 +165,23 @@ public class SmallScreensTests
         Assert.Equal("1.1.0", VersionRecord.Stored);
     }
 
-    [Fact]
-    public void MenuPanels_FadeAndGrowIn_EachTimeTheyAreShown()
+    [Theory]
+    [InlineData("Store")]
+    [InlineData("popupFreeCash")]
+    [InlineData("popupMoreGame")]
+    [InlineData("popupPrivcyPolicy")]
+    [InlineData("popupFacebook")]
+    [InlineData("RateUsPopup")]
+    [InlineData("popupExit")]
+    [InlineData("popupWelcomeReward")]
+    [InlineData("Popup")] // the purchase popup
+    public void MenuPanels_FadeAndGrowIn_EachTimeTheyAreShown(string name)
     {
         using var rig = new GameRig();
         rig.Prefs.SetInt("StartReward", 1);
         rig.Runtime.Scenes.Load(MainMenuScene.Name);
         rig.Host.StepFrame();
-        var store = rig.Runtime.FindAll<Ui.PanelPop>(includeInactive: true).Single(p => p.SceneObject.Name == "Store");
+        var store = rig.Runtime.FindAll<Ui.PanelPop>(includeInactive: true).Single(p => p.SceneObject.Name == name);
         var box = store.box!;
         var size = box.Size;
         for (int showing = 0; showing < 2; showing++)

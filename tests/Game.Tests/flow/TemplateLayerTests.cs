@@ -76,6 +76,23 @@ public class TemplateLayerTests
         Assert.False(TemplateLayer.IsDialogOpen);
     }
 
+    [Theory]
+    [InlineData("Back")]
+    [InlineData("Submit")]
+    public void Board_HowToPlay_ClosesOnBackOrEnter_WithoutSpendingTheKeyOnTheBoard(string key)
+    {
+        using var rig = new GameRig();
+        TemplateLayer.PrefsKey = Enumerable.Repeat((byte)3, 32).ToArray();
+        rig.Runtime.Scenes.Load("04_GamePlay");
+        rig.Host.AdvanceSeconds(1); // the first puzzle explains itself half a second in
+        Assert.True(TemplateLayer.IsDialogOpen);
+
+        rig.Host.Input.Tap(key);
+        rig.Host.StepFrames(2);
+        Assert.False(TemplateLayer.IsDialogOpen);
+        Assert.Equal("04_GamePlay", rig.Runtime.Scenes.ActiveName); // Back closed the dialog, not the board
+    }
+
     [Fact]
     public void MainMenu_BackKey_LeavesAnOpenDialogAlone()
     {

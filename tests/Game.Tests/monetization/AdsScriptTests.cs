@@ -39,4 +39,35 @@ public class AdsScriptTests
             AdsManager.RewardFulfilled -= Record;
         }
     }
+
+    [Fact]
+    public void FreshProfile_KeysAnswerTheGate_VideoCoinsAPackAndTheDoublingOffer()
+    {
+        using var rig = new GameRig();
+        var paid = new List<(string, int)>();
+        void Record(string type, int amount) => paid.Add((type, amount));
+        AdsManager.RewardFulfilled += Record;
+        using var ads = DesktopAds.Install(rig.Runtime, new AdSettings(), null, threaded: false);
+        try
+        {
+            var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", "services-fresh.txt"));
+            rig.Runtime.Scenes.Load(0);
+            rig.Host.BeforeFrame += frame => script.Apply(frame, rig.Runtime);
+            Assert.True(rig.Host.StepUntil(() => rig.Runtime.QuitRequested, 9000), "the script did not reach its end");
+
+            // welcome 500, the video's 20, the pack's 800, the timed 20 and its doubling 20
+            Assert.Equal(1360, rig.Prefs.GetInt("Coins"));
+            Assert.Equal(1, rig.Prefs.GetInt(AdsManager.ConsentKey));
+            Assert.Equal(["gdpr.consent"], ads.Orvo.MetaData.Keys);
+            Assert.Equal("cp_3|done", rig.Prefs.GetString("Purchase.T1"));
+            Assert.Equal(0, rig.Prefs.GetInt("removeAd"));
+            Assert.Equal([("Cash", 20), ("TimeReward", 20)], paid);
+            Assert.Equal(1, rig.Runtime.Time.TimeScale);
+            Assert.False(ads.Stage.IsShowing);
+        }
+        finally
+        {
+            AdsManager.RewardFulfilled -= Record;
+        }
+    }
 }

@@ -113,12 +113,15 @@ public sealed class FulfilmentTests : IDisposable
     {
         var ads = Menu();
         _rig.Runtime.Time.TimeScale = 0;
+        var amount = Popup(_rig.Runtime).Transform.GetChild(2).SceneObject.Get<Label>()!;
+        amount.Text = "1500"; // a pack bought before
         Constants.RewardedAd(type, reward);
         Assert.Equal(100 + credit, Constants.Coins);
         Assert.Equal(1, _rig.Runtime.Time.TimeScale);
         var label = MainMenuButton.instance!.cash!.Text;
         if (type is "Cash" or "CashDouble") Assert.Equal((100 + credit).ToString(), label);
         Assert.Equal(type == "Cash", Popup(_rig.Runtime).ActiveSelf);
+        Assert.Equal(type == "Cash" ? "20" : "1500", amount.Text);
         Assert.Equal(type == "CashDouble" ? ["welcome_screen_reward"] : Array.Empty<string>(), ads.Events);
         if (type == "Ammo") Assert.Contains(_rig.Runtime.Log.Recent, l => l.Contains("Video CompleteAmmo"));
     }

@@ -183,7 +183,8 @@ public sealed class PromptTests : IDisposable
         popup.btnViewAdd();
         Assert.False(popup.popupViewAddsConfirmation.ActiveSelf);
         Assert.Equal(!ready, popup.popupRewardNotAvailble!.ActiveSelf);
-        if (ready) Assert.Equal("50", popup.cash!.Text);
+        Assert.Equal(ready, popup.popupGetReward!.ActiveSelf);
+        if (ready) Assert.Equal("20", popup.cash!.Text);
 
         // shown again, it asks again
         popup.SceneObject.SetActive(false);
@@ -193,12 +194,46 @@ public sealed class PromptTests : IDisposable
         popup.CashRewardDouble();
         Assert.Equal(ready, popup.popupGetReward!.ActiveSelf);
         Assert.Equal(!ready, popup.popupRewardNotAvailble.ActiveSelf);
-        Assert.Equal(ready ? [("Cash", 50), ("CashDouble", 500)] : Array.Empty<(string, int)>(), ads.Shown);
+        Assert.Equal(ready ? [("Cash", 20), ("CashDouble", 500)] : Array.Empty<(string, int)>(), ads.Shown);
         Assert.Equal(100, Constants.Coins); // the coins come with the watched video, not with the button
 
         Constants.Coins = 777;
         popup.btnClosePopup();
         Assert.False(popup.SceneObject.ActiveSelf);
         Assert.Equal("777", Homestead.Game.Flow.MainMenuButton.instance!.cash!.Text);
+    }
+
+    [Theory]
+    [InlineData("Cash", true)]
+    [InlineData("CashDouble", true)]
+    [InlineData("TimeReward", false)]
+    public void FreeCash_ClosesOnceItsVideoHasPaid(string type, bool closes)
+    {
+        _rig.Prefs.SetInt("StartReward", 1);
+        var ads = _rig.Scene.Create("Ads").Add<FakeAds>(a => a.VideoReady = true);
+        _rig.Runtime.Scenes.Load("MainMenu");
+        var popup = _rig.Runtime.FindFirst<FreeCash>(true)!;
+        popup.SceneObject.SetActive(true);
+        popup.btnViewAdd();
+        ads.Complete(type, 20);
+        Assert.Equal(!closes, popup.SceneObject.ActiveSelf);
+        if (closes) Assert.Equal(Constants.Coins.ToString(), Homestead.Game.Flow.MainMenuButton.instance!.cash!.Text);
+    }
+
+    [Fact]
+    public void FreeCash_VideoClosedEarly_AsksAgain()
+    {
+        _rig.Prefs.SetInt("StartReward", 1);
+        _rig.Scene.Create("Ads").Add<FakeAds>(a => a.VideoReady = true);
+        _rig.Runtime.Scenes.Load("MainMenu");
+        var popup = _rig.Runtime.FindFirst<FreeCash>(true)!;
+        popup.SceneObject.SetActive(true);
+        popup.CashRewardDouble();
+        Assert.True(popup.popupGetReward!.ActiveSelf);
+        FakeAds.Skip();
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.True(popup.popupViewAddsConfirmation!.ActiveSelf);
+        Assert.False(popup.popupGetReward.ActiveSelf);
+        Assert.Equal(100, Constants.Coins);
     }
 }

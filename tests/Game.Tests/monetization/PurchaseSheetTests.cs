@@ -52,6 +52,25 @@ public sealed class PurchaseSheetTests : IDisposable
     }
 
     [Fact]
+    public void WordPuzzleShop_BuysThroughTheSheet_AndThanksWithThePopup()
+    {
+        using var rig = new GameRig(PreferenceStore.Open(_dir, new Log { ToConsole = false }));
+        TemplateLayer.PrefsKey = Enumerable.Repeat((byte)3, 32).ToArray();
+        Constants.Coins = 2; // too few for a hint
+        rig.Runtime.Scenes.Load("04_GamePlay");
+        rig.Host.AdvanceSeconds(1);
+        TemplateLayer.CloseDialog();
+        Ui.Click(rig.Runtime, "Hint");
+        Ui.Click(rig.Runtime, "Pack cp_1");
+        Ui.Click(rig.Runtime, "PurchaseBuy");
+        rig.Host.AdvanceSeconds(Client().ProcessingSeconds + 0.1f);
+        Assert.Equal(102, Constants.Coins);
+        var popup = rig.Runtime.FindByName("Purchased")!.Transform.GetChild(0).SceneObject;
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("100", popup.Transform.GetChild(2).SceneObject.Get<Label>()!.Text);
+    }
+
+    [Fact]
     public void Cancel_ReportsAFailure_AndCreditsNothing()
     {
         using var rig = Start();

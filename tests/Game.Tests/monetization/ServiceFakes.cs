@@ -71,6 +71,18 @@ internal sealed class FakeAds : AdsManager
     }
 
     public override void LogEvent(string eventName) => Events.Add(eventName);
+
+    /// <summary>A video watched to the end, paying the given reward as a network would.</summary>
+    public void Complete(string type, int amount)
+    {
+        rewardType = type;
+        reward = amount;
+        GrantPendingReward();
+        RaiseRewardedVideoClosed();
+    }
+
+    /// <summary>A video closed before its end.</summary>
+    public static void Skip() => RaiseRewardedVideoClosed();
 }
 
 internal static class Ui

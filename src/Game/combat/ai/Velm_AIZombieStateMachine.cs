@@ -48,6 +48,9 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
         _reanimateFromFrontHash = AnimationController.Hash(ReanimateFromFront), _stateHash = AnimationController.Hash(State),
         _attackStrikeHash = AnimationController.Hash(AttackStrike), _attackStateHash = AnimationController.Hash(AttackState);
 
+    // the bite and the grab strike the way the claw does
+    private static readonly int[] AttackVariantHashes = [.. ZombieKits.Attacks.Select(AnimationController.Hash)];
+
     public SceneObject? Player;
     /// <summary>Distance to the player, refreshed every frame.</summary>
     public float distance;
@@ -120,7 +123,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
     private float StrikeOf(AnimationController a)
     {
         var info = a.CurrentStateInfo();
-        if (info.NameHash != _attackStateHash || a.IsInTransition()) return 0;
+        if (a.IsInTransition() || (info.NameHash != _attackStateHash && Array.IndexOf(AttackVariantHashes, info.NameHash) < 0)) return 0;
         float t = info.NormalizedTime - MathF.Floor(info.NormalizedTime);
         return t >= StrikeFrom && t <= StrikeTo ? 1 : 0;
     }

@@ -51,6 +51,7 @@ public static class GameplayScene
                     name => SurfaceTexture(name, log),
                     (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
                 FurnishingHud.AddTextureHolders(house, textures);
+                HidingPlaces.Build(scene, layout, house.Root.Transform);
                 // placed furniture finds it by itself and blocks its cells
                 scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
@@ -78,6 +79,7 @@ public static class GameplayScene
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         var hud = BuildHud(scene, canvas.Transform);
+        PlayerHealthSetup.Install(scene, player, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
         hud.Crosshair!.ray = furnishing.Ray;
         if (playedLayout is not null && playedHouse is not null) WorldSetup.Install(scene, player, canvas.Transform, playedLayout, playedHouse);

@@ -113,7 +113,8 @@ public static class MainMenuScene
         foreach (var p in new[] { store, morePanel, privacy, social, freeCash, settings })
             Player.GameContexts.Guard(p, Player.GameContexts.Panel);
         Player.GameContexts.Guard(exit, Player.GameContexts.Dialog, exitBox.Find("No")?.SceneObject);
-        Player.GameContexts.Guard(welcome, Player.GameContexts.Dialog, welcomeBox.Find("Collect")?.SceneObject);
+        // Enter collects too: the welcome has one answer
+        Player.GameContexts.Guard(welcome, Player.GameContexts.Dialog, welcomeBox.Find("Collect")?.SceneObject).CloseOn = [InputNames.Back, InputNames.Submit];
 
         // panels draw over the rest: move them to the end of the canvas
         foreach (var p in new[] { store, morePanel, privacy, social, freeCash, settings, exit, welcome, loading })

@@ -26,7 +26,7 @@ public static class WordPuzzleScenes
     /// <summary>The main menu's way in: a "Word puzzles" button that plays the home scene with the fade.</summary>
     public static void AddMenuButton(Scene scene, Transform canvas)
     {
-        var b = UiKit.Button(scene, "WordPuzzles", canvas, "Word puzzles", r => r.At(UiAnchor.TopLeft, new(24, 24), new(220, 56)), face: UiKit.AccentDark, fontSize: 22);
+        var b = UiKit.Button(scene, "WordPuzzles", canvas, "Word puzzles", r => r.At(UiAnchor.TopRight, new(-24, 92), new(220, 56)), face: UiKit.AccentDark, fontSize: 22);
         var play = b.SceneObject.Add<ButtonPlay>(p => { p.gotoIndex = scenes(scene).IndexOf(Home); p.useScreenFader = true; });
         b.OnClick.Add(play.OnClick);
         Fader(scene, canvas);
@@ -238,6 +238,8 @@ public static class WordPuzzleScenes
         var dialogs = canvas.Add<TemplateDialogs>();
         UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
         UiKit.Image(scene, "Shade", c, new Color(0, 0, 0, 0.18f), r => r.Fill());
+        // the shop dialog's packs are bought as the house's are, and thanked for the same way
+        Monetization.MonetizationSetup.BuildPurchases(scene);
 
         // templates the board copies
         var templates = UiKit.Rect(scene, "Templates", c, r => r.Fill());
@@ -349,7 +351,8 @@ public static class WordPuzzleScenes
         for (int i = 0; i < packs.Length; i++)
         {
             string sku = packs[i];
-            UiKit.Button(scene, $"Pack {sku}", box, $"{amounts[i]} coins", r => r.At(UiAnchor.Top, new(0, 126 + i * 70), new(400, 58)), () =>
+            string price = Platform.StoreProducts.Find(sku)?.Price is { } p ? "   " + p : "";
+            UiKit.Button(scene, $"Pack {sku}", box, $"{amounts[i]} coins{price}", r => r.At(UiAnchor.Top, new(0, 126 + i * 70), new(400, 58)), () =>
             {
                 TemplateLayer.PlayButtonSound();
                 if (Monetization.AdsManager.Instance is { } ads) ads.InAppPurchases(sku);

@@ -8,11 +8,13 @@ public sealed class TemplateDialogs : Component
 {
     private readonly Dictionary<DialogType, SceneObject> _originals = [];
 
-    /// <summary>Keeps a hidden original; Back on a shown copy clicks <paramref name="closeWith"/>, or closes it.</summary>
+    /// <summary>Keeps a hidden original; Back or Enter on a shown copy clicks <paramref name="closeWith"/>, or closes it.</summary>
     public void Register(DialogType type, SceneObject original, SceneObject? closeWith = null)
     {
         original.SetActive(false);
         var guard = Player.GameContexts.Guard(original, Player.GameContexts.Dialog, closeWith);
+        // Enter presses the dialog's one way on (Got it, Next, Resume), as Back does
+        if (closeWith is not null) guard.CloseOn = [InputNames.Back, InputNames.Submit];
         _originals[type] = original;
         // without a close control, Back closes the dialog as its own close does (a copy binds its own)
         if (closeWith is null && original.Get<Dialog>() is { } d) guard.OnClose = d.Close;
