@@ -71,9 +71,12 @@ public class ZombieScriptTests
         Assert.Contains(AIStateType.Alerted, seen[zombie]);
         Assert.Contains(AIStateType.Pursuit, seen[zombie]);
         Assert.Contains(zombie, crossed);
+        // the level's other zombies come too, and three at once kill the player in seconds: from here on only this
+        // one is followed through its whole round
+        foreach (var other in rig.Runtime.FindAll<Velm_AIZombieStateMachine>().Where(z => z != zombie).ToList()) other.SceneObject.SetActive(false);
         float before = health?.Health ?? 100;
-        Step(150);
-        if (health is not null) Assert.True(health.Health < before, $"health {health.Health} after two seconds of blows");
+        for (int i = 0; i < 240 && health is not null && health.Health >= before; i++) Step(1);
+        if (health is not null) Assert.True(health.Health < before, $"health {health.Health} after four seconds of its attack");
 
         // a shot in the legs knocks it down as a ragdoll
         // pushed about, the player may walk over the rifle and hold it instead: whichever is in hand fires
@@ -104,15 +107,16 @@ public class ZombieScriptTests
         Assert.True(zombie.lowerBodyDamage > 0);
         Assert.True(zombie.health > 0);
 
-        // it gets up and comes on again
+        // it gets up and comes for the player again
         Assert.NotNull(Until(() => zombie.boneControlType == AIBoneControlType.Animated ? zombie : null, 600));
         Assert.NotEqual(AIStateType.Dead, zombie._currentStateType);
-        Step(30);
+        var back = Until(() => zombie._currentStateType == AIStateType.Attack ? zombie : null, 900);
+        Assert.True(back is not null, $"{zombie._currentStateType} at {zombie.Transform.Position}, player {player.Transform.Position} live {player.IsLive} health {health?.Health} seen {string.Join(",", seen[zombie])}");
 
         // head shots kill it: it falls and stays down
         var head = Limb(zombie, Velm_AIZombieStateMachine.HeadTag);
         for (int shot = 0; shot < 20 && zombie.health > 0; shot++) { AimAndShoot(() => head.Position); Step(14); }
-        Assert.Equal(0, zombie.health);
+        Assert.True(zombie.health == 0, $"zombie health {zombie.health}, player health {health?.Health}, rounds {Gun().bulletsLeft}");
         Assert.Equal(AIStateType.Dead, zombie._currentStateType);
         Step(400);
         Assert.Equal(AIBoneControlType.Ragdoll, zombie.boneControlType);
