@@ -179,7 +179,7 @@ public static class GameplayScene
         var player = scene.Create("Player");
         player.Tag = "Player";
         player.Layer = PlayerLayer;
-        player.Add<CharacterBody>(b => { b.Radius = 0.32f; b.Height = 1.8f; b.StepOffset = 0.3f; b.CollisionMask = ~Layers.Mask(Layers.IgnoreRaycast, PlayerLayer, WeaponLayer); });
+        player.Add<CharacterBody>(b => { b.Radius = 0.32f; b.Height = 1.8f; b.StepOffset = 0.3f; b.CollisionMask = ~Layers.Mask(Layers.IgnoreRaycast, PlayerLayer, WeaponLayer, Layers.AIBodyPart); });
 
         var camera = scene.Create("Camera", player.Transform, new Vector3(0, EyeHeight, 0));
         camera.Add<Camera>(c => { c.FieldOfView = 65; c.Near = 0.05f; c.Far = 120; c.CullingMask = ~Camera.LayerBit(WeaponLayer); });
