@@ -81,13 +81,18 @@ public class ZombieScriptTests
         // a shot in the legs knocks it down as a ragdoll
         // pushed about, the player may walk over the rifle and hold it instead: whichever is in hand fires
         Velm_FireWeapon Gun() => rig.Runtime.FindAll<Velm_FireWeapon>().First(g => g.selected);
-        void AimAndShoot(Func<Vector3> target)
+        void Shoot()
         {
             if (Gun().bulletsLeft == 0)
             {
                 extra = InputScript.Parse($"{frame + 1} tap WeaponReload");
                 Step(100);
             }
+            extra = InputScript.Parse($"{frame + 1} tap WeaponShoot");
+            Step(2);
+        }
+        void AimAndShoot(Func<Vector3> target)
+        {
             for (int tries = 0; tries < 6; tries++)
             {
                 var f = eye.Forward;
@@ -98,8 +103,7 @@ public class ZombieScriptTests
                 Step(12);
                 if (Vector3.Dot(Vector3.Normalize(target() - eye.Position), eye.Forward) > 0.999f) break;
             }
-            extra = InputScript.Parse($"{frame + 1} tap WeaponShoot");
-            Step(2);
+            Shoot();
         }
         var legs = Limb(zombie, Velm_AIZombieStateMachine.LowerBodyTag);
         for (int shot = 0; shot < 3 && zombie.boneControlType == AIBoneControlType.Animated; shot++) { AimAndShoot(() => legs.Position); Step(12); }
@@ -110,7 +114,13 @@ public class ZombieScriptTests
         // it gets up and comes for the player again
         Assert.NotNull(Until(() => zombie.boneControlType == AIBoneControlType.Animated ? zombie : null, 600));
         Assert.NotEqual(AIStateType.Dead, zombie._currentStateType);
-        var back = Until(() => zombie._currentStateType == AIStateType.Attack ? zombie : null, 900);
+        // it may get up facing away and wander off: a shot now and then calls it back, as a player would
+        Velm_AIZombieStateMachine? back = null;
+        for (int call = 0; call < 4 && back is null; call++)
+        {
+            back = Until(() => zombie._currentStateType == AIStateType.Attack ? zombie : null, 240);
+            if (back is null) Shoot();
+        }
         Assert.True(back is not null, $"{zombie._currentStateType} at {zombie.Transform.Position}, player {player.Transform.Position} live {player.IsLive} health {health?.Health} seen {string.Join(",", seen[zombie])}");
 
         // head shots kill it: it falls and stays down
