@@ -570,10 +570,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             .Select(x => x.p).ToList();
         var chunk = new List<StaticPart>();
         int vertices = 0;
+        (float, float) cell = (float.NaN, float.NaN);
         foreach (var p in sorted)
         {
             int n = p.Mesh.SubMeshes.Count == 1 ? p.Mesh.VertexCount : p.Mesh.SubMeshes[p.SubMesh].IndexCount;
-            if (vertices + n > StaticChunkVertices && chunk.Count > 0) { Emit(); }
+            // a chunk keeps to its cell: a smaller box is culled more often and picks only the lights near it, which
+            // every one of its pixels then evaluates
+            var c = p.Mesh.Bounds.Transformed(p.World).Center;
+            var at = (MathF.Floor(c.X / StaticCellSize), MathF.Floor(c.Z / StaticCellSize));
+            if (chunk.Count > 0 && (vertices + n > StaticChunkVertices || at != cell)) Emit();
+            cell = at;
             chunk.Add(p);
             vertices += n;
         }
