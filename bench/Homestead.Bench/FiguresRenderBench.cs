@@ -14,7 +14,7 @@ namespace Homestead.Bench;
 /// <summary>
 /// What animated figures cost to draw: the Yard's rooms alone, then with 20 figures walking their blend, then 20 of
 /// the game's ragged zombie bodies, then the largest house with and without 8 zombies in view, at 1280x720
-/// unthrottled. Needs a display, like the render bench.
+/// unthrottled. Needs a display, like the render bench. <c>--shots DIR</c> also saves the house cases' frames.
 /// </summary>
 public static class FiguresRenderBench
 {
@@ -22,8 +22,9 @@ public static class FiguresRenderBench
     private const int MeasuredFrames = 180;
     private const int Rounds = 3;
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, string[] args)
     {
+        string? shots = args.Length >= 2 && args[0] == "--shots" ? args[1] : null;
         if (!DesktopHost.CanOpenDisplay())
         {
             output.WriteLine("figures: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
@@ -41,14 +42,14 @@ public static class FiguresRenderBench
         GameScenes.Register(host.Runtime.Scenes);
         try
         {
-            MeasureHouse(output, host, 0);
-            MeasureHouse(output, host, 8);
+            MeasureHouse(output, host, 0, shots);
+            MeasureHouse(output, host, 8, shots);
         }
         finally { GameServices.Runtime = null; }
     }
 
     /// <summary>The largest house from the player's start, alone and with zombies in the kitchen ahead, their clips running.</summary>
-    private static void MeasureHouse(TextWriter output, DesktopHost host, int zombies)
+    private static void MeasureHouse(TextWriter output, DesktopHost host, int zombies, string? shots)
     {
         var rt = host.Runtime;
         rt.Prefs.DeleteAll();
@@ -64,10 +65,27 @@ public static class FiguresRenderBench
             var rig = ZombieKits.Build(rt.ActiveScene!, $"Zombie {i}", i, at, player.EulerAngles.Y + 180);
             rig.Root.Add<Sweep>(s => s.Phase = i * 0.9f);
         }
+        if (shots is not null)
+        {
+            // the same frame with the point lights per pixel everywhere and with the small near boxes lit per vertex
+            Directory.CreateDirectory(shots);
+            host.Run(1);
+            foreach (bool perVertex in new[] { false, true })
+            {
+                host.Renderer.VertexLighting = perVertex;
+                rt.Time.TimeScale = 0;
+                host.Run(1);
+                host.RequestScreenshot(Path.Combine(shots, $"level2-{zombies}-{(perVertex ? "vertex" : "pixel")}.png"));
+                host.Run(1);
+            }
+            rt.Time.TimeScale = 1;
+        }
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var (ms, _) = RenderBench.Frames(host, WarmupFrames, MeasuredFrames, Rounds);
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (WarmupFrames + Rounds * MeasuredFrames);
         var s = host.Renderer.Stats;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {$"level 2, {zombies} zombies",-28} {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median ({ms[0]:0.00} ms); draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, {s.Triangles} triangles"));
+            $"  {$"level 2, {zombies} zombies",-28} {1000 / ms[0],6:0.0} FPS best, {1000 / ms[Rounds / 2],6:0.0} median ({ms[0]:0.00} ms), {cpu,5:0.00} ms processor a frame; draws {s.DrawCalls}, instanced {s.InstancedCalls}/{s.Instances}, {s.Triangles} triangles"));
     }
 
     private static void Measure(TextWriter output, DesktopHost host, string name, int figures, bool animated, bool zombies = false)

@@ -53,7 +53,7 @@ public static class WindowBench
         output.WriteLine($"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7}  draws/objects/triangles");
         try
         {
-            if (shots is not null) ShadowShots(host, shots);
+            if (shots is not null) { Directory.CreateDirectory(shots); ShadowShots(host, shots); }
             for (int level = 0; level < GameplayScene.LevelCount; level++)
                 if (onlyLevel is null || onlyLevel == level)
                     foreach (int extra in new[] { 0, ExtraItems })

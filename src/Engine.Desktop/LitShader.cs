@@ -5,55 +5,19 @@ namespace Homestead.Engine.Desktop;
 
 /// <summary>
 /// The lit surface shader: sun, the few point lights that reach the surface being drawn, one spot (the flashlight),
-/// ambient, exp2 fog, emission and an unlit switch. One program for single draws and one whose model matrix is a per-instance attribute.
+/// ambient, exp2 fog, emission and an unlit switch. Compiled in variants (<see cref="LitVariant"/>): single or instanced
+/// draws, point lights per pixel or per vertex, with or without the flashlight.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     /// <summary>Point lights one draw takes; the renderer picks them per draw from the frame's candidates.</summary>
     public const int MaxPointLights = RenderProfile.MaxLightsPerDraw;
 
-    private const string VertexPlain = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        out vec3 vWorldPos; out vec2 vUv; out vec3 vNormal; out vec4 vColor;
-        void main() {
-            vWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vUv = vertexTexCoord; vColor = vertexColor;
-            vNormal = normalize(mat3(matNormal) * vertexNormal);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string VertexInstanced = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 vWorldPos; out vec2 vUv; out vec3 vNormal; out vec4 vColor;
-        void main() {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            vWorldPos = wp.xyz; vUv = vertexTexCoord; vColor = vertexColor;
-            // inverse transpose of rotation * scale, without an inverse per vertex
-            mat3 m = mat3(instanceTransform);
-            vNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
-            gl_Position = mvp * wp;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 vWorldPos; in vec2 vUv; in vec3 vNormal; in vec4 vColor;
-        uniform sampler2D texture0; uniform vec4 colDiffuse;
-        uniform vec2 uUvScale; uniform vec3 uEmission; uniform float uUnlit;
-        uniform vec3 uViewPos; uniform vec3 uAmbient;
-        uniform vec3 uSunDir; uniform vec3 uSunColor;
+    // the point lights, for a surface small and close enough that its vertices sample them well (see LightPicker.PerVertex)
+    private const string PointLights = """
+        uniform vec3 uViewPos;
         uniform int uPointCount; uniform vec3 uPointPos[8]; uniform vec3 uPointColor[8]; uniform float uPointRange[8];
-        uniform vec3 uSpotPos; uniform vec3 uSpotDir; uniform vec3 uSpotColor;
-        uniform float uSpotCosInner; uniform float uSpotCosOuter; uniform float uSpotRange;
-        uniform vec3 uFogColor; uniform float uFogDensity;
-        out vec4 finalColor;
-        // software GL runs this for every pixel: squarings instead of pow, one exp for the fog
+        // software GL runs this for every pixel: squarings instead of pow
         vec3 shade(vec3 n, vec3 v, vec3 l, vec3 c) {
             float ndl = dot(n, l);
             if (ndl <= 0.0) return vec3(0.0);
@@ -61,16 +25,11 @@ internal sealed unsafe class LitShader : IDisposable
             s *= s; s *= s; s *= s; s *= s; s *= s;
             return c * (ndl + s * 0.2);
         }
-        void main() {
-            vec4 albedo = texture(texture0, vUv * uUvScale) * colDiffuse * vColor;
-            if (uUnlit > 0.5) { finalColor = vec4(albedo.rgb + uEmission, albedo.a); return; }
-            vec3 n = normalize(vNormal); if (!gl_FrontFacing) n = -n;
-            vec3 toEye = uViewPos - vWorldPos; float eyeDist = length(toEye);
-            vec3 v = toEye / max(eyeDist, 1e-4);
-            vec3 light = uAmbient + shade(n, v, -uSunDir, uSunColor);
+        vec3 points(vec3 p, vec3 n, vec3 v) {
+            vec3 light = vec3(0.0);
             for (int i = 0; i < 8; i++) {
                 if (i >= uPointCount) break;
-                vec3 toL = uPointPos[i] - vWorldPos;
+                vec3 toL = uPointPos[i] - p;
                 float d2 = dot(toL, toL), r = uPointRange[i];
                 if (d2 < r * r) {
                     float d = sqrt(d2);
@@ -78,12 +37,76 @@ internal sealed unsafe class LitShader : IDisposable
                     light += shade(n, v, toL / max(d, 1e-4), uPointColor[i]) * (f * f);
                 }
             }
-            if (uSpotRange > 0.0) {
-                vec3 toS = uSpotPos - vWorldPos; float ds = length(toS); vec3 ls = toS / max(ds, 1e-4);
-                float cone = smoothstep(uSpotCosOuter, uSpotCosInner, dot(-ls, uSpotDir));
-                float f = clamp(1.0 - ds / uSpotRange, 0.0, 1.0);
-                if (cone * f > 0.0) light += shade(n, v, ls, uSpotColor) * cone * (f * f);
-            }
+            return light;
+        }
+        """;
+
+    private const string Vertex = """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel; uniform mat4 matNormal;
+        #endif
+        out vec3 vWorldPos; out vec2 vUv; out vec3 vNormal; out vec4 vColor;
+        #ifdef VERTEX_LIGHTS
+        out vec3 vPointLight;
+        #endif
+        void main() {
+        #ifdef INSTANCED
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            // inverse transpose of rotation * scale, without an inverse per vertex
+            mat3 m = mat3(instanceTransform);
+            vNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
+            gl_Position = mvp * wp;
+        #else
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vWorldPos = wp.xyz; vUv = vertexTexCoord; vColor = vertexColor;
+        #ifdef VERTEX_LIGHTS
+            // drawn with back faces culled, so the front-facing normal is the one lit
+            vPointLight = points(wp.xyz, vNormal, normalize(uViewPos - wp.xyz));
+        #endif
+        }
+        """;
+
+    // software GL evaluates both sides of a branch for every pixel, so the flashlight and the point lights are
+    // compiled out of the programs that do not need them rather than skipped at run time
+    private const string Fragment = """
+        in vec3 vWorldPos; in vec2 vUv; in vec3 vNormal; in vec4 vColor;
+        #ifdef VERTEX_LIGHTS
+        in vec3 vPointLight;
+        #endif
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform vec2 uUvScale; uniform vec3 uEmission; uniform float uUnlit;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir; uniform vec3 uSunColor;
+        uniform vec3 uSpotPos; uniform vec3 uSpotDir; uniform vec3 uSpotColor;
+        uniform float uSpotCosInner; uniform float uSpotCosOuter; uniform float uSpotRange;
+        uniform vec3 uFogColor; uniform float uFogDensity;
+        out vec4 finalColor;
+        void main() {
+            vec4 albedo = texture(texture0, vUv * uUvScale) * colDiffuse * vColor;
+            if (uUnlit > 0.5) { finalColor = vec4(albedo.rgb + uEmission, albedo.a); return; }
+            vec3 n = normalize(vNormal); if (!gl_FrontFacing) n = -n;
+            vec3 toEye = uViewPos - vWorldPos; float eyeDist = length(toEye);
+            vec3 v = toEye / max(eyeDist, 1e-4);
+            vec3 light = uAmbient + shade(n, v, -uSunDir, uSunColor);
+        #ifdef VERTEX_LIGHTS
+            light += vPointLight;
+        #else
+            light += points(vWorldPos, n, v);
+        #endif
+        #ifdef SPOT
+            vec3 toS = uSpotPos - vWorldPos; float ds = length(toS); vec3 ls = toS / max(ds, 1e-4);
+            float cone = smoothstep(uSpotCosOuter, uSpotCosInner, dot(-ls, uSpotDir));
+            float f = clamp(1.0 - ds / uSpotRange, 0.0, 1.0);
+            light += shade(n, v, ls, uSpotColor) * cone * (f * f);
+        #endif
+            // one exp for the fog
             float fd = uFogDensity * eyeDist;
             float fog = exp(-fd * fd);
             finalColor = vec4(mix(uFogColor, albedo.rgb * light + uEmission, fog), albedo.a);
@@ -101,10 +124,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
 
-    private LitShader(Shader shader, bool instanced)
+    private LitShader(Shader shader, LitVariant variant)
     {
         Shader = shader;
-        Instanced = instanced;
+        Variant = variant;
+        bool instanced = variant.HasFlag(LitVariant.Instanced);
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         _uvScale = GetShaderLocation(shader, "uUvScale");
         _emission = GetShaderLocation(shader, "uEmission");
@@ -131,20 +155,24 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
-    public bool Instanced { get; }
+    public LitVariant Variant { get; }
     /// <summary>The one raylib material drawn with this shader; its albedo colour and texture are set per draw.</summary>
     public Raylib_cs.Material Material;
 
-    /// <summary>Compiles the shader; null (and one log line) when the driver refuses it.</summary>
-    public static LitShader? Load(bool instanced, Log log)
+    /// <summary>Compiles one variant; null (and one log line) when the driver refuses it.</summary>
+    public static LitShader? Load(LitVariant variant, Log log)
     {
-        var shader = LoadShaderFromMemory(instanced ? VertexInstanced : VertexPlain, Fragment);
+        var defines = "#version 330\n"
+            + (variant.HasFlag(LitVariant.Instanced) ? "#define INSTANCED\n" : "")
+            + (variant.HasFlag(LitVariant.VertexLights) ? "#define VERTEX_LIGHTS\n" : "")
+            + (variant.HasFlag(LitVariant.Spot) ? "#define SPOT\n" : "");
+        var shader = LoadShaderFromMemory(defines + PointLights + Vertex, defines + PointLights + Fragment);
         if (!IsShaderValid(shader))
         {
-            log.Error($"the {(instanced ? "instanced" : "plain")} lit shader did not compile; see the GL log above");
+            log.Error($"the lit shader ({variant}) did not compile; see the GL log above");
             return null;
         }
-        return new LitShader(shader, instanced);
+        return new LitShader(shader, variant);
     }
 
     public void SetFrame(in FrameLights f)
@@ -210,6 +238,20 @@ internal sealed unsafe class LitShader : IDisposable
         UnloadMaterial(Material);
         UnloadShader(Shader);
     }
+}
+
+/// <summary>What a lit program is compiled with; every combination is one program.</summary>
+[Flags]
+internal enum LitVariant
+{
+    None = 0,
+    /// <summary>The model matrix is a per-instance attribute.</summary>
+    Instanced = 1,
+    /// <summary>The point lights are summed at the vertices, the sun and the flashlight still per pixel.</summary>
+    VertexLights = 2,
+    /// <summary>The flashlight's cone is evaluated; without it the program has none.</summary>
+    Spot = 4,
+    All = 7,
 }
 
 /// <summary>The per-camera lighting values both lit shaders receive, and the point lights each draw picks from.</summary>

@@ -40,8 +40,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Runtime _runtime;
     private readonly GpuResources _gpu = new();
+    private readonly LitShader?[] _lit = new LitShader?[(int)LitVariant.All + 1];
     private readonly LitShader? _plain;
     private readonly LitShader? _instanced;
+    private bool[] _perVertex = new bool[256];
     private Raylib_cs.Material _fallback;
     private readonly FrameLights _lights = new();
     private readonly List<Camera> _cameras = [];
@@ -63,6 +65,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader _blobShader;
     private Raylib_cs.Material _blobMaterial;
     private int _blobStrengthLoc;
+    // the variant every draw takes while the programs are warmed up
+    private LitVariant? _forced;
+    /// <summary>Smallest box, as diagonal over distance from the eye, that takes its point lights per vertex.</summary>
+    private const float PerVertexMinAngle = 0.08f;
 
     private const string BlobVs = """
         #version 330
@@ -83,8 +89,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Runtime runtime)
     {
         _runtime = runtime;
-        _plain = LitShader.Load(false, runtime.Log);
-        _instanced = _plain is null ? null : LitShader.Load(true, runtime.Log);
+        _plain = _lit[0] = LitShader.Load(LitVariant.None, runtime.Log);
+        if (_plain is not null)
+            for (int v = 1; v < _lit.Length; v++) _lit[v] = LitShader.Load((LitVariant)v, runtime.Log);
+        _instanced = _lit[(int)LitVariant.Instanced];
         _fallback = LoadMaterialDefault();
         _blobShader = LoadShaderFromMemory(BlobVs, BlobFs);
         if (IsShaderValid(_blobShader))
@@ -106,6 +114,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats { get; } = new();
     /// <summary>Point lights one draw may take (1..4); the strongest that reach it win.</summary>
     public int LightsPerDraw { get; set; } = RenderProfile.MaxLightsPerDraw;
+    /// <summary>
+    /// Sum the point lights at the vertices of small boxes close to the eye (see <see cref="LightPicker.PerVertex"/>):
+    /// they cover many pixels with few vertices.
+    /// </summary>
+    public bool VertexLighting { get; set; } = true;
     /// <summary>Skip what walls, floors and ceilings hide, tested against a small depth picture drawn on the CPU.</summary>
     public bool OcclusionCulling { get; set; } = true;
     /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
@@ -165,18 +178,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = Matrix4x4.CreateTranslation(0, 0, -2);
         var box = _blobQuad.Bounds.Transformed(m);
         _lights.PointCount = 0;
-        _plain?.SetFrame(_lights);
-        _instanced?.SetFrame(_lights);
+        SetFrame();
         BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         var parts = _gpu.MeshParts(_blobQuad, 0);
-        foreach (var part in parts)
-        {
-            DrawSingle(part, look, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
-            DrawSingle(part, plain, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
-        }
         var g = new InstanceGroup(_blobQuad, 0, look);
         for (int i = 0; i < InstancingThreshold; i++) g.Add(Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
-        DrawGroup(g);
+        foreach (var forced in new[] { LitVariant.None, LitVariant.VertexLights, LitVariant.Spot, LitVariant.VertexLights | LitVariant.Spot })
+        {
+            _forced = forced;
+            foreach (var part in parts)
+            {
+                DrawSingle(part, look, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+                DrawSingle(part, plain, Matrix4x4.CreateRotationX(MathF.PI / 2) * m, box);
+            }
+            DrawGroup(g);
+        }
+        _forced = null;
         _shadows.Begin();
         if (_blobShader.Id != 0) { _shadows.End(); DrawShadows(); }
         EndMode3D();
@@ -193,8 +210,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = t.Position;
         var frustum = cam.FrustumFor(aspect);
         FillLights(world, lighting, eye, frustum);
-        _plain?.SetFrame(_lights);
-        _instanced?.SetFrame(_lights);
+        SetFrame();
 
         Rlgl.SetClipPlanes(Math.Max(cam.Near, 1e-4f), Math.Max(cam.Far, cam.Near + 1e-3f));
         var c3 = new Camera3D(eye, eye + t.Forward, t.Up, Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
@@ -334,17 +350,57 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         if (_matrices.Length < g.Count) _matrices = new Matrix4x4[Math.Max(g.Count, _matrices.Length * 2)];
-        // raylib's matrices are column-major: System.Numerics rows become its columns
-        for (int i = 0; i < g.Count; i++) _matrices[i] = Matrix4x4.Transpose(g.Worlds[i]);
-        _instanced.SetMaterial(g.Material, _gpu.TextureOf(g.Material.MainTexture));
-        _instanced.SetPoints(_lights, PickLights(g.Bounds));
+        if (_perVertex.Length < g.Count) _perVertex = new bool[_matrices.Length];
+        // instances close enough to take their lights per vertex first, the rest after; each run is one call
+        int near = 0;
+        var nearBounds = BoundingBox.Empty;
+        var farBounds = BoundingBox.Empty;
+        for (int i = 0; i < g.Count; i++)
+        {
+            bool perVertex = _perVertex[i] = _forced is { } f ? f.HasFlag(LitVariant.VertexLights) : PerVertex(g.Boxes[i], PickLights(g.Boxes[i]));
+            if (perVertex) nearBounds = nearBounds.Encapsulate(g.Boxes[i]);
+            else farBounds = farBounds.Encapsulate(g.Boxes[i]);
+            if (perVertex) near++;
+        }
+        int a = 0, b = near;
+        for (int i = 0; i < g.Count; i++)
+        {
+            bool perVertex = _perVertex[i];
+            // raylib's matrices are column-major: System.Numerics rows become its columns
+            _matrices[perVertex ? a++ : b++] = Matrix4x4.Transpose(g.Worlds[i]);
+        }
+        if (near > 0) DrawInstances(parts, g.Material, 0, near, nearBounds, LitVariant.VertexLights);
+        if (near < g.Count) DrawInstances(parts, g.Material, near, g.Count - near, farBounds, LitVariant.None);
+    }
+
+    private void DrawInstances(RlMesh[] parts, Material mat, int first, int count, in BoundingBox bounds, LitVariant lighting)
+    {
+        var program = Program(LitVariant.Instanced | lighting);
+        program.SetMaterial(mat, _gpu.TextureOf(mat.MainTexture));
+        program.SetPoints(_lights, PickLights(bounds));
         foreach (var part in parts)
         {
-            fixed (Matrix4x4* p = _matrices) DrawMeshInstanced(part, _instanced.Material, p, g.Count);
-            Stats.Triangles += part.TriangleCount * g.Count;
+            fixed (Matrix4x4* p = &_matrices[first]) DrawMeshInstanced(part, program.Material, p, count);
+            Stats.Triangles += part.TriangleCount * count;
             Stats.InstancedCalls++;
-            Stats.Instances += g.Count;
+            Stats.Instances += count;
         }
+    }
+
+    /// <summary>The program for this draw: the flashlight's cone only while one shines; a missing variant falls back to the plain one.</summary>
+    private LitShader Program(LitVariant v)
+    {
+        if (_forced is { } forced) v = (v & LitVariant.Instanced) | forced;
+        else if (_lights.SpotRange > 0) v |= LitVariant.Spot;
+        return _lit[(int)v] ?? _lit[(int)(v & ~LitVariant.VertexLights)] ?? _lit[(int)(v & LitVariant.Instanced)] ?? _plain!;
+    }
+
+    private bool PerVertex(in BoundingBox box, uint mask) =>
+        VertexLighting && LightPicker.PerVertex(box, _lights.ViewPosition, mask, _lights.PointPositions.AsSpan(0, _lights.PointCount), PerVertexMinAngle);
+
+    private void SetFrame()
+    {
+        foreach (var l in _lit) l?.SetFrame(_lights);
     }
 
     private void DrawSingle(RlMesh mesh, Material mat, in Matrix4x4 world, in BoundingBox bounds)
@@ -352,9 +408,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tex = _gpu.TextureOf(mat.MainTexture);
         if (_plain is not null)
         {
-            _plain.SetMaterial(mat, tex);
-            _plain.SetPoints(_lights, PickLights(bounds));
-            DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(world));
+            uint lights = PickLights(bounds);
+            var program = Program(PerVertex(bounds, lights) ? LitVariant.VertexLights : LitVariant.None);
+            program.SetMaterial(mat, tex);
+            program.SetPoints(_lights, lights);
+            DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
         }
         else
         {
@@ -512,10 +570,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             .Select(x => x.p).ToList();
         var chunk = new List<StaticPart>();
         int vertices = 0;
+        (float, float) cell = (float.NaN, float.NaN);
         foreach (var p in sorted)
         {
             int n = p.Mesh.SubMeshes.Count == 1 ? p.Mesh.VertexCount : p.Mesh.SubMeshes[p.SubMesh].IndexCount;
-            if (vertices + n > StaticChunkVertices && chunk.Count > 0) { Emit(); }
+            // a chunk keeps to its cell: a smaller box is culled more often and picks only the lights near it, which
+            // every one of its pixels then evaluates
+            var c = p.Mesh.Bounds.Transformed(p.World).Center;
+            var at = (MathF.Floor(c.X / StaticCellSize), MathF.Floor(c.Z / StaticCellSize));
+            if (chunk.Count > 0 && (vertices + n > StaticChunkVertices || at != cell)) Emit();
+            cell = at;
             chunk.Add(p);
             vertices += n;
         }
@@ -595,8 +659,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _static.Values) b.Free();
         _static.Clear();
         _gpu.Dispose();
-        _plain?.Dispose();
-        _instanced?.Dispose();
+        foreach (var l in _lit) l?.Dispose();
         UnloadMaterial(_fallback);
         if (_blobShader.Id != 0)
         {

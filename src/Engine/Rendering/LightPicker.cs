@@ -43,4 +43,31 @@ public static class LightPicker
         }
         return mask;
     }
+
+    /// <summary>Largest box (its diagonal, metres) whose point lights may be summed at its vertices.</summary>
+    public const float MaxPerVertexSize = 1.2f;
+
+    /// <summary>
+    /// Whether a draw's point lights can be summed at its vertices instead of at every pixel: worth it for a small
+    /// box close to the eye, which covers many pixels with few vertices (a figure's limbs up close), and right only
+    /// while each chosen light stands well away from the box, so its falloff and direction barely change across it.
+    /// A far or large box keeps them per pixel. <paramref name="minAngle"/> is the smallest size on screen, as box
+    /// diagonal over distance from the eye.
+    /// </summary>
+    public static bool PerVertex(BoundingBox box, Vector3 eye, uint mask, ReadOnlySpan<Vector3> positions, float minAngle)
+    {
+        if (mask == 0 || box.IsEmpty) return false;
+        float size = box.Size.Length();
+        if (!(size <= MaxPerVertexSize)) return false;
+        float eyeDistance = Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye);
+        if (size < minAngle * eyeDistance) return false;
+        int n = Math.Min(positions.Length, MaxCandidates);
+        for (int i = 0; i < n; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            var p = positions[i];
+            if (Vector3.Distance(Vector3.Clamp(p, box.Min, box.Max), p) < size) return false;
+        }
+        return true;
+    }
 }

@@ -10,7 +10,8 @@ public sealed class OcclusionBuffer
 {
     private const float NearW = 1e-3f;
 
-    private float[] _depth = [], _drawn = [];
+    private float[] _depth = [], _drawn = [], _rowFar = [];
+    private Vector4[] _clip = new Vector4[256];
     private bool _eroded;
     private Matrix4x4 _viewProjection;
     private readonly List<Vector4> _poly = new(8), _clipped = new(8);
@@ -21,6 +22,7 @@ public sealed class OcclusionBuffer
         Height = Math.Max(8, height);
         _depth = new float[Width * Height];
         _drawn = new float[Width * Height];
+        _rowFar = new float[Width * Height];
     }
 
     public int Width { get; }
@@ -40,11 +42,15 @@ public sealed class OcclusionBuffer
     /// <summary>Draws the front faces (counter-clockwise) of world-space triangles.</summary>
     public void AddOccluder(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
     {
+        // each vertex is shared by several triangles: into clip space once
+        if (_clip.Length < positions.Length) _clip = new Vector4[Math.Max(positions.Length, _clip.Length * 2)];
+        var clip = _clip.AsSpan(0, positions.Length);
+        for (int i = 0; i < positions.Length; i++) clip[i] = Vector4.Transform(new Vector4(positions[i], 1), _viewProjection);
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             if ((uint)a >= positions.Length || (uint)b >= positions.Length || (uint)c >= positions.Length) continue;
-            Triangle(positions[a], positions[b], positions[c]);
+            Triangle(clip[a], clip[b], clip[c]);
         }
     }
 
@@ -81,27 +87,32 @@ public sealed class OcclusionBuffer
 
     // every pixel takes the farthest depth around it: a surface's edge shrinks by a pixel, so what shows past it
     // by less than a pixel of this picture (beside a door frame) still counts as seen
+    // (the 3x3 maximum in two passes, along the rows and then down the columns)
     private void Erode()
     {
         _eroded = true;
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        int w = Width, h = Height;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++)
             {
-                float far = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    int yy = Math.Clamp(y + dy, 0, Height - 1) * Width;
-                    for (int dx = -1; dx <= 1; dx++) far = MathF.Max(far, _drawn[yy + Math.Clamp(x + dx, 0, Width - 1)]);
-                }
-                _depth[y * Width + x] = far;
+                float far = _drawn[row + x];
+                if (x > 0) far = MathF.Max(far, _drawn[row + x - 1]);
+                if (x < w - 1) far = MathF.Max(far, _drawn[row + x + 1]);
+                _rowFar[row + x] = far;
             }
+        }
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w, up = Math.Max(0, y - 1) * w, down = Math.Min(h - 1, y + 1) * w;
+            for (int x = 0; x < w; x++)
+                _depth[row + x] = MathF.Max(_rowFar[row + x], MathF.Max(_rowFar[up + x], _rowFar[down + x]));
+        }
     }
 
-    private void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    private void Triangle(Vector4 pa, Vector4 pb, Vector4 pc)
     {
-        var pa = Vector4.Transform(new Vector4(a, 1), _viewProjection);
-        var pb = Vector4.Transform(new Vector4(b, 1), _viewProjection);
-        var pc = Vector4.Transform(new Vector4(c, 1), _viewProjection);
         // wholly outside one side of the view
         if (pa.X > pa.W && pb.X > pb.W && pc.X > pc.W) return;
         if (pa.X < -pa.W && pb.X < -pb.W && pc.X < -pc.W) return;
@@ -152,14 +163,15 @@ public sealed class OcclusionBuffer
         float area = Edge(a, b, c.X, c.Y);
         if (!(MathF.Abs(area) > 1e-6f) || x0 > x1 || y0 > y1) return;
         float inv = 1 / area;
+        // the edge weights change by a constant from one pixel to the next along a row
+        float s0 = -(c.Y - b.Y) * inv, s1 = -(a.Y - c.Y) * inv, s2 = -(b.Y - a.Y) * inv;
         for (int y = y0; y <= y1; y++)
         {
-            float py = y + 0.5f;
+            float py = y + 0.5f, px = x0 + 0.5f;
             int row = y * Width;
-            for (int x = x0; x <= x1; x++)
+            float w0 = Edge(b, c, px, py) * inv, w1 = Edge(c, a, px, py) * inv, w2 = Edge(a, b, px, py) * inv;
+            for (int x = x0; x <= x1; x++, w0 += s0, w1 += s1, w2 += s2)
             {
-                float px = x + 0.5f;
-                float w0 = Edge(b, c, px, py) * inv, w1 = Edge(c, a, px, py) * inv, w2 = Edge(a, b, px, py) * inv;
                 if (w0 < 0 || w1 < 0 || w2 < 0) continue;
                 float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
                 if (z < _drawn[row + x]) _drawn[row + x] = z;

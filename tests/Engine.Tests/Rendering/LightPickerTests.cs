@@ -38,6 +38,31 @@ public class LightPickerTests
         Assert.Equal(0u, Pick(max, (new Vector3(2, 1, 2), 5, 1)));
         Assert.Equal(0u, LightPicker.Pick(BoundingBox.Empty, [new Vector3(2, 1, 2)], [5f], [1f], 4));
     }
+
+    // a forearm-sized box at chest height (0.38 m across), lit from the ceiling
+    private static readonly BoundingBox Limb = new(new Vector3(0, 1.0f, 0), new Vector3(0.1f, 1.35f, 0.1f));
+
+    [Theory]
+    [InlineData(2f, 0.5f, 2.5f, 0.5f, 0b01u, true)]   // close up, the lamp well away: per vertex
+    [InlineData(0.3f, 0.5f, 2.5f, 0.5f, 0b01u, true)] // the eye nearly touching it
+    [InlineData(30f, 0.5f, 2.5f, 0.5f, 0b01u, false)] // far: a few pixels, per pixel is cheaper
+    [InlineData(2f, 0.5f, 2.5f, 0.5f, 0u, false)]     // no point lights to sum
+    [InlineData(2f, 0.3f, 1.2f, 0.1f, 0b01u, false)]  // a lamp beside it: its falloff changes across the box
+    [InlineData(2f, 0.5f, 2.5f, 0.5f, 0b11u, false)]  // one of the chosen lamps beside it spoils it
+    public void PerVertex_OnlySmallNearBoxesWithLightsWellAway(float eyeDistance, float x, float y, float z, uint mask, bool expected)
+    {
+        var eye = new Vector3(0.05f, 1.6f, 0.1f + eyeDistance);
+        Vector3[] lights = [new(x, y, z), new(0.15f, 1.2f, 0.05f)];
+        Assert.Equal(expected, LightPicker.PerVertex(Limb, eye, mask, lights, 0.08f));
+    }
+
+    [Fact]
+    public void PerVertex_NeverForLargeOrEmptyBoxes()
+    {
+        var eye = new Vector3(2, 1.6f, 2);
+        Assert.False(LightPicker.PerVertex(Room, eye, 0b1u, [new Vector3(2, 20, 2)], 0.08f));
+        Assert.False(LightPicker.PerVertex(BoundingBox.Empty, eye, 0b1u, [new Vector3(2, 20, 2)], 0.08f));
+    }
 }
 
 public class RenderProfileTests
