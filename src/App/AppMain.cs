@@ -69,6 +69,13 @@ public static class AppMain
         var stats = new Option<bool>("--stats") { Description = "Show the stats overlay from the start (F3 toggles it)." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw as many frames as the machine can, without the 60 FPS cap (for measuring)." };
         var feedUrl = new Option<string?>("--feed-url") { Description = "Address of the more-games and version feed (overrides feed.json in the data folder).", HelpName = "URL" };
+        feedUrl.Validators.Add(r =>
+        {
+            // said at once, instead of a feed that silently never arrives
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)))
+                r.AddError($"--feed-url needs an http or https address, not '{v}'");
+        });
 
         var dumpEvents = new Option<bool>("--dump-events") { Description = "Print the analytics events recorded in the data folder, one JSON line each, then exit." };
         var adFill = AdNumber("--ad-fill", "R", "Share of ad loads that fill, 0 to 1 (default from ads.json in the data folder).", 1);

@@ -20,6 +20,7 @@ public class OptionTests
         { ["--headless", "--frames", "2", "--seed", "-42"], 0, "random seed -42" },
         { ["--headless", "--ad-fill", "2"], 2, "--ad-fill needs a number from 0 to 1, not '2'" },
         { ["--headless", "--ad-video", "NaN"], 2, "--ad-video needs a number" },
+        { ["--headless", "--feed-url", "file:///etc/passwd"], 2, "--feed-url needs an http or https address" },
         { ["--dump-events"], 0, "" },
     };
 
