@@ -43,7 +43,8 @@ public class ZombieSceneTests
         Assert.True(player.Get<Velm_PlayerHealth>() is null or { Health: <= 100 });
 
         var legs = zombie.bodyParts.First(b => b.Tag == Velm_AIZombieStateMachine.LowerBodyTag);
-        zombie.TakeDamage(legs.Transform.Position, new Vector3(0, 0, 30), 30, legs, 0);
+        // pushed into the living room, away from the bedroom wall it came through
+        zombie.TakeDamage(legs.Transform.Position, new Vector3(0, 0, -30), 30, legs, 0);
         Assert.Equal(AIBoneControlType.Ragdoll, zombie.boneControlType);
         Assert.Equal(AIStateType.None, zombie._currentStateType);
         Assert.False(zombie.navAgent!.Enabled);
