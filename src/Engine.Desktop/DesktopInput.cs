@@ -101,6 +101,7 @@ public sealed class DesktopInput
             // the window keeps a queue of key presses at least; mouse presses are only seen as state
             for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
                 if (_keyByWindowCode.TryGetValue(k, out var key)) s.Events.Add(DeviceEvent.KeyDown(key));
+            foreach (var (ours, window) in _keys) if (IsKeyPressedRepeat(window)) s.Events.Add(DeviceEvent.KeyRepeat(ours));
             return;
         }
         _raw.Clear();
@@ -109,7 +110,8 @@ public sealed class DesktopInput
         {
             if (e.IsKey)
             {
-                if (_keyByWindowCode.TryGetValue(e.Code, out var key)) s.Events.Add(e.Down ? DeviceEvent.KeyDown(key) : DeviceEvent.KeyUp(key));
+                if (_keyByWindowCode.TryGetValue(e.Code, out var key))
+                    s.Events.Add(e.Repeat ? DeviceEvent.KeyRepeat(key) : e.Down ? DeviceEvent.KeyDown(key) : DeviceEvent.KeyUp(key));
             }
             else
             {

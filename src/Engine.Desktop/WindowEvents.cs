@@ -13,7 +13,7 @@ namespace Homestead.Engine.Desktop;
 /// </summary>
 internal static unsafe class WindowEvents
 {
-    public readonly record struct Raw(bool IsKey, int Code, bool Down, Vector2 Position);
+    public readonly record struct Raw(bool IsKey, int Code, bool Down, Vector2 Position, bool Repeat = false);
 
     private static readonly List<Raw> Queue = [];
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextMouse;
@@ -77,7 +77,8 @@ internal static unsafe class WindowEvents
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
-        if (action is 0 or 1) Queue.Add(new Raw(true, key, action == 1, default));
+        // 2 is the system's typing repeat of a held key: menus step on it
+        if (action is 0 or 1 or 2) Queue.Add(new Raw(true, key, action != 0, default, action == 2));
         if (_nextKey != null) _nextKey(window, key, scancode, action, mods);
     }
 

@@ -6,12 +6,18 @@ namespace Homestead.Engine;
 /// controls that drive the same names are not undone by idle devices. Presses the reading's events report
 /// but its state no longer shows (pressed and let go in between) read as pressed for one frame. A mouse press that lands on a widget
 /// belongs to the widgets: until that button is let go it drives no binding, and mouse movement feeds no
-/// free-cursor axis, so clicking a menu never shoots.
+/// free-cursor axis, so clicking a menu never shoots. Every key press and key repeat of the reading also goes into
+/// <see cref="InputState.Presses"/> in the order it came (an axis key as a step of its side), and so does a d-pad
+/// press of an axis, which repeats while held as a key does.
 /// </summary>
 public sealed class BindingMapper
 {
+    /// <summary>Seconds a held d-pad direction waits before it repeats, then between repeats (a keyboard's usual pace).</summary>
+    public const float PadRepeatDelay = 0.4f, PadRepeatEvery = 0.08f;
+
     private readonly Runtime _rt;
     private readonly Dictionary<string, bool> _held = [];
+    private readonly Dictionary<string, (int Dir, float Wait)> _padSteps = [];
     private readonly Dictionary<string, float> _axes = [];
     private readonly HashSet<InputMouseButton> _mouseBefore = [];
     private readonly HashSet<InputMouseButton> _capturedByUi = [];
@@ -56,6 +62,10 @@ public sealed class BindingMapper
             {
                 case DeviceEventKind.KeyDown:
                     _keysPressed.Add(e.Key);
+                    KeyPressed(input, e.Key, false);
+                    break;
+                case DeviceEventKind.KeyRepeat:
+                    KeyPressed(input, e.Key, true);
                     break;
                 case DeviceEventKind.MouseDown:
                     _mouseEvented.Add(e.Button);
@@ -108,6 +118,7 @@ public sealed class BindingMapper
                 case BindingKind.Axis:
                     {
                         float v = AxisValue(binding, s);
+                        PadSteps(input, binding, s);
                         if (_axes.GetValueOrDefault(binding.Name) != v)
                         {
                             _axes[binding.Name] = v;
@@ -148,11 +159,56 @@ public sealed class BindingMapper
         input.SetPointer(down);
     }
 
-    /// <summary>A key or (not captured) mouse button of the binding went down since the last reading.</summary>
+    /// <summary>
+    /// One key press (or repeat) in event order: each press of a button's key is a press of the button, the first
+    /// one holding it; each press of an axis key is a step of its side. A repeat counts only while the button is held.
+    /// </summary>
+    private void KeyPressed(InputState input, InputKey key, bool repeat)
+    {
+        foreach (var b in Bindings.All)
+        {
+            if (b.Kind == BindingKind.Button)
+            {
+                if (Array.IndexOf(b.Keys, key) < 0) continue;
+                bool held = _held.GetValueOrDefault(b.Name);
+                if (repeat) { if (held) input.AddPress(b.Name, 1, true); }
+                else if (!held) { _held[b.Name] = true; input.Press(b.Name); }
+                else input.AddPress(b.Name);
+            }
+            else if (b.Kind == BindingKind.Axis)
+            {
+                int dir = Array.IndexOf(b.Keys, key) >= 0 ? 1 : Array.IndexOf(b.NegativeKeys, key) >= 0 ? -1 : 0;
+                if (dir != 0) input.AddPress(b.Name, dir, repeat);
+            }
+        }
+    }
+
+    /// <summary>A d-pad button of an axis: a step when it goes down, then repeating steps while it is held.</summary>
+    private void PadSteps(InputState input, InputBinding b, DeviceSnapshot s)
+    {
+        if (b.PadButtons.Length == 0 && b.NegativePadButtons.Length == 0) return;
+        int dir = AnyPad(b.PadButtons, s) ? 1 : AnyPad(b.NegativePadButtons, s) ? -1 : 0;
+        var (before, wait) = _padSteps.GetValueOrDefault(b.Name);
+        if (dir == 0) { if (before != 0) _padSteps[b.Name] = (0, 0); return; }
+        if (dir != before)
+        {
+            input.AddPress(b.Name, dir);
+            _padSteps[b.Name] = (dir, PadRepeatDelay);
+            return;
+        }
+        wait -= s.FrameSeconds;
+        if (wait <= 0)
+        {
+            input.AddPress(b.Name, dir, repeat: true);
+            wait += PadRepeatEvery;
+            if (wait <= 0) wait = PadRepeatEvery; // a long hitch repeats once, not a burst
+        }
+        _padSteps[b.Name] = (dir, wait);
+    }
+
+    /// <summary>A (not captured) mouse button of the binding went down since the last reading; key presses are taken in event order.</summary>
     private bool PressedBetweenReadings(InputBinding b)
     {
-        if (_keysPressed.Count > 0)
-            foreach (var k in b.Keys) if (_keysPressed.Contains(k)) return true;
         if (_mousePressed.Count > 0)
             foreach (var m in b.MouseButtons) if (_mousePressed.Contains(m)) return true;
         return false;

@@ -236,6 +236,10 @@ public sealed class InputBindings
             },
             new(InputNames.DpadX, BindingKind.Axis, menu) { PadButtons = [InputPadButton.DpadRight], NegativePadButtons = [InputPadButton.DpadLeft] },
             new(InputNames.DpadY, BindingKind.Axis, menu) { PadButtons = [InputPadButton.DpadUp], NegativePadButtons = [InputPadButton.DpadDown] },
+            // the keyboard focus of menu screens; the d-pad moves it through DpadX and DpadY
+            new(InputNames.NavigateX, BindingKind.Axis, menu) { Keys = [InputKey.Right], NegativeKeys = [InputKey.Left] },
+            new(InputNames.NavigateY, BindingKind.Axis, menu) { Keys = [InputKey.Up], NegativeKeys = [InputKey.Down] },
+            Button(InputNames.FocusNext, menu, [InputKey.Tab]),
             new(InputNames.RightTrigger, BindingKind.Axis, menu) { PadAxis = InputPadAxis.RightTrigger },
             new(InputNames.LeftTrigger, BindingKind.Axis, menu) { PadAxis = InputPadAxis.LeftTrigger },
 

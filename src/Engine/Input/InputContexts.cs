@@ -61,6 +61,7 @@ public sealed class InputContexts
     private InputContexts(Runtime rt)
     {
         _rt = rt;
+        Focus = new UiFocus(rt, this);
         rt.FrameStarting += OnFrameStarting;
     }
 
@@ -183,23 +184,60 @@ public sealed class InputContexts
         return list;
     }
 
+    /// <summary>
+    /// The keyboard focus of the widgets; it takes the frame's presses that close nothing, in their order (the
+    /// widget layer sets it).
+    /// </summary>
+    internal UiFocus? Focus { get; set; }
+
+    /// <summary>The object of the top entry when a shown component put it there (a panel's <see cref="ActiveContext"/>), else null.</summary>
+    public object? TopOwner => _stack.Count > 0 ? _stack[^1].Owner : null;
+
+    /// <summary>Presses of the name this frame that belong to the context (see <see cref="Owns"/>), in number.</summary>
+    public int PressCount(InputContext context, string input, int direction = 1) =>
+        Owns(context, input) ? _rt.Input.PressCount(input, direction) : 0;
+
+    /// <summary>Uses up a name for the rest of the frame: nobody owns it any more (the focus pressed a button with it).</summary>
+    public void Consume(string input) => _consumed.Add(input);
+
     private void OnFrameStarting()
     {
         TakeFrame();
-        if (_stack.Count == 0) return;
-        var top = _stack[^1];
-        if (top.Close is null) return;
-        var closeOn = top.CloseOn;
-        for (int i = 0; i < closeOn.Count; i++)
+        Focus?.BeginFrame();
+        var presses = _rt.Input.Presses;
+        if (presses.Count == 0) return;
+        bool closed = false;
+        // in the order they came: two Escapes close two panels, an arrow after a close moves in the panel below
+        for (int i = 0; i < presses.Count; i++)
         {
-            if (!_rt.Input.GetButtonDown(closeOn[i])) continue;
-            // the press that closes the top is used up: whatever shares its key does nothing else this frame
-            for (int j = 0; j < closeOn.Count; j++) _consumed.Add(closeOn[j]);
-            // the frame keeps the stack it started with, so a key shared with another name (Escape is Back and
-            // Pause) still finds the closed panel on top and does nothing below it
-            try { top.Close(); }
-            catch (Exception e) when (!_rt.RethrowCallbackErrors) { _rt.Log.Error($"closing the top input context '{top.Context.Name}' failed: {e}"); }
-            return;
+            var press = presses[i];
+            if (!press.Repeat && TryClose(press.Name))
+            {
+                closed = true;
+                continue;
+            }
+            // the names of a close are used up for the frame (Pause beside Back is the same Escape)
+            if (closed && _consumed.Contains(press.Name)) continue;
+            Focus?.Handle(press);
         }
+    }
+
+    private bool TryClose(string name)
+    {
+        if (_stack.Count == 0) return false;
+        var top = _stack[^1];
+        if (top.Close is null) return false;
+        var closeOn = top.CloseOn;
+        bool closes = false;
+        for (int i = 0; i < closeOn.Count; i++) if (closeOn[i] == name) closes = true;
+        // Enter presses the focused control when the focus is shown, rather than the panel's one way on
+        if (!closes || (Focus is { } f && f.TakesPress(name, top.Owner))) return false;
+        // the press that closes the top is used up: whatever shares its key does nothing else this frame
+        for (int j = 0; j < closeOn.Count; j++) _consumed.Add(closeOn[j]);
+        // the frame keeps the stack it started with, so a key shared with another name (Escape is Back and
+        // Pause) still finds the closed panel on top and does nothing below it
+        try { top.Close(); }
+        catch (Exception e) when (!_rt.RethrowCallbackErrors) { _rt.Log.Error($"closing the top input context '{top.Context.Name}' failed: {e}"); }
+        return true;
     }
 }

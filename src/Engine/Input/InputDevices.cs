@@ -79,13 +79,15 @@ public sealed class DeviceSnapshot
     }
 }
 
-public enum DeviceEventKind { KeyDown, KeyUp, MouseDown, MouseUp, TouchDown, TouchUp }
+/// <summary>What happened; <see cref="DeviceEventKind.KeyRepeat"/> is a held key repeating, as the system's typing repeat does.</summary>
+public enum DeviceEventKind { KeyDown, KeyUp, MouseDown, MouseUp, TouchDown, TouchUp, KeyRepeat }
 
 /// <summary>A key, mouse button or touch going down or up; positions are screen pixels (mouse and touch).</summary>
 public readonly record struct DeviceEvent(DeviceEventKind Kind, InputKey Key, InputMouseButton Button, Vector2 Position)
 {
     public static DeviceEvent KeyDown(InputKey k) => new(DeviceEventKind.KeyDown, k, default, default);
     public static DeviceEvent KeyUp(InputKey k) => new(DeviceEventKind.KeyUp, k, default, default);
+    public static DeviceEvent KeyRepeat(InputKey k) => new(DeviceEventKind.KeyRepeat, k, default, default);
     public static DeviceEvent MouseDown(InputMouseButton b, Vector2 at) => new(DeviceEventKind.MouseDown, InputKey.None, b, at);
     public static DeviceEvent MouseUp(InputMouseButton b, Vector2 at) => new(DeviceEventKind.MouseUp, InputKey.None, b, at);
     public static DeviceEvent TouchDown(Vector2 at) => new(DeviceEventKind.TouchDown, InputKey.None, default, at);

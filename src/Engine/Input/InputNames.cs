@@ -38,6 +38,10 @@ public static class InputNames
     public const string RotateLeft = "RotateLeft";
     public const string RotateRight = "RotateRight";
     public const string Discard = "Discard";
+    /// <summary>Menus: the arrow keys move the keyboard focus (the d-pad does it through <see cref="DpadX"/> and <see cref="DpadY"/>).</summary>
+    public const string NavigateX = "NavigateX", NavigateY = "NavigateY";
+    /// <summary>Menus: Tab moves the focus to the next control in reading order.</summary>
+    public const string FocusNext = "FocusNext";
     /// <summary>Shows or hides the controls line on the HUD.</summary>
     public const string ControlsHelp = "ControlsHelp";
 

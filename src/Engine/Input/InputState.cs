@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axes = [];
     private readonly Dictionary<string, float> _deltas = [];
     private readonly List<PointerChange> _pointerChanges = [];
+    private readonly List<ButtonPress> _presses = [];
 
     public bool GetButtonDown(string name) => _down.Contains(name);
     public bool GetButton(string name) => _held.Contains(name) || _down.Contains(name);
@@ -20,12 +21,37 @@ public sealed class InputState
     public float GetAxis(string name) =>
         (_axes.TryGetValue(name, out var v) ? v : 0f) + (_deltas.TryGetValue(name, out var d) ? d : 0f);
 
+    /// <summary>
+    /// Every press of this frame in the order it came: two taps of one key inside a frame are two entries, and a
+    /// held key's repeats are entries marked <see cref="ButtonPress.Repeat"/>. Menus step through it so no
+    /// press is lost; <see cref="GetButtonDown"/> only tells that there was at least one.
+    /// </summary>
+    public IReadOnlyList<ButtonPress> Presses => _presses;
+
+    /// <summary>How often the button (or a side of the axis, by <paramref name="direction"/>) was pressed this frame, repeats left out.</summary>
+    public int PressCount(string name, int direction = 1)
+    {
+        int n = 0;
+        foreach (var p in _presses) if (!p.Repeat && p.Direction == direction && p.Name == name) n++;
+        return n;
+    }
+
     /// <summary>Starts holding a button; the frame it starts in reads it as pressed.</summary>
-    public void Press(string name) { if (_held.Add(name)) _down.Add(name); }
+    public void Press(string name) { if (_held.Add(name)) { _down.Add(name); _presses.Add(new ButtonPress(name)); } }
     public void Release(string name) { if (_held.Remove(name)) _up.Add(name); }
     public void SetHeld(string name, bool held) { if (held) Press(name); else Release(name); }
     /// <summary>Pressed and released within one frame.</summary>
-    public void Tap(string name) { _down.Add(name); _up.Add(name); }
+    public void Tap(string name) { _down.Add(name); _up.Add(name); _presses.Add(new ButtonPress(name)); }
+
+    /// <summary>
+    /// One more press in this frame of a button that is held or was pressed already (a second tap between two
+    /// frames), or a step of an axis side (<paramref name="direction"/> -1 or +1: an arrow key of a menu axis).
+    /// </summary>
+    public void AddPress(string name, int direction = 1, bool repeat = false)
+    {
+        if (direction > 0 && !repeat) _down.Add(name);
+        _presses.Add(new ButtonPress(name, direction < 0 ? -1 : 1, repeat));
+    }
 
     /// <summary>A lasting axis value (a stick).</summary>
     public void SetAxis(string name, float value) => _axes[name] = value;
@@ -84,6 +110,7 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         _pointerChanges.Clear();
+        _presses.Clear();
         Wheel = 0;
         SourcePressed = null;
     }
@@ -91,3 +118,9 @@ public sealed class InputState
 
 /// <summary>One pointer press (<see cref="Down"/>) or release, at a screen position.</summary>
 public readonly record struct PointerChange(bool Down, Vector2 Position);
+
+/// <summary>
+/// One press of a named button, or a step of an axis (<see cref="Direction"/> -1 or +1), in the order presses came;
+/// <see cref="Repeat"/> marks a held key repeating.
+/// </summary>
+public readonly record struct ButtonPress(string Name, int Direction = 1, bool Repeat = false);

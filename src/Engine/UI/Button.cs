@@ -71,6 +71,8 @@ public sealed class Button : Widget, IPointerHandler, IUiTint
     private Look LookIn(UiSystem system)
     {
         if (!Interactable) return Look.Normal;
+        // the keyboard focus looks as the pointer's hover does (its ring is drawn over everything)
+        if (ReferenceEquals(system.ShownFocus, this) && system.PressedHandler is null) return Look.Hover;
         if (ReferenceEquals(system.PressedHandler, this)) return ReferenceEquals(system.HoveredHandler, this) ? Look.Pressed : Look.Hover;
         return ReferenceEquals(system.HoveredHandler, this) && system.PressedHandler is null ? Look.Hover : Look.Normal;
     }

@@ -136,11 +136,48 @@ public sealed class UiSystem
     /// <summary>Brings grids and scroll areas up to date (the frame start and the painter do this too).</summary>
     public void Layout() => Walk(null);
 
-    /// <summary>Fills the list with this frame's widget drawing, back to front.</summary>
+    /// <summary>Fills the list with this frame's widget drawing, back to front; the keyboard focus ring comes last.</summary>
     public void BuildDrawList(UiDrawList list)
     {
         list.Clear();
         Walk(list);
+        UiFocus.For(_rt).PaintRing(list);
+    }
+
+    /// <summary>The focused control while its ring is shown (it then looks hovered).</summary>
+    internal Component? ShownFocus => InputContexts.For(_rt).Focus?.ShownIfSettled;
+
+    /// <summary>
+    /// The buttons and sliders a press would reach now, under <paramref name="root"/> (everything shown when null):
+    /// interactable, not blocked, and on screen or inside a list that can scroll to them.
+    /// </summary>
+    internal void CollectFocusables(SceneObject? root, List<UiFocus.Candidate> into)
+    {
+        Walk(null);
+        float w = _rt.Screen.Width, h = _rt.Screen.Height;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (!n.Interactable || !n.Hittable || n.Rect.Width <= 0 || n.Rect.Height <= 0) continue;
+            Component? control = null;
+            var components = n.Object.Components;
+            for (int k = 0; k < components.Count && control is null; k++)
+            {
+                if (components[k] is Button { Enabled: true, Interactable: true, IsDestroyed: false } b) control = b;
+                else if (components[k] is Slider { Enabled: true, Interactable: true, IsDestroyed: false } sl) control = sl;
+            }
+            if (control is null) continue;
+            float cx = n.Rect.X + n.Rect.Width / 2, cy = n.Rect.Y + n.Rect.Height / 2;
+            if (n.Clip is null && (cx < 0 || cy < 0 || cx > w || cy > h)) continue;
+            if (root is not null && !IsUnder(n.Object, root)) continue;
+            into.Add(new UiFocus.Candidate(control, n.Rect, n.Clip, n.Scale));
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent) if (t.SceneObject == root) return true;
+        return false;
     }
 
     // ---- the walk ----
@@ -244,6 +281,8 @@ public sealed class UiSystem
 
     private void OnFrameStarting()
     {
+        // the focus and the contexts that feed it exist from the first frame with widgets
+        _ = InputContexts.For(_rt);
         var input = _rt.Input;
         if (_canvases.Count == 0 && PressedHandler is null)
         {

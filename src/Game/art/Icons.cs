@@ -75,6 +75,68 @@ public static class Icons
         return t;
     });
 
+    /// <summary>A five-pointed star, point up, white (tinted by the image colour).</summary>
+    public static Texture Star() => Cached("star5", () => Covered("star5", 64, (x, y) => InStar(x - 32, y - 33.5f, 30, 12.5f)));
+
+    /// <summary>"No ads": a screen with AD on it, crossed out by a red ring and bar.</summary>
+    public static Texture NoAds() => Cached("noads", () =>
+    {
+        var t = new Texture("noads", 64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float dx = x - 31.5f, dy = y - 31.5f, d = MathF.Sqrt(dx * dx + dy * dy);
+                var c = Color.Clear;
+                if (MathF.Abs(dx) < 17 && MathF.Abs(dy) < 12) c = Color.FromHex(0xF4EEE4);
+                // "AD" in blocks on the screen
+                int gx = (int)MathF.Floor((dx + 13) / 3.25f), gy = (int)MathF.Floor((dy + 8) / 3.25f);
+                if (gx is >= 0 and < 8 && gy is >= 0 and < 5 && AdGlyphs[gy][gx] == '#') c = Color.FromHex(0x2A2E3A);
+                bool ring = d is > 24 and < 30;
+                bool bar = MathF.Abs(dx - dy) < 4.5f && d < 26;
+                if (ring || bar) c = Color.FromHex(0xD8483A);
+                if (d >= 30) c = Color.Clear;
+                t.SetPixel(x, y, c);
+            }
+        return t;
+    });
+
+    private static readonly string[] AdGlyphs = [".##..##.", "#..#.#.#", "####.#.#", "#..#.#.#", "#..#.##."];
+
+    private static bool InStar(float x, float y, float outer, float inner)
+    {
+        // ten corners, outer and inner in turn, the first straight up; even-odd test
+        bool inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var (xi, yi) = Corner(i, outer, inner);
+            var (xj, yj) = Corner(j, outer, inner);
+            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static (float X, float Y) Corner(int i, float outer, float inner)
+    {
+        float a = -MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? outer : inner;
+        return (MathF.Cos(a) * r, MathF.Sin(a) * r);
+    }
+
+    /// <summary>A white shape with its edges smoothed by sampling each pixel four by four.</summary>
+    private static Texture Covered(string name, int size, Func<float, float, bool> inside)
+    {
+        var t = new Texture(name, size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                        if (inside(x + (sx + 0.5f) / 4, y + (sy + 0.5f) / 4)) hits++;
+                t.SetPixel(x, y, new Color(1, 1, 1, hits / 16f));
+            }
+        return t;
+    }
+
     private static Texture Cached(string key, Func<Texture> make)
     {
         lock (Cache)

@@ -57,7 +57,7 @@ public class UI_Managger : Component
                 yield return OneSecond;
             } while (_secondsLeft > 0);
 
-            Constants.Coins += cashToAdd;
+            Constants.AddCoins(cashToAdd);
             RefreshCash();
             if (cashAddAnimation is not null)
             {

@@ -50,7 +50,7 @@ public class ChestByTime : Component
 
     public void GetReward()
     {
-        Constants.Coins = Constants.Coins + rewardCash;
+        Constants.AddCoins(rewardCash);
         targetDate = Clock.Now + Period;
         Store(targetDate);
         Lock();

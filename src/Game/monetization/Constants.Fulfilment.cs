@@ -36,20 +36,26 @@ public partial class Constants
         }
         else if (rewardType == "TimeReward")
         {
-            Coins = Coins + reward;
+            AddCoins(reward);
             UI_Managger.Instance?.RestartTimer();
         }
         else if (rewardType == "CashDouble")
         {
             GameLog?.Info("Video Complete" + rewardType);
-            Coins = Coins + reward;
+            // the welcome coins are doubled once; a second doubling video would make every pack pointless
+            if (WelcomeDoubled) GameLog?.Info("the welcome coins were doubled already; this video pays nothing");
+            else
+            {
+                AddCoins(reward);
+                WelcomeDoubled = true;
+            }
             if (MainMenuButton.instance?.cash is { } cash) cash.Text = Coins.ToString();
             AdsManager.Instance?.LogEvent("welcome_screen_reward");
         }
         else if (rewardType == "Cash")
         {
             GameLog?.Info("Video Complete" + rewardType);
-            Coins = Coins + CashVideoReward;
+            AddCoins(CashVideoReward);
             if (MainMenuButton.instance?.cash is { } cash) cash.Text = Coins.ToString();
             // the popup's amount would otherwise still show the last pack bought, or nothing
             ShowPurchased(CashVideoReward);
@@ -62,11 +68,13 @@ public partial class Constants
     {
         if (IA_Sku is not null && CoinPacks.TryGetValue(IA_Sku, out int amount))
         {
-            Coins = Coins + amount;
-            ShowPurchased(amount);
+            AddCoins(amount);
+            ShowPurchased(amount.ToString(), Art.Icons.Coin(), "are in your purse.");
             if (MainMenuButton.instance is { } menu)
             {
                 FirstChild(menu.Store)?.SetActive(false);
+                // the balance behind the thank-you is the new one, as after a video
+                if (menu.cash is not null) menu.cash.Text = Coins.ToString();
             }
             else if (UI_Managger.Instance is { } hud)
             {
@@ -78,19 +86,36 @@ public partial class Constants
         {
             RemoveAds = true;
             if (Monetization.AdsManager.Instance is { bannerView: not null } ads) ads.DestroyBannerAd();
+            // thanked for like a pack, so the player sees the purchase went through
+            ShowPurchased("No ads", Art.Icons.NoAds(), "Banners and ad breaks are gone for good.");
         }
         else
         {
             GameLog?.Error("InApp Error : Reward not assign for " + IA_Sku);
         }
         if (GameServices.Runtime?.FindByName("Store") is { } store) store.SetActive(false);
+        // the word puzzles' coin store closes after a purchase too, as every store does
+        if (TemplateLayer.OpenDialog is { IsLive: true } open && open.Name.StartsWith("ShopDialog", StringComparison.Ordinal)) TemplateLayer.CloseDialog();
     }
 
-    private static void ShowPurchased(int amount)
+    /// <summary>"WelcomeDoubled": 1 once the welcome coins were doubled by a video; the offer then goes.</summary>
+    public const string WelcomeDoubledKey = "WelcomeDoubled";
+
+    public static bool WelcomeDoubled
+    {
+        get => GameServices.Prefs.GetInt(WelcomeDoubledKey, 0) != 0;
+        set => GameServices.Prefs.SetInt(WelcomeDoubledKey, value ? 1 : 0);
+    }
+
+    private static void ShowPurchased(int amount) => ShowPurchased(amount.ToString(), Art.Icons.Coin(), "are in your purse.");
+
+    private static void ShowPurchased(string amount, Texture icon, string text)
     {
         if (PurchasedPopup() is not { } popup) return;
         popup.SetActive(true);
-        if (popup.Transform.ChildCount > 2 && LabelOf(popup.Transform.GetChild(2).SceneObject) is { } label) label.Text = amount.ToString();
+        if (popup.Transform.ChildCount > 2 && LabelOf(popup.Transform.GetChild(2).SceneObject) is { } label) label.Text = amount;
+        if (popup.Transform.Find("Icon")?.SceneObject.Get<UiImage>() is { } image) image.Texture = icon;
+        if (popup.Transform.Find("Text")?.SceneObject.Get<Label>() is { } line) line.Text = text;
     }
 
     /// <summary>The popup of the active scene object "Purchased": its first child.</summary>

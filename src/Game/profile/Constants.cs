@@ -26,6 +26,21 @@ public partial class Constants : Component
         set => Store.SetInt("Coins", Math.Max(0, value));
     }
 
+    /// <summary>
+    /// Credits coins. The sum stops at the largest balance the store holds instead of wrapping round to a
+    /// negative one (which the setter would floor to 0), and says so once in the log.
+    /// </summary>
+    public static void AddCoins(int amount)
+    {
+        long sum = (long)Coins + amount;
+        if (sum > int.MaxValue)
+        {
+            GameServices.Runtime?.Log.Warning($"coins: the balance stops at {int.MaxValue}; {sum - int.MaxValue} of the {amount} coins credited were dropped");
+            sum = int.MaxValue;
+        }
+        Coins = (int)Math.Max(0, sum);
+    }
+
     public static bool IsSound
     {
         get => Store.GetInt("Sound", isSound) != 0;

@@ -10,7 +10,7 @@ public class CurrencyBallance : Component
     protected override void FirstFrame()
     {
         UpdateBalance();
-        Constants.Coins += StartBonus;
+        Constants.AddCoins(StartBonus);
     }
 
     public void UpdateBalance()

@@ -62,7 +62,7 @@ public class WinDialog : Dialog
         {
             Log.Info("Question solved once give reward");
             coinsToadd = FirstTimeCoins;
-            Constants.Coins += FirstTimeCoins;
+            Constants.AddCoins(FirstTimeCoins);
             // past the last puzzle, the unlocked position stands one world beyond the table: everything is solved
             if (allSolved) GameProgress.SetUnlocked(table.NumWorlds, 0, 0);
             else GameProgress.SetUnlocked(nextWorld, nextSub, nextLevel);
@@ -70,7 +70,7 @@ public class WinDialog : Dialog
         else
         {
             coinsToadd = AgainCoins;
-            Constants.Coins += AgainCoins;
+            Constants.AddCoins(AgainCoins);
         }
         if (RecievedCoins is not null) RecievedCoins.Text = "YOU EARNED " + coinsToadd + " COINS";
         onCoinsAdded?.Invoke();
