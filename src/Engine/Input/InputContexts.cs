@@ -54,7 +54,8 @@ public sealed class InputContexts
     {
         public object Owner { get; } = owner;
         public InputContext Context { get; } = context;
-        public IReadOnlyList<string> CloseOn { get; } = closeOn;
+        // a panel may change what closes it while it is shown (a page with one answer takes Enter too)
+        public IReadOnlyList<string> CloseOn => Owner is ActiveContext a ? a.CloseOn : closeOn;
         public Action? Close { get; } = close;
     }
 

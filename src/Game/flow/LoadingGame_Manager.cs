@@ -25,7 +25,7 @@ public class LoadingGame_Manager : Component, IEveryFrame
 
     public void OpenLink(string url)
     {
-        Engine.Platform.OpenUrl(url);
+        Platform.Links.Open(Engine, url);
         Overlay.SetActive(false);
     }
 }

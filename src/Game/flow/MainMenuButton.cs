@@ -22,8 +22,10 @@ public class MainMenuButton : Component
         if (Prefs.HasKey("StartReward")) return;
         Prefs.SetInt("StartReward", 1);
         // The welcome grant runs again after the exit dialog removed its key; it never lowers a balance the
-        // player already has (bought coins included).
-        Constants.Coins = Math.Max(Constants.Coins, WelcomeReward);
+        // player already has (bought coins included), and it says "here are 500 coins" only when it pays.
+        int before = Constants.Coins;
+        if (before >= WelcomeReward) return;
+        Constants.Coins = WelcomeReward;
         popupWelcomeReward?.SetActive(true);
     }
 

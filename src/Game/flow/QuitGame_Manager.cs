@@ -14,6 +14,6 @@ public class QuitGame_Manager : Component
 
     public void OpenLink(string url)
     {
-        if (!Engine.Platform.OpenUrl(url)) Log.Warning($"{Name}: could not open '{url}'");
+        Platform.Links.Open(Engine, url);
     }
 }

@@ -26,6 +26,7 @@ public class SettingsPanel : Component, IEveryFrame
 
     private GameSettings? _settings;
     private int _shownVersion = -1;
+    private long _listenFrame = -1;
 
     /// <summary>The row waiting for a key, or -1.</summary>
     public int Listening { get; private set; } = -1;
@@ -42,12 +43,13 @@ public class SettingsPanel : Component, IEveryFrame
 
     // shown again: no row still waits for a key from the last time
     protected override void WhenEnabled() => Refresh();
-    protected override void WhenDisabled() => Listening = -1;
+    protected override void WhenDisabled() => Listen(-1);
 
     public void EveryFrame()
     {
         if (_settings is null) return;
-        if (Listening >= 0 && Input.SourcePressed is { } pressed) TakeKey(pressed);
+        // the key (Enter) or click that started waiting is not the new key
+        if (Listening >= 0 && _listenFrame != Time.FrameCount && Input.SourcePressed is { } pressed) TakeKey(pressed);
         if (_shownVersion != _settings.Bindings.Version) Refresh();
     }
 
@@ -73,21 +75,28 @@ public class SettingsPanel : Component, IEveryFrame
     public void StartRebind(int row)
     {
         if (row < 0 || row >= GameSettings.Actions.Count) return;
-        Listening = Listening == row ? -1 : row;
+        Listen(Listening == row ? -1 : row);
         Changed();
+    }
+
+    /// <summary>Back (Escape): stops waiting for a key when a key button waits, else closes the panel.</summary>
+    public void Back()
+    {
+        if (Listening >= 0) { Listen(-1); Refresh(); return; }
+        Close();
     }
 
     public void ResetKeys()
     {
         if (_settings is null) return;
-        Listening = -1;
+        Listen(-1);
         _settings.ResetBindings();
         Changed();
     }
 
     public void Close()
     {
-        Listening = -1;
+        Listen(-1);
         SceneObject.SetActive(false);
         GameManager.instance?.PlayClickSound();
     }
@@ -99,7 +108,7 @@ public class SettingsPanel : Component, IEveryFrame
         // Escape gives up; the left button is busy clicking this panel
         if (pressed == InputSource.Of(InputKey.Escape) || pressed == InputSource.Of(InputMouseButton.Left))
         {
-            if (pressed.Mouse is null) { Listening = -1; Refresh(); }
+            if (pressed.Mouse is null) { Listen(-1); Refresh(); }
             return;
         }
         var action = GameSettings.Actions[Listening];
@@ -109,8 +118,16 @@ public class SettingsPanel : Component, IEveryFrame
             if (keyHint is not null) { keyHint.Text = $"{action.Label} cannot go on {pressed.DisplayName}. Press another key."; keyHint.Color = ConflictColor; }
             return;
         }
-        Listening = -1;
+        Listen(-1);
         Changed();
+    }
+
+    // while a key button waits, every key is for it: the keyboard focus stands aside
+    private void Listen(int row)
+    {
+        Listening = row;
+        if (row >= 0) _listenFrame = Time.FrameCount;
+        if (SceneObject.Get<ActiveContext>() is { } guard) guard.KeyboardFocus = row < 0;
     }
 
     private void Changed()
@@ -147,7 +164,7 @@ public class SettingsPanel : Component, IEveryFrame
             keyHint.Color = UiKit.Muted;
             keyHint.Text = Listening >= 0
                 ? $"Press the new key for {GameSettings.Actions[Listening].Label} (Esc cancels)."
-                : "Click a key, then press the new one.";
+                : "Click a key (or Enter on it), then press the new one.";
         }
     }
 

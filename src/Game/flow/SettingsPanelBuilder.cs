@@ -12,6 +12,8 @@ public static class SettingsPanelBuilder
     {
         var root = UiKit.Panel(scene, "SettingsPanel", canvas, "Settings", new(1060, 650), out var box, closeButton: false);
         var panel = root.Add<SettingsPanel>();
+        // Back (Escape) gives up a rebind in progress before it closes the panel
+        Player.GameContexts.Guard(root, Player.GameContexts.Panel).OnClose = panel.Back;
         UiKit.Button(scene, "Close", box, "X", r => r.At(UiAnchor.TopRight, new(-14, 14), new(46, 46)), panel.Close, UiKit.Bad);
 
         var left = UiKit.Rect(scene, "General", box, r => r.Span(new(0, 0), new(0, 1), new(30, 84), new(520, -90))).Transform;

@@ -10,6 +10,9 @@ public class UI_Managger : Component
     public static UI_Managger? Instance;
 
     public Label? cashInStore, cashInScroller, cashTimmer;
+    /// <summary>The words before the countdown ("coins in"); they say so while the countdown is stopped.</summary>
+    public Label? cashTimmerCaption;
+    public const string CountingCaption = "coins in", StoppedCaption = "coin timer", StoppedText = "off";
     /// <summary>Seconds of one countdown.</summary>
     public int timeToAdCash = 60;
     public int cashToAdd = 20;
@@ -47,9 +50,11 @@ public class UI_Managger : Component
 
     private IEnumerator Countdown()
     {
+        _counting = true;
         while (true)
         {
             _secondsLeft = timeToAdCash;
+            if (cashTimmerCaption is not null) cashTimmerCaption.Text = CountingCaption;
             do
             {
                 if (cashTimmer is not null) cashTimmer.Text = _secondsLeft.ToString();
@@ -72,6 +77,7 @@ public class UI_Managger : Component
                 timerRewardPanel?.SetActive(true);
                 if (rewardPanelText is not null) rewardPanelText.Text = "You got " + cashToAdd + " reward. Watch ad to make double!";
                 _freeze = StartRoutine(FreezeBehindOffer());
+                _counting = false;
                 yield break;
             }
             // the next countdown starts in the same frame, as a fresh routine would
@@ -91,6 +97,20 @@ public class UI_Managger : Component
         AdsManager.Instance?.ShowRewardedAd("TimeReward", cashToAdd);
         timerRewardPanel?.SetActive(false);
         Time.TimeScale = 1;
+        // the countdown waits for the video's reward; a skipped video leaves it stopped, which the HUD says
+        // rather than showing a number that never moves
+        if (!IsCounting) ShowStopped();
+    }
+
+    /// <summary>True while the countdown runs.</summary>
+    public bool IsCounting => _counting;
+
+    private bool _counting;
+
+    private void ShowStopped()
+    {
+        if (cashTimmerCaption is not null) cashTimmerCaption.Text = StoppedCaption;
+        if (cashTimmer is not null) cashTimmer.Text = StoppedText;
     }
 
     public void CancelReward()

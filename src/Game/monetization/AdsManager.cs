@@ -181,7 +181,7 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
 
     public void OnPrivacyPolicy()
     {
-        if (!Engine.Platform.OpenUrl(PrivacyPolicyLink)) Debug($"AdsManager: the privacy policy address '{PrivacyPolicyLink}' could not be opened");
+        if (!Platform.Links.Open(Engine, PrivacyPolicyLink)) Debug($"AdsManager: the privacy policy address '{PrivacyPolicyLink}' could not be opened");
     }
 
     // ---- the second network ----

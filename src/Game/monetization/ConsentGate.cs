@@ -10,8 +10,8 @@ public sealed record ConsentGate(SceneObject AgePanel, Slider Slider, Label AgeV
     Button Yes, Button No, Button Privacy)
 {
     /// <summary>The age panel owns the keys it answers to; Back does nothing there, as the question must be answered.</summary>
-    public static readonly InputContext AgeContext = new("Age", [InputNames.Back, InputNames.Submit, InputNames.Horizontal, InputNames.DpadX, InputNames.Pause]) { FreesCursor = true };
-    public static readonly InputContext ConsentContext = new("Consent", [InputNames.Back, InputNames.Submit, InputNames.Horizontal, InputNames.DpadX, InputNames.Pause]) { FreesCursor = true };
+    public static readonly InputContext AgeContext = new("Age", [InputNames.Back, InputNames.Submit, InputNames.NavigateX, InputNames.DpadX, InputNames.Pause]) { FreesCursor = true };
+    public static readonly InputContext ConsentContext = new("Consent", [InputNames.Back, InputNames.Submit, InputNames.NavigateX, InputNames.DpadX, InputNames.Pause]) { FreesCursor = true };
 
     /// <summary>The age the slider starts at.</summary>
     public const float StartAge = 18;
@@ -29,7 +29,9 @@ public sealed record ConsentGate(SceneObject AgePanel, Slider Slider, Label AgeV
         UiKit.Button(scene, "AgeUp", box, "+", r => r.At(UiAnchor.Top, new(280, 232), new(48, 48)), () => slider.Value += 1, UiKit.GlassLight, 30);
         var confirm = UiKit.Button(scene, "AgeConfirm", box, "Confirm", r => r.At(UiAnchor.Bottom, new(0, -56), new(240, 60)), null, UiKit.Good);
         UiKit.Text(scene, "Keys", box, "Left / Right: change   Enter: confirm", 18, r => r.At(UiAnchor.Bottom, new(0, -18), new(500, 28)), UiKit.Muted);
-        Player.GameContexts.Guard(age, AgeContext).CloseOn = [];
+        var ageGuard = Player.GameContexts.Guard(age, AgeContext);
+        ageGuard.CloseOn = [];
+        ageGuard.KeyboardFocus = false; // its own keys answer it
         age.Add<ConsentGateKeys>(k => { k.Context = AgeContext; k.slider = slider; k.submit = confirm; });
 
         // as large as the age panel, which stays behind it
@@ -38,10 +40,11 @@ public sealed record ConsentGate(SceneObject AgePanel, Slider Slider, Label AgeV
             "You can play either way, and the game stays the same.", 24, r => r.Span(new(0, 0), new(1, 0), new(40, 84), new(-40, 200)), UiKit.Ink);
         var no = UiKit.Button(scene, "ConsentNo", pbox, "No, thanks", r => r.At(UiAnchor.Bottom, new(-130, -92), new(230, 60)), null, UiKit.GlassLight);
         var yes = UiKit.Button(scene, "ConsentYes", pbox, "Yes, that's fine", r => r.At(UiAnchor.Bottom, new(130, -92), new(230, 60)), null, UiKit.Good);
-        UiKit.Text(scene, "Keys", pbox, "Left / Right: choose   Enter: answer   Esc: back to the age", 18, r => r.At(UiAnchor.Top, new(0, 236), new(600, 28)), UiKit.Muted);
+        UiKit.Text(scene, "Keys", pbox, "Left / Right: choose, then Enter   Esc: back to the age", 18, r => r.At(UiAnchor.Top, new(0, 236), new(600, 28)), UiKit.Muted);
         var privacy = UiKit.Button(scene, "PrivacyPolicy", pbox, "Privacy policy", r => r.At(UiAnchor.Bottom, new(0, -30), new(200, 40)), null, UiKit.Glass, 18);
         var guard = Player.GameContexts.Guard(popup, ConsentContext);
         guard.CloseOn = [InputNames.Back];
+        guard.KeyboardFocus = false; // nothing is picked until Left or Right picks it
         popup.Add<ConsentGateKeys>(k => { k.Context = ConsentContext; k.choices = [no, yes]; });
 
         // the question draws over the age panel

@@ -1,29 +1,24 @@
 namespace Homestead.Game.Monetization;
 
 /// <summary>
-/// Answers a gate panel from the keys: left and right change the slider (held, they repeat) or pick one of the
-/// choices, Enter confirms the picked choice or presses the submit control.
+/// Answers a gate panel from the keys: Left and Right (arrows or d-pad; held, they repeat) change the slider one step
+/// a press or pick one of the choices, Enter confirms the picked choice or presses the submit control. Every press
+/// of a frame counts, so quick taps are never lost.
 /// </summary>
 public class ConsentGateKeys : Component, IEveryFrame
 {
-    /// <summary>Seconds a held key waits before it repeats, then between repeats (real time).</summary>
-    public const float RepeatDelay = 0.4f, RepeatEvery = 0.06f;
-
     public InputContext? Context;
     public Slider? slider;
     public Button? submit;
     public Button[] choices = [];
 
     private int _picked = -1;
-    private int _heldDir;
-    private double _nextRepeat;
 
     public int Picked => _picked;
 
     protected override void WhenEnabled()
     {
         _picked = -1;
-        _heldDir = 0;
         Mark();
     }
 
@@ -31,15 +26,10 @@ public class ConsentGateKeys : Component, IEveryFrame
     {
         if (Context is null) return;
         var contexts = Player.GameContexts.Of(this);
-        float axis = contexts.Axis(Context, InputNames.Horizontal) + contexts.Axis(Context, InputNames.DpadX);
-        int dir = axis > 0.5f ? 1 : axis < -0.5f ? -1 : 0;
-        double now = Time.RealTimeSinceStartup;
-        if (dir != 0 && (dir != _heldDir || now >= _nextRepeat))
-        {
-            _nextRepeat = now + (dir != _heldDir ? RepeatDelay : RepeatEvery);
-            Step(dir);
-        }
-        _heldDir = dir;
+        bool arrows = contexts.Owns(Context, InputNames.NavigateX), pad = contexts.Owns(Context, InputNames.DpadX);
+        if (arrows || pad)
+            foreach (var p in Input.Presses)
+                if ((arrows && p.Name == InputNames.NavigateX) || (pad && p.Name == InputNames.DpadX)) Step(p.Direction);
         if (!contexts.Pressed(Context, InputNames.Submit)) return;
         if (choices.Length > 0) { if (_picked >= 0) choices[_picked].Click(); }
         else submit?.Click();

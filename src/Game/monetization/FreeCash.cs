@@ -11,6 +11,10 @@ public class FreeCash : Component
     public int reward = 50;
     public SceneObject? popupViewAddsConfirmation, popupRewardNotAvailble, popupGetReward;
     public Label? cash;
+    /// <summary>The double button, offered until the welcome coins were doubled once; the question's text for each case.</summary>
+    public Button? btnDouble, btnWatch;
+    public Label? questionText;
+    public string questionWithDouble = "", questionWithoutDouble = "";
 
     protected override void WhenEnabled()
     {
@@ -38,18 +42,20 @@ public class FreeCash : Component
             // the amount it was told goes on the page that shows it; without it the box is left empty
             popupGetReward?.SetActive(true);
         }
-        else popupRewardNotAvailble?.SetActive(true);
+        else ShowNotAvailable();
         popupViewAddsConfirmation?.SetActive(false);
     }
 
     public void CashRewardDouble()
     {
+        // it doubles the welcome coins once; after that the button is gone, and a stray call does nothing
+        if (Constants.WelcomeDoubled) { ShowQuestion(); return; }
         if (AdsManager.Instance is { } ads && ads.ShowRewardedAd("CashDouble", StartCashRewad))
         {
             if (cash is not null) cash.Text = StartCashRewad.ToString();
             popupGetReward?.SetActive(true);
         }
-        else popupRewardNotAvailble?.SetActive(true);
+        else ShowNotAvailable();
         popupViewAddsConfirmation?.SetActive(false);
     }
 
@@ -76,5 +82,23 @@ public class FreeCash : Component
         popupViewAddsConfirmation?.SetActive(true);
         popupRewardNotAvailble?.SetActive(false);
         popupGetReward?.SetActive(false);
+        SetEnterCloses(false);
+        bool offerDouble = !Constants.WelcomeDoubled;
+        btnDouble?.SceneObject.SetActive(offerDouble);
+        if (questionText is not null) questionText.Text = offerDouble ? questionWithDouble : questionWithoutDouble;
+        // alone, the watch button stands in the middle
+        if (btnWatch?.SceneObject.Get<UiRect>() is { } r) r.AnchoredPosition = r.AnchoredPosition with { X = offerDouble ? -135 : 0 };
+    }
+
+    // the page that says no video is ready has one way on: Enter takes it, as Back does
+    private void ShowNotAvailable()
+    {
+        popupRewardNotAvailble?.SetActive(true);
+        SetEnterCloses(true);
+    }
+
+    private void SetEnterCloses(bool on)
+    {
+        if (SceneObject.Get<ActiveContext>() is { } guard) guard.CloseOn = on ? [InputNames.Back, InputNames.Submit] : [InputNames.Back];
     }
 }

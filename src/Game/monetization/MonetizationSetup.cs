@@ -164,8 +164,9 @@ public static class MonetizationSetup
             }
             UiKit.Text(scene, "What", ct, p.Coins > 0 ? "coins" : "no banners, no ad breaks", 18, r => r.At(UiAnchor.Top, new(0, 70), new(cardW - 20, 26)), UiKit.Muted);
             string id = p.Id;
-            UiKit.Button(scene, "Pack " + id, ct, p.Price, r => r.At(UiAnchor.Bottom, new(0, -14), new(cardW - 40, 50)),
+            var buy = UiKit.Button(scene, "Pack " + id, ct, p.Price, r => r.At(UiAnchor.Bottom, new(0, -14), new(cardW - 40, 50)),
                 () => component.InAppPurchase(id), UiKit.Accent, 24);
+            if (id == Store.RemoveAdsId) component.removeAdsButton = buy;
         }
         return store;
     }
@@ -202,8 +203,8 @@ public static class MonetizationSetup
         SceneObject Page(string name) => UiKit.Rect(scene, name, box, r => r.Span(new(0, 0), new(1, 1), new(30, 80), new(-30, -24)));
 
         var ask = Page("Question");
-        UiKit.Text(scene, "Text", ask.Transform, $"Watch a short video for {Constants.CashVideoReward} free coins, or double your 500 welcome coins.", 24,
-            r => r.Span(new(0, 0), new(1, 0), Vector2.Zero, new(0, 90)), UiKit.Ink);
+        string withDouble = $"Watch a short video for {Constants.CashVideoReward} free coins, or double your 500 welcome coins.";
+        var question = UiKit.Text(scene, "Text", ask.Transform, withDouble, 24, r => r.Span(new(0, 0), new(1, 0), Vector2.Zero, new(0, 90)), UiKit.Ink);
         var watch = UiKit.Button(scene, "WatchVideo", ask.Transform, "Watch video", r => r.At(UiAnchor.Bottom, new(-135, 0), new(250, 60)), null, UiKit.Good);
         var twice = UiKit.Button(scene, "DoubleWelcome", ask.Transform, "Double 500", r => r.At(UiAnchor.Bottom, new(135, 0), new(250, 60)), null, UiKit.Accent);
 
@@ -224,6 +225,11 @@ public static class MonetizationSetup
             f.popupRewardNotAvailble = none;
             f.popupGetReward = got;
             f.cash = amount;
+            f.btnDouble = twice;
+            f.btnWatch = watch;
+            f.questionText = question;
+            f.questionWithDouble = withDouble;
+            f.questionWithoutDouble = $"Watch a short video for {Constants.CashVideoReward} free coins.";
         });
         watch.OnClick.Add(free.btnViewAdd);
         noneOk.OnClick.Add(free.btnClosePopup);
@@ -253,7 +259,7 @@ public static class MonetizationSetup
             int index = i;
             var b = UiKit.Button(scene, "Picture" + i, row.Transform, "", r => r.At(UiAnchor.Left, new(i * 110, 0), new(96, 96)), () =>
             {
-                if (index < MoreGame.MoreGameLinks.Length && scene.Runtime is { } rt) rt.Platform.OpenUrl(MoreGame.MoreGameLinks[index]);
+                if (index < MoreGame.MoreGameLinks.Length && scene.Runtime is { } rt) Links.Open(rt, MoreGame.MoreGameLinks[index]);
             }, Color.White);
             slots[i] = b.SceneObject.Get<UiImage>()!;
             b.SceneObject.SetActive(false);
@@ -265,15 +271,23 @@ public static class MonetizationSetup
     private static SceneObject BuildRatePrompt(Scene scene, Transform canvas)
     {
         var panel = UiKit.Panel(scene, "RateUsPopup", canvas, "Enjoying the house?", new(600, 340), out var box, closeButton: false);
-        UiKit.Text(scene, "Text", box, "Tap the stars to rate the game.", 24, r => r.Span(new(0, 0), new(1, 0), new(30, 80), new(-30, 120)), UiKit.Muted);
+        UiKit.Text(scene, "Text", box, "Click a star to rate the game.", 24, r => r.Span(new(0, 0), new(1, 0), new(30, 80), new(-30, 120)), UiKit.Muted);
         // the component outlives the menu; each menu hands it its own prompt
         void Call(Action<RateUS_Popup> a) { if (RateUS_Popup.instance is { } r) a(r); }
+        var starButtons = new Button[5];
         for (int i = 1; i <= 5; i++)
         {
             int stars = i;
-            UiKit.Button(scene, "Star" + i, box, stars.ToString(), r => r.At(UiAnchor.Top, new((stars - 3) * 92, 140), new(80, 70)),
-                () => Call(r => r.RateUs(stars)), UiKit.Coin.WithAlpha(0.9f), 30);
+            var b = UiKit.Button(scene, "Star" + i, box, "", r => r.At(UiAnchor.Top, new((stars - 3) * 92, 132), new(80, 80)),
+                () => Call(r => r.RateUs(stars)), RateStars.Unlit, 30);
+            b.SceneObject.Get<UiImage>()!.Texture = Icons.Star();
+            b.SceneObject.Transform.GetChild(0).SceneObject.SetActive(false);
+            // the star lighting up is the hover; a box round it would hide its shape
+            b.HoverOutline = Color.Clear;
+            b.PressedOutline = Color.Clear;
+            starButtons[i - 1] = b;
         }
+        panel.Add<RateStars>(s => s.stars = starButtons);
         UiKit.Button(scene, "RateNow", box, "Rate in the store", r => r.At(UiAnchor.Bottom, new(-130, -26), new(240, 58)), () => Call(r => r.btnRateClick()), UiKit.Good);
         UiKit.Button(scene, "Later", box, "Later", r => r.At(UiAnchor.Bottom, new(130, -26), new(240, 58)), () => Call(r => r.btnNoClick()), UiKit.GlassLight);
         // made with this scene, its component is not created until the scene starts

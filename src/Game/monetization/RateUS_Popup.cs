@@ -52,6 +52,7 @@ public partial class RateUS_Popup : Component
         SetGameAsRated();
         Prompt?.SetActive(false);
         AdsManager.Instance?.LogEvent(stars + "_Rates");
+        Thank();
     }
 
     public void btnRateClick()
@@ -59,11 +60,20 @@ public partial class RateUS_Popup : Component
         OpenStorePage();
         SetGameAsRated();
         Prompt?.SetActive(false);
+        Thank();
+    }
+
+    public const string ThankYou = "Thank you for rating the game!";
+
+    // a failed store page says so itself; the thanks would cover it
+    private void Thank()
+    {
+        if (Platform.Template.Toast.Shown(Engine) is null) Platform.Template.Toast.Show(Engine, ThankYou, 2.5f);
     }
 
     public void btnNoClick() => Prompt?.SetActive(false);
 
     public void SetGameAsRated() => Prefs.SetInt(isRated, 1);
 
-    private void OpenStorePage() => Engine.Platform.OpenUrl(OutsideServices.StoreDetailsUrl);
+    private void OpenStorePage() => Links.Open(Engine, OutsideServices.StoreDetailsUrl);
 }

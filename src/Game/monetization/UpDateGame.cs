@@ -24,7 +24,7 @@ public class UpDateGame : Component
         if (isUpdateRequire) upgradePopUp?.SetActive(true);
     }
 
-    public void btnUpdate() => Engine.Platform.OpenUrl(OutsideServices.StoreDetailsUrl);
+    public void btnUpdate() => Links.Open(Engine, OutsideServices.StoreDetailsUrl);
 
     public void btnCancel()
     {

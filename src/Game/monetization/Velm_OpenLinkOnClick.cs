@@ -14,6 +14,6 @@ public class Velm_OpenLinkOnClick : Component
     private IEnumerator Link()
     {
         if (Delay != 0 && float.IsFinite(Delay)) yield return new WaitSeconds(Delay);
-        Engine.Platform.OpenUrl(URL);
+        Platform.Links.Open(Engine, URL);
     }
 }

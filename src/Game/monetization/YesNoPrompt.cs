@@ -21,7 +21,7 @@ public abstract class YesNoPrompt : Component
     protected void OpenAndClose(string url)
     {
         if (AdsManager.Instance is null) return;
-        Engine.Platform.OpenUrl(url);
+        Platform.Links.Open(Engine, url);
         SceneObject.SetActive(false);
     }
 }

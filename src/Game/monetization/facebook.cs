@@ -1,14 +1,13 @@
+using Homestead.Game.Platform;
+
 namespace Homestead.Game.Monetization;
 
-/// <summary>Offers the team's page. Its Yes has no page to open yet, so the prompt stays until No.</summary>
+/// <summary>Offers the team's page; Follow opens it and closes the prompt.</summary>
 #pragma warning disable CS8981 // the prompt keeps the name the menu knows it by
 public class facebook : YesNoPrompt
 #pragma warning restore CS8981
 {
     public override void btnYes() => FacebookClick();
 
-    public void FacebookClick()
-    {
-        _ = AdsManager.Instance;
-    }
+    public void FacebookClick() => OpenAndClose(OutsideServices.SocialPageUrl);
 }

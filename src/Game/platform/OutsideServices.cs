@@ -51,6 +51,8 @@ public static class OutsideServices
     public static string StoreHost { get; set; } = "https://play.google.com";
     public static string DeveloperName { get; set; } = "Homestead Games";
     public static string PrivacyPolicyUrl { get; set; } = "https://homestead-games.example/privacy";
+    /// <summary>The team's page that "Our page → Follow" opens.</summary>
+    public static string SocialPageUrl { get; set; } = "https://homestead-games.example/news";
 
     /// <summary>The store's details page of this app.</summary>
     public static string StoreDetailsUrl => $"{StoreHost.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(PackageId)}";

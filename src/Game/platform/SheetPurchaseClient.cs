@@ -66,8 +66,21 @@ public sealed class SheetPurchaseClient : IPurchaseClient
             Later(0, () => _observer?.TransactionUpdated(failed));
             return;
         }
+        if (!product.Consumable && Owns(product.Id))
+        {
+            // a store sells what is owned only once
+            Runtime.Log.Info($"purchase: {productId} is owned already; it is not sold again");
+            var owned = new PurchaseTransaction("", productId!, TransactionState.Failed, "already owned");
+            Later(0, () => _observer?.TransactionUpdated(owned));
+            return;
+        }
         _sheet = BuildSheet(scene, product);
     }
+
+    /// <summary>Whether the journal holds a payment for the product, finished or not.</summary>
+    public bool Owns(string productId) =>
+        Prefs.Entries().Any(e => e.Key.StartsWith(JournalPrefix, StringComparison.Ordinal) && e.Type == PreferenceType.String
+            && (e.Value == productId + Paid || e.Value == productId + Done));
 
     public void FinishTransaction(PurchaseTransaction transaction)
     {
@@ -132,7 +145,7 @@ public sealed class SheetPurchaseClient : IPurchaseClient
     {
         var canvas = UiKit.Canvas(scene, "PurchaseSheet", sortOrder: 50);
         var panel = UiKit.Panel(scene, "PurchaseSheetPanel", canvas.Transform, "Confirm purchase", new(540, 360), out var box, closeButton: false);
-        UiKit.Image(scene, "Icon", box, Color.White, r => r.At(UiAnchor.TopLeft, new(40, 96), new(72, 72)), product.Coins > 0 ? Icons.Coin() : null);
+        UiKit.Image(scene, "Icon", box, Color.White, r => r.At(UiAnchor.TopLeft, new(40, 96), new(72, 72)), product.Coins > 0 ? Icons.Coin() : Icons.NoAds());
         UiKit.Text(scene, "Product", box, product.Title, 32, r => r.Span(new(0, 0), new(1, 0), new(130, 94), new(-30, 136)), UiKit.Coin, HorizontalAlign.Left, bold: true);
         UiKit.Text(scene, "Price", box, product.Price, 26, r => r.Span(new(0, 0), new(1, 0), new(130, 136), new(-30, 172)), UiKit.Ink, HorizontalAlign.Left);
         var note = UiKit.Text(scene, "Note", box, "The desktop store takes no real money.", 20,

@@ -132,7 +132,7 @@ public static class TemplateLayer
     public static void RateGame()
     {
         if (GameServices.Runtime is not { } rt) return;
-        if (!rt.Platform.OpenUrl(StorePageUrl)) rt.Log.Warning("the store page could not be opened");
+        Links.Open(rt, StorePageUrl);
         rt.Prefs.SetInt("isRated", 1);
     }
 

@@ -31,8 +31,9 @@ public class MenuFlowTests
     [Theory]
     [InlineData(0, 500)]
     [InlineData(120, 500)]
+    [InlineData(500, 500)]
     [InlineData(2400, 2400)]
-    public void RepeatedWelcome_AfterExitDialog_NeverLowersTheBalance(int before, int after)
+    public void RepeatedWelcome_AfterExitDialog_NeverLowersTheBalance_AndWelcomesOnlyWhenItPays(int before, int after)
     {
         using var rig = new GameRig();
         rig.Prefs.SetInt("StartReward", 1);
@@ -43,8 +44,9 @@ public class MenuFlowTests
         Assert.True(rig.Runtime.QuitRequested);
         Assert.False(rig.Prefs.HasKey("StartReward"));
 
-        OpenMenu(rig);
+        menu = OpenMenu(rig);
         Assert.Equal(after, Constants.Coins);
+        Assert.Equal(after > before, menu.popupWelcomeReward!.ActiveSelf);
     }
 
     [Fact]

@@ -54,8 +54,8 @@ public sealed class FulfilmentTests : IDisposable
         Assert.False(menu.Store.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.False(menu.Store.ActiveSelf);
         Assert.Single(_client.Finished);
-        // the menu's balance catches up when the popup is closed
-        Assert.Equal("100", menu.cash!.Text);
+        // the balance behind the thank-you is already the new one
+        Assert.Equal((100 + amount).ToString(), menu.cash!.Text);
         Ui.Click(_rig.Runtime, "PurchasedOk");
         Assert.Equal((100 + amount).ToString(), menu.cash.Text);
     }
@@ -75,13 +75,17 @@ public sealed class FulfilmentTests : IDisposable
     }
 
     [Fact]
-    public void RemoveAds_SetsTheFlag_AndLeavesCoinsAlone_UnknownProductGrantsNothing()
+    public void RemoveAds_SetsTheFlag_ThanksForIt_AndLeavesCoinsAlone_UnknownProductGrantsNothing()
     {
         Menu();
         _client.Deliver("remove_ads");
         Assert.Equal(1, _rig.Prefs.GetInt("removeAd"));
         Assert.Equal(100, Constants.Coins);
-        Assert.False(Popup(_rig.Runtime).ActiveSelf);
+        var popup = Popup(_rig.Runtime);
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("No ads", popup.Transform.GetChild(2).SceneObject.Get<Label>()!.Text);
+        Assert.Same(Homestead.Game.Art.Icons.NoAds(), popup.Transform.Find("Icon")!.SceneObject.Get<UiImage>()!.Texture);
+        Ui.Click(_rig.Runtime, "PurchasedOk");
 
         _client.Deliver("cp_9");
         Assert.Equal(100, Constants.Coins);

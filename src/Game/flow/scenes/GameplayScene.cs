@@ -134,6 +134,7 @@ public static class GameplayScene
             u.cashInScroller = hud.CashInScroller;
             u.cashInStore = hud.CashInStore;
             u.cashTimmer = hud.Timer;
+            u.cashTimmerCaption = hud.TimerCaption;
             u.timeToAdCash = 60;
             u.cashToAdd = 20;
             u.cashAddAnimation = hud.CashAdd;
@@ -202,7 +203,7 @@ public static class GameplayScene
     /// <summary>The HUD widgets the scene's components point at.</summary>
     public sealed class Hud
     {
-        public Label? CashInScroller, CashInStore, Timer, OfferText;
+        public Label? CashInScroller, CashInStore, Timer, TimerCaption, OfferText;
         public SceneObject? CashAdd, Offer, Store, PauseButton;
         public Button? ClaimButton, CancelButton;
         public AimCrosshair? Crosshair;
@@ -241,7 +242,7 @@ public static class GameplayScene
         hud.CashAdd = add;
 
         var timerBox = UiKit.Image(scene, "TimerBox", canvas, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 20), new(240, 52)));
-        UiKit.Text(scene, "Caption", timerBox.SceneObject.Transform, "coins in", 20, r => r.Span(new(0, 0), new(0.55f, 1), new(10, 0), Vector2.Zero), UiKit.Muted, HorizontalAlign.Right);
+        hud.TimerCaption = UiKit.Text(scene, "Caption", timerBox.SceneObject.Transform, UI_Managger.CountingCaption, 20, r => r.Span(new(0, 0), new(0.55f, 1), new(10, 0), Vector2.Zero), UiKit.Muted, HorizontalAlign.Right);
         hud.Timer = UiKit.Text(scene, "Seconds", timerBox.SceneObject.Transform, "60", 28, r => r.Span(new(0.58f, 0), new(1, 1), Vector2.Zero, new(-10, 0)), UiKit.Ink, HorizontalAlign.Left, bold: true);
 
         hud.PauseButton = UiKit.Button(scene, "PauseButton", canvas, "II", r => r.At(UiAnchor.TopLeft, new(20, 20), new(56, 52)), null, UiKit.Glass, 26).SceneObject;

@@ -23,6 +23,10 @@ public sealed class Toast : Component, IEveryFrame
         return toast;
     }
 
+    /// <summary>The message on screen now, if any.</summary>
+    public static Toast? Shown(Runtime rt) =>
+        rt.ActiveScene?.FindFirst<Toast>(includeInactive: true) is { SceneObject.ActiveInHierarchy: true } t && t.secondsLeft is > 0 and < float.MaxValue ? t : null;
+
     private static Toast Build(Scene scene)
     {
         var canvas = UiKit.Canvas(scene, ObjectName, sortOrder: 90);
