@@ -71,7 +71,7 @@ public sealed class UiFocus
     /// <summary>Puts the focus on a control of the top panel (or screen); false when it cannot take it there.</summary>
     public bool Set(Component control, bool show = false)
     {
-        Collect();
+        Settle();
         if (IndexOf(control) < 0) return false;
         Focus(control);
         if (show) Visible = true;
@@ -267,6 +267,8 @@ public sealed class UiFocus
             if (along < 1) continue;
             float across = MathF.Abs(dir.X != 0 ? v.Y : v.X);
             bool overlaps = dir.X != 0 ? c.Rect.Y < from.Bottom && c.Rect.Bottom > from.Y : c.Rect.X < from.Right && c.Rect.Right > from.X;
+            // far off to the side is not "to the right": Right from the end of a row stays rather than dropping a row
+            if (!overlaps && across > along * 2) continue;
             float score = along + across * (overlaps ? 0.3f : 2.5f);
             if (score < bestScore) { bestScore = score; best = c; }
         }

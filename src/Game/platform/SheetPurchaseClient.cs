@@ -101,14 +101,15 @@ public sealed class SheetPurchaseClient : IPurchaseClient
     /// <summary>The player pressed Buy: the payment is recorded (on disk at once), then confirmed a moment later.</summary>
     public void Pay(StoreProduct product)
     {
-        int n = Math.Max(0, Prefs.GetInt(CounterKey, 0));
+        long n = Math.Max(0, Prefs.GetInt(CounterKey, 0));
         string id;
-        // a counter lost or set back must not reuse the id of a purchase the journal still holds
+        // a counter lost or set back must not reuse the id of a purchase the journal still holds; at the int limit
+        // the ids go on past it (the stored counter stays there) rather than wrapping to a negative one
         do id = "T" + (++n).ToString(System.Globalization.CultureInfo.InvariantCulture);
         while (Prefs.HasKey(JournalPrefix + id));
         PrefsBatch.Run(Prefs, () =>
         {
-            Prefs.SetInt(CounterKey, n);
+            Prefs.SetInt(CounterKey, (int)Math.Min(n, int.MaxValue));
             Prefs.SetString(JournalPrefix + id, product.Id + Paid);
         });
         // inside a frame the batch waits for the frame's end; a payment must not

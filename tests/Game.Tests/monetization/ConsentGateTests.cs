@@ -13,7 +13,7 @@ public class ConsentGateTests
         var input = rig.Runtime.Input;
         void Frame(int n = 1) => rig.Host.StepFrames(n);
         void Tap(string name) { input.Press(name); Frame(); input.Release(name); Frame(); }
-        void Nudge(float dir) { input.SetAxis(InputNames.Horizontal, dir); Frame(); input.SetAxis(InputNames.Horizontal, 0); Frame(); }
+        void Nudge(int dir) { input.AddPress(InputNames.NavigateX, dir); Frame(); }
 
         rig.Runtime.Scenes.Load(FirstScene.Name);
         Frame(2);
@@ -23,6 +23,13 @@ public class ConsentGateTests
         // one step per press; Back on the age panel does nothing (it must be answered), nor does it offer to quit
         Nudge(-1);
         Nudge(-1);
+        Assert.Equal("16 Years Old", ads.AgeValue.Text);
+        // presses that land inside one frame (keys tapped 12 ms apart, the d-pad too) all count
+        for (int i = 0; i < 5; i++) input.AddPress(i % 2 == 0 ? InputNames.NavigateX : InputNames.DpadX, 1);
+        Frame();
+        Assert.Equal("21 Years Old", ads.AgeValue.Text);
+        for (int i = 0; i < 5; i++) input.AddPress(InputNames.NavigateX, -1);
+        Frame();
         Assert.Equal("16 Years Old", ads.AgeValue.Text);
         Tap(InputNames.Back);
         Assert.True(ads.AgeConsent!.ActiveSelf);

@@ -132,10 +132,11 @@ public sealed class PromptTests : IDisposable
         privacy.btnYes();
         more.btnYes();
         social.btnYes();
-        Assert.Equal([OutsideServices.PrivacyPolicyUrl, "https://play.google.com/store/apps/developer?id=Homestead%20Games"], Opened);
+        Assert.Equal([OutsideServices.PrivacyPolicyUrl, "https://play.google.com/store/apps/developer?id=Homestead%20Games", OutsideServices.SocialPageUrl], Opened);
         Assert.False(privacy.SceneObject.ActiveSelf);
         Assert.False(more.SceneObject.ActiveSelf);
-        Assert.True(social.SceneObject.ActiveSelf);
+        Assert.False(social.SceneObject.ActiveSelf); // Follow opens the page and closes the prompt
+        social.SceneObject.SetActive(true);
         social.btnNo();
         Assert.False(social.SceneObject.ActiveSelf);
     }
