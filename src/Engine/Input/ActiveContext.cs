@@ -12,7 +12,7 @@ public sealed class ActiveContext : Component
     public Button? CloseButton;
     public Action? OnClose;
     /// <summary>Where the keyboard focus starts when the panel opens; unset, the close button, else the first control.</summary>
-    public Button? FocusFirst;
+    public Component? FocusFirst;
     /// <summary>False when the panel answers the keys itself: the keyboard focus then leaves it alone.</summary>
     public bool KeyboardFocus = true;
 

@@ -13,7 +13,8 @@ public static class SettingsPanelBuilder
         var root = UiKit.Panel(scene, "SettingsPanel", canvas, "Settings", new(1060, 650), out var box, closeButton: false);
         var panel = root.Add<SettingsPanel>();
         // Back (Escape) gives up a rebind in progress before it closes the panel
-        Player.GameContexts.Guard(root, Player.GameContexts.Panel).OnClose = panel.Back;
+        var guard = Player.GameContexts.Guard(root, Player.GameContexts.Panel);
+        guard.OnClose = panel.Back;
         UiKit.Button(scene, "Close", box, "X", r => r.At(UiAnchor.TopRight, new(-14, 14), new(46, 46)), panel.Close, UiKit.Bad);
 
         var left = UiKit.Rect(scene, "General", box, r => r.Span(new(0, 0), new(0, 1), new(30, 84), new(520, -90))).Transform;
@@ -42,6 +43,7 @@ public static class SettingsPanelBuilder
             UiKit.Button(scene, name, t, caption, r => r.Span(new(0, 0), new(0, 1), new(x, 2), new(x + width, -2)), click, UiKit.GlassLight, 20);
 
         panel.sensitivity = SliderRow("LookSpeed", "Look speed", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, out panel.sensitivityValue);
+        guard.FocusFirst = panel.sensitivity;
         panel.invertButton = Choice(Row("InvertLook", "Invert look"), "Toggle", "Off", 196, 120, panel.ToggleInvertLook);
         panel.masterVolume = SliderRow("MasterVolume", "Master volume", 0, 1, out panel.masterValue);
         panel.effectsVolume = SliderRow("EffectsVolume", "Effects volume", 0, 1, out panel.effectsValue);

@@ -30,7 +30,7 @@ public class UI_Managger : Component
     {
         Instance = this;
         RefreshCash();
-        StartRoutine(Countdown());
+        _countdown = StartRoutine(Countdown());
     }
 
     protected override void WhenDestroyed()
@@ -50,7 +50,6 @@ public class UI_Managger : Component
 
     private IEnumerator Countdown()
     {
-        _counting = true;
         while (true)
         {
             _secondsLeft = timeToAdCash;
@@ -77,7 +76,6 @@ public class UI_Managger : Component
                 timerRewardPanel?.SetActive(true);
                 if (rewardPanelText is not null) rewardPanelText.Text = "You got " + cashToAdd + " reward. Watch ad to make double!";
                 _freeze = StartRoutine(FreezeBehindOffer());
-                _counting = false;
                 yield break;
             }
             // the next countdown starts in the same frame, as a fresh routine would
@@ -103,9 +101,9 @@ public class UI_Managger : Component
     }
 
     /// <summary>True while the countdown runs.</summary>
-    public bool IsCounting => _counting;
+    public bool IsCounting => _countdown is { IsRunning: true };
 
-    private bool _counting;
+    private StepRoutine? _countdown;
 
     private void ShowStopped()
     {
@@ -118,10 +116,10 @@ public class UI_Managger : Component
         StopFreeze();
         timerRewardPanel?.SetActive(false);
         Time.TimeScale = 1;
-        StartRoutine(Countdown());
+        _countdown = StartRoutine(Countdown());
     }
 
-    public void RestartTimer() => StartRoutine(Countdown());
+    public void RestartTimer() => _countdown = StartRoutine(Countdown());
 
     private void StopFreeze()
     {

@@ -167,6 +167,7 @@ public static class MonetizationSetup
             var buy = UiKit.Button(scene, "Pack " + id, ct, p.Price, r => r.At(UiAnchor.Bottom, new(0, -14), new(cardW - 40, 50)),
                 () => component.InAppPurchase(id), UiKit.Accent, 24);
             if (id == Store.RemoveAdsId) component.removeAdsButton = buy;
+            if (i == 0) GameContexts.Guard(store, GameContexts.Panel).FocusFirst = buy; // the keys start on the first pack
         }
         return store;
     }
