@@ -72,7 +72,8 @@ public sealed class Button : Widget, IPointerHandler, IUiTint
     {
         if (!Interactable) return Look.Normal;
         // the keyboard focus looks as the pointer's hover does (its ring is drawn over everything)
-        if (ReferenceEquals(system.ShownFocus, this) && system.PressedHandler is null) return Look.Hover;
+        if (system.ShownFocus is { } focus && system.PressedHandler is null)
+            return ReferenceEquals(focus, this) ? Look.Hover : Look.Normal; // one highlight at a time: the pointer resting elsewhere is not it
         if (ReferenceEquals(system.PressedHandler, this)) return ReferenceEquals(system.HoveredHandler, this) ? Look.Pressed : Look.Hover;
         return ReferenceEquals(system.HoveredHandler, this) && system.PressedHandler is null ? Look.Hover : Look.Normal;
     }

@@ -5,8 +5,8 @@ namespace Homestead.Engine;
 /// top <see cref="ActiveContext"/>), or anywhere on screen when no panel is open and the screen's base context
 /// frees the cursor (a menu). The arrow keys and the d-pad move it to the nearest control in their direction, Tab
 /// to the next one in reading order, Enter or the pad's A presses it, and a focused slider takes Left and Right.
-/// It shows as a ring once those keys are used and hides when the pointer is pressed or letters are typed, so a
-/// screen played with the mouse looks as before. Each panel remembers its focus while another one is over it.
+/// It shows as a ring once those keys are used and hides when the pointer is pressed or moved or letters are typed,
+/// so a screen played with the mouse looks as before. Each panel remembers its focus while another one is over it.
 /// </summary>
 public sealed class UiFocus
 {
@@ -39,8 +39,22 @@ public sealed class UiFocus
     /// <summary>The ring's colour; the game sets its own.</summary>
     public Color RingColor { get; set; } = new(1f, 0.85f, 0.35f);
 
-    /// <summary>True while the ring is shown (the keys have been used since the last pointer press).</summary>
-    public bool Visible { get; private set; }
+    /// <summary>True while the ring is shown (the keys have been used since the pointer was last pressed or moved).</summary>
+    public bool Visible
+    {
+        get => _visible;
+        private set
+        {
+            if (value && !_visible) _shownAt = _rt.Input.PointerPosition;
+            _visible = value;
+        }
+    }
+
+    private bool _visible;
+    private Vector2 _shownAt;
+
+    /// <summary>Pixels the pointer may drift while the ring shows; a real move hands the screen back to the pointer.</summary>
+    public const float PointerMoveHides = 4f;
 
     /// <summary>The control that has the focus now, shown or not; null when the screen has none to focus.</summary>
     public Component? Current
@@ -86,6 +100,7 @@ public sealed class UiFocus
     {
         var changes = _rt.Input.PointerChanges;
         for (int i = 0; i < changes.Count; i++) if (changes[i].Down) Visible = false;
+        if (Visible && Vector2.DistanceSquared(_rt.Input.PointerPosition, _shownAt) > PointerMoveHides * PointerMoveHides) Visible = false;
         if (Visible) Settle();
     }
 

@@ -164,7 +164,7 @@ public class SettingsPanel : Component, IEveryFrame
             keyHint.Color = UiKit.Muted;
             keyHint.Text = Listening >= 0
                 ? $"Press the new key for {GameSettings.Actions[Listening].Label} (Esc cancels)."
-                : "Click a key (or Enter on it), then press the new one.";
+                : "Click a key, then press the new one.";
         }
     }
 

@@ -69,7 +69,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Ring_ShowsAfterTheKeys_HidesOnAPointerPressOrTyping_AndAHiddenFocusLeavesEnterToTheScreen()
+    public void Ring_ShowsAfterTheKeys_HidesOnAPointerPressOrMoveOrTyping_AndAHiddenFocusLeavesEnterToTheScreen()
     {
         var s = Build();
         using var _ = s.Rig;
@@ -95,6 +95,10 @@ public class UiFocusTests
         Assert.False(s.Focus.Visible);
         s.Press(InputNames.FocusNext);
         s.Rig.Click(new Vector2(900, 600)); // a click on nothing still hides the ring
+        Assert.False(s.Focus.Visible);
+        s.Press(InputNames.FocusNext);
+        Assert.True(s.Focus.Visible);
+        s.Rig.Move(new Vector2(910, 600)); // and so does moving the pointer
         Assert.False(s.Focus.Visible);
     }
 
