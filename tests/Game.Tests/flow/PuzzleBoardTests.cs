@@ -226,6 +226,27 @@ public sealed class PuzzleBoardTests : IDisposable
     }
 
     [Fact]
+    public void StarIcon_HasFivePoints_AndIsEvenSideToSide()
+    {
+        var star = Art.PuzzleArt.Star();
+        float A(int x, int y) => star.GetPixel(x, y).A;
+        for (int y = 0; y < star.Height; y++)
+            for (int x = 0; x < star.Width / 2; x++)
+                Assert.True(MathF.Abs(A(x, y) - A(star.Width - 1 - x, y)) < 0.02f, $"pixel {x},{y} differs from its mirror");
+        // round a circle through the points, opaque runs are the points
+        int runs = 0;
+        bool last = false;
+        for (int i = 0; i <= 360; i++)
+        {
+            float a = i * MathF.PI / 180;
+            bool on = A((int)MathF.Round(31.5f + MathF.Cos(a) * 24), (int)MathF.Round(34.5f + MathF.Sin(a) * 24)) > 0.5f;
+            if (on && !last && i > 0) runs++;
+            last = on;
+        }
+        Assert.Equal(5, runs);
+    }
+
+    [Fact]
     public void RatePrompt_OpensInThePuzzleScene_OnTheThirdSolve()
     {
         for (int solved = 1; solved <= 3; solved++)

@@ -195,12 +195,13 @@ public static class WordPuzzleScenes
         list.Add<OpacityGroup>(g => g.FadeInSeconds = UiKit.PanelFadeSeconds);
         var controller = list.Add<SelectLevelController>(s => s.onBack = home.ShowWorldMap);
         TopBar(scene, list.Transform, "", "< Worlds", home.ShowWorldMap, out var title);
-        var view = UiKit.Rect(scene, "Scroll", list.Transform, r => r.At(UiAnchor.Top, new(0, 120), new(720, 580), pivot: UiAnchor.Top));
+        // down to the bottom edge, which moves up above a banner
+        var view = UiKit.Rect(scene, "Scroll", list.Transform, r => r.Span(new(0.5f, 0), new(0.5f, 1), new(-360, 120), new(360, -20)));
         var area = view.Add<ScrollArea>();
         var content = UiKit.Rect(scene, "Content", view.Transform, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 274)));
         var grid = content.Add<GridLayout>(g => { g.CellSize = new(200, 124); g.Spacing = new(30, 26); g.Columns = 3; g.Padding = new(25, 20); g.FitHeight = false; });
         area.Content = content.Get<UiRect>();
-        UiKit.ScrollBar(scene, "ScrollBar", list.Transform, area, r => r.At(UiAnchor.Top, new(380, 120), new(10, 580), pivot: UiAnchor.Top));
+        UiKit.ScrollBar(scene, "ScrollBar", list.Transform, area, r => r.Span(new(0.5f, 0), new(0.5f, 1), new(375, 120), new(385, -20)));
         controller.mainContent = content.Get<UiRect>();
         controller.scrollContent = content.Get<UiRect>();
         controller.contentGridGroup = grid;
