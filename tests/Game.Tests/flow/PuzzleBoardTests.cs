@@ -225,6 +225,27 @@ public sealed class PuzzleBoardTests : IDisposable
         Assert.Equal(stars, button.stars.Count(s => s.SceneObject.ActiveInHierarchy && s.Color.A == 1f));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Board_WithABanner_SitsAboveIt_AndNothingOverlapsTheWheel(int width, int height)
+    {
+        LevelTable.Folder = ShippedFolder;
+        _rig.Runtime.Screen = new FixedScreen(width, height);
+        var (board, _, _) = Open(1, 0, 0); // five letters
+        float banner = 58 * height / 720f;
+        UiSystem.For(_rig.Runtime).ReservedBottom = banner;
+        _rig.Host.StepFrame();
+        Rect Of(string name) => _rig.Runtime.FindAll<UiRect>().Single(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy).ScreenRect;
+        var letters = Enumerable.Range(0, board.Letters.Length).Select(i => Of($"Letter{i}")).ToList();
+        var others = new[] { "Answers", "Hint", "Help", "Shuffle", "Ok", "BonusWords", "TopBar" }.Select(Of).ToList();
+        foreach (var r in letters.Concat(others))
+            Assert.True(r.Y + r.Height <= height - banner + 0.5f, $"{r} reaches into the banner");
+        foreach (var l in letters)
+            foreach (var o in others)
+                Assert.False(l.X < o.X + o.Width && o.X < l.X + l.Width && l.Y < o.Y + o.Height && o.Y < l.Y + l.Height, $"letter {l} overlaps {o}");
+    }
+
     [Fact]
     public void StarIcon_HasFivePoints_AndIsEvenSideToSide()
     {
