@@ -184,13 +184,15 @@ public static class AppMain
 
     /// <summary>
     /// Holds the data folder for this process; a folder another copy holds refuses the start, since two stores on
-    /// one file overwrite each other's saves. A folder where no lock file can be made is left to the store to report.
+    /// one file overwrite each other's saves. A folder that cannot hold the lock refuses it too, with its reason:
+    /// without the lock nothing keeps a second writer off the save.
     /// </summary>
     private static InstanceLock? LockDataFolder(string dataDir, TextWriter stderr, out bool refused)
     {
         var held = InstanceLock.TryAcquire(dataDir, out bool inUse, out string error);
-        refused = inUse;
+        refused = held is null;
         if (inUse) stderr.WriteLine($"Homestead: {error}; close it first, or start with another --data-dir");
+        else if (held is null) stderr.WriteLine($"Homestead: {error}; the game cannot keep its save there, start with another --data-dir");
         return held;
     }
 
@@ -291,8 +293,14 @@ public static class AppMain
     {
         try
         {
-            foreach (var line in Homestead.Game.Platform.Desktop.FileAnalytics.Read(dataDir)) stdout.WriteLine(line);
-            return ExitOk;
+            if (Homestead.Game.Platform.Desktop.FileAnalytics.Dump(dataDir, stdout, out _, out int refused) is { } error)
+            {
+                stderr.WriteLine($"Homestead: {error}");
+                return ExitFailure;
+            }
+            if (refused == 0) return ExitOk;
+            stderr.WriteLine($"Homestead: {refused} line{(refused == 1 ? "" : "s")} of {Homestead.Game.Platform.Desktop.FileAnalytics.FileName} {(refused == 1 ? "is" : "are")} not text; left out");
+            return ExitFailure;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

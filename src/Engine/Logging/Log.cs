@@ -45,6 +45,12 @@ public sealed class Log : IDisposable
     {
         try
         {
+            // appending to a pipe blocks until something reads it (a device such as /dev/full is written like a file)
+            if (Files.DataFile.KindOf(path) is Files.FileKind.Pipe or Files.FileKind.Socket or Files.FileKind.Folder or Files.FileKind.Other)
+            {
+                Warning($"log file {path} is {Files.DataFile.NotARegularFile(path)}, not a file; log lines go to the console only");
+                return;
+            }
             lock (_gate)
             {
                 _path = Path.GetFullPath(path);
