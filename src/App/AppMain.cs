@@ -86,7 +86,8 @@ public static class AppMain
         {
             headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl, dumpEvents, adFill, adLatency, adVideo,
         };
-        var parsed = root.Parse(args);
+        // no response files: "@name" would read that file's lines as options (and echo one in an error)
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) stderr.WriteLine($"Homestead: {e.Message}");
@@ -178,6 +179,9 @@ public static class AppMain
         if (refused) return ExitFailure;
         using var log = new Log();
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
+        // the first lines of a run stay at the top of the log whatever rolls over; this one says what ran
+        log.Info($"Homestead {typeof(AppMain).Assembly.GetName().Version?.ToString(3)} started {(o.Headless ? "headless" : "in a window")}, data folder {dataDir}" +
+            (o.Scene is { } first ? $", scene {first}" : "") + (o.InputScript is { } s ? $", input script {s}" : ""));
         using var fatal = ReportUnhandledExceptions(log, stderr);
         return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr));
     }
