@@ -62,6 +62,19 @@ internal sealed class PreferenceFile : IDisposable
             return null;
         }
 
+        // a companion that is not a file holds nothing committed (SQLite could not have written it): only it goes aside
+        foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (Files.DataFile.NotARegularFile(path + suffix) is not { } companion) continue;
+            string? movedTo = MoveAside(path + suffix, out string? moveError, companions: false);
+            if (movedTo is null)
+            {
+                log.Error($"preferences: {path + suffix} is {companion}, not a file, and could not be moved aside ({moveError}); settings will not be saved this session");
+                return null;
+            }
+            log.Error($"preferences: {path + suffix} was {companion}, not a file; kept it as {movedTo}");
+        }
+
         for (int attempt = 0; ; attempt++)
         {
             try
@@ -348,7 +361,7 @@ internal sealed class PreferenceFile : IDisposable
         (e.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteMismatch or SqliteFormat or SqliteNotADatabase;
 
     /// <summary>Renames the file and its -wal/-shm companions to prefs.db.damaged-&lt;UTC time&gt;; returns the new name or null.</summary>
-    private static string? MoveAside(string path, out string? error)
+    private static string? MoveAside(string path, out string? error, bool companions = true)
     {
         error = null;
         // the system clock, not the game clock: this name is for a person looking at the folder later
@@ -361,7 +374,7 @@ internal sealed class PreferenceFile : IDisposable
         try
         {
             // companions first: a log left behind could otherwise be replayed into the fresh file
-            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm", ""])
+            foreach (string suffix in companions ? (ReadOnlySpan<string>)["-wal", "-shm", ""] : [""])
             {
                 // a folder in a file's place is moved too, so the fresh file can be made
                 if (Directory.Exists(path + suffix)) Directory.Move(path + suffix, target + suffix);

@@ -262,6 +262,23 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal(7, reopened.GetInt("Coins"));
     }
 
+    [Theory]
+    [InlineData("-shm", "folder")]
+    [InlineData("-wal", "pipe")]
+    public void CompanionThatIsNotAFile_IsKeptAside_AndTheSaveIsKept(string suffix, string kind)
+    {
+        using (var store = PreferenceStore.Open(_folder.DataDirectory, _log)) store.SetInt("Coins", 9);
+        Files.DataFileTests.Make(kind, _folder.DbPath + suffix);
+
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+
+        Assert.Equal(9, reopened.GetInt("Coins"));
+        Assert.Single(_log.Recent, l => l.StartsWith("ERROR preferences: ", StringComparison.Ordinal) && l.Contains($"prefs.db{suffix} was a", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.DataDirectory, $"prefs.db{suffix}.damaged-*"));
+        reopened.SetInt("Coins", 10);
+        Assert.True(reopened.Flush());
+    }
+
     [Fact]
     public void ReadOnlyOpen_OfADataFolderThatIsAFile_FailsWithItsReason()
     {
