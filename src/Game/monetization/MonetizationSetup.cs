@@ -74,8 +74,9 @@ public static class MonetizationSetup
     /// <summary>The ads front end, which the purchases go through; the first scene places it when it has one.</summary>
     private static void EnsureAds(Scene scene)
     {
-        // the first scene places the front end; a scene started on its own (--scene, tests) gets one here
-        if (AdsManager.Instance is null) scene.Create("AdsManager").Add<AdsManager>();
+        // the first scene places the front end; a scene started on its own (--scene, tests) gets one here, which
+        // has no scene to hand over to: the player is already where the first scene would lead
+        if (AdsManager.Instance is null) scene.Create("AdsManager").Add<AdsManager>(a => a.nextSceneName = "");
         AdsManager.ConnectPurchases(scene.Runtime?.Log);
     }
 
