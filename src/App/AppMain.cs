@@ -86,7 +86,8 @@ public static class AppMain
         {
             headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl, dumpEvents, adFill, adLatency, adVideo,
         };
-        var parsed = root.Parse(args);
+        // no response files: "@name" would read that file's lines as options (and echo one in an error)
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) stderr.WriteLine($"Homestead: {e.Message}");
@@ -178,19 +179,24 @@ public static class AppMain
         if (refused) return ExitFailure;
         using var log = new Log();
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
+        // the first lines of a run stay at the top of the log whatever rolls over; this one says what ran
+        log.Info($"Homestead {typeof(AppMain).Assembly.GetName().Version?.ToString(3)} started {(o.Headless ? "headless" : "in a window")}, data folder {dataDir}" +
+            (o.Scene is { } first ? $", scene {first}" : "") + (o.InputScript is { } s ? $", input script {s}" : ""));
         using var fatal = ReportUnhandledExceptions(log, stderr);
         return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr));
     }
 
     /// <summary>
     /// Holds the data folder for this process; a folder another copy holds refuses the start, since two stores on
-    /// one file overwrite each other's saves. A folder where no lock file can be made is left to the store to report.
+    /// one file overwrite each other's saves. A folder that cannot hold the lock refuses it too, with its reason:
+    /// without the lock nothing keeps a second writer off the save.
     /// </summary>
     private static InstanceLock? LockDataFolder(string dataDir, TextWriter stderr, out bool refused)
     {
         var held = InstanceLock.TryAcquire(dataDir, out bool inUse, out string error);
-        refused = inUse;
+        refused = held is null;
         if (inUse) stderr.WriteLine($"Homestead: {error}; close it first, or start with another --data-dir");
+        else if (held is null) stderr.WriteLine($"Homestead: {error}; the game cannot keep its save there, start with another --data-dir");
         return held;
     }
 
@@ -291,8 +297,14 @@ public static class AppMain
     {
         try
         {
-            foreach (var line in Homestead.Game.Platform.Desktop.FileAnalytics.Read(dataDir)) stdout.WriteLine(line);
-            return ExitOk;
+            if (Homestead.Game.Platform.Desktop.FileAnalytics.Dump(dataDir, stdout, out _, out int refused) is { } error)
+            {
+                stderr.WriteLine($"Homestead: {error}");
+                return ExitFailure;
+            }
+            if (refused == 0) return ExitOk;
+            stderr.WriteLine($"Homestead: {refused} line{(refused == 1 ? "" : "s")} of {Homestead.Game.Platform.Desktop.FileAnalytics.FileName} {(refused == 1 ? "is" : "are")} not text; left out");
+            return ExitFailure;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,6 +22,9 @@ public class OptionTests
         { ["--headless", "--ad-video", "NaN"], 2, "--ad-video needs a number" },
         { ["--headless", "--feed-url", "file:///etc/passwd"], 2, "--feed-url needs an http or https address" },
         { ["--dump-events"], 0, "" },
+        // response files are off: an "@name" is an argument like any other, never a file whose lines become options
+        { ["@/nonexistent"], 2, "Unrecognized command or argument '@/nonexistent'" },
+        { ["--headless", "@/etc/hostname"], 2, "Unrecognized command or argument '@/etc/hostname'" },
     };
 
     [Theory]
@@ -41,6 +44,7 @@ public class OptionTests
         { ["--data-dir", ""], "", "--data-dir needs a folder" },
         { ["--input-script", " "], "", "--input-script needs a file" },
         { ["--input-script", "/dev/zero"], "", "larger than 1048576 bytes" },
+        { ["--input-script", "/nonexistent/x"], "", "'/nonexistent/x' does not exist" },
         { ["--input-script", "SCRIPT"], "10 delta Mouse X 3e38", "line 1: 3e38 is out of range for a delta" },
         { ["--input-script", "SCRIPT"], "# the menu has no such button\n+5 wait shown NoSuchButton 20\n+1 quit", "line 2: waited 20 frames for 'NoSuchButton' to be shown" },
     };
@@ -70,6 +74,21 @@ public class OptionTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(tmp.File("homestead.log")), run.ToString());
         Assert.Contains("scene loaded", File.ReadAllText(tmp.File("homestead.log")));
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("_House_Gameplay")]
+    public void StartStraightInAScene_SkipsTheFirstScenesHandOver_WithoutAnError(string scene)
+    {
+        using var tmp = new TempFolder();
+        var run = AppProcess.Run(["--headless", "--frames", "60", "--scene", scene, "--data-dir", tmp.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string log = File.ReadAllText(tmp.File("homestead.log"));
+        Assert.Contains($"scene loaded: {scene}", log);
+        Assert.DoesNotContain("ERROR", log);
+        Assert.DoesNotContain("LoadNextScene", log);
     }
 
     [Fact]

@@ -121,4 +121,83 @@ public class RobustnessTests
         Assert.Equal([tmp.File("prefs.db")], Directory.GetFiles(tmp.Path));
         Assert.Equal(garbage, File.ReadAllBytes(tmp.File("prefs.db")));
     }
+
+    private static void Make(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link to /dev/null": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "pipe":
+                using (var p = Process.Start("mkfifo", [path])!) p.WaitForExit();
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [InlineData("--dump-prefs", "prefs.db", "folder", "prefs.db is a folder, not a preference file")]
+    [InlineData("--dump-prefs", "prefs.db", "link to /dev/null", "prefs.db is a device, not a preference file")]
+    [InlineData("--dump-prefs", "prefs.db", "pipe", "prefs.db is a named pipe, not a preference file")]
+    [InlineData("--dump-prefs", "", "data folder is a file", "is a file")]
+    [InlineData("--dump-events", "events.jsonl", "folder", "events.jsonl is a folder, not an events file")]
+    [InlineData("--dump-events", "events.jsonl", "pipe", "events.jsonl is a named pipe, not an events file")]
+    [InlineData("--dump-events", "", "data folder is a file", "is a file")]
+    public void Dump_OfSomethingThatIsNotItsFile_ExitsOneWithOneLine_AndNeverBlocks(string option, string file, string kind, string reason)
+    {
+        using var tmp = new TempFolder();
+        string dataDir = tmp.Path;
+        if (kind == "data folder is a file")
+        {
+            dataDir = tmp.File("data");
+            File.WriteAllText(dataDir, "");
+        }
+        else Make(kind, tmp.File(file));
+
+        var run = AppProcess.Run([option, "--data-dir", dataDir]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(reason, Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void DumpEvents_PrintsTheTextLines_AndCountsTheOthers()
+    {
+        using var tmp = new TempFolder();
+        var bytes = new List<byte>();
+        bytes.AddRange("{\"event\":\"a\",\"time\":\"t\"}\n"u8.ToArray());
+        bytes.AddRange([0, 1, 2, 0xFF, 0xFE, (byte)'\n']); // binary
+        bytes.AddRange("{\"event\":\"b\"}\n"u8.ToArray());
+        bytes.AddRange(Enumerable.Repeat((byte)'x', 10_000)); // one line far too long to be an event
+        bytes.Add((byte)'\n');
+        bytes.AddRange([0xC3, 0x28, (byte)'\n']); // invalid UTF-8
+        File.WriteAllBytes(tmp.File("events.jsonl"), bytes.ToArray());
+
+        var run = AppProcess.Run(["--dump-events", "--data-dir", tmp.Path]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal(["{\"event\":\"a\",\"time\":\"t\"}", "{\"event\":\"b\"}"], run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("Homestead: 3 lines of events.jsonl are not text; left out", run.Stderr.Trim());
+
+        File.WriteAllText(tmp.File("events.jsonl"), "{\"event\":\"a\"}\n");
+        Assert.Equal(0, AppProcess.Run(["--dump-events", "--data-dir", tmp.Path]).ExitCode);
+    }
+
+    [Theory]
+    [InlineData("folder", "homestead.lock is a folder")] // once skipped in silence: two copies ran on one save
+    [InlineData("pipe", "homestead.lock is a named pipe")]
+    public void LockThatCannotBeTaken_RefusesTheStart_WithItsReason(string kind, string reason)
+    {
+        using var tmp = new TempFolder();
+        Make(kind, tmp.File("homestead.lock"));
+
+        var run = AppProcess.Run(["--headless", "--frames", "1", "--data-dir", tmp.Path]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("in use", line);
+        Assert.False(File.Exists(tmp.File("prefs.db")));
+    }
 }

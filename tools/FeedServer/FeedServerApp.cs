@@ -33,7 +33,8 @@ public sealed record FeedServerOptions(string Folder, string Password, string Ur
 /// <summary>
 /// The feed server: GET /feed?ssid=&amp;sheet=&amp;pass=&amp;action=GetData answers with sheets/SHEET.json of the folder
 /// (or the JSON string "Incorrect Password."), GET /images/NAME with images/NAME. A sheet may have a SHEET.delay
-/// file holding seconds to wait before answering, for trying a slow network.
+/// file holding seconds to wait before answering, for trying a slow network; a picture may have a NAME.delay file
+/// holding seconds to wait between the bytes of its body, which is sent after its headers (a stalling server).
 /// </summary>
 public static partial class FeedServerApp
 {
@@ -70,12 +71,33 @@ public static partial class FeedServerApp
             return Results.File(file, "application/json");
         });
 
-        app.MapGet("/images/{name}", (string name) =>
+        app.MapGet("/images/{name}", async (string name, HttpResponse response, CancellationToken cancel) =>
         {
-            if (!ImageName().IsMatch(name)) return Results.NotFound();
+            if (!ImageName().IsMatch(name)) { response.StatusCode = 404; return; }
             string file = Path.Combine(images, name);
-            if (!File.Exists(file)) return Results.NotFound();
-            return Results.File(file, name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "image/png" : "image/jpeg");
+            if (!File.Exists(file)) { response.StatusCode = 404; return; }
+            response.ContentType = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "image/png" : "image/jpeg";
+            byte[] body = await File.ReadAllBytesAsync(file, cancel);
+            response.ContentLength = body.Length;
+            if (!File.Exists(file + ".delay")
+                || !double.TryParse(await File.ReadAllTextAsync(file + ".delay", cancel), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
+            {
+                await response.Body.WriteAsync(body, cancel);
+                return;
+            }
+            await response.StartAsync(cancel);
+            try
+            {
+                for (int i = 0; i < body.Length; i++)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(i, 1), cancel);
+                    await response.Body.FlushAsync(cancel);
+#pragma warning disable RS0030 // a real wait: this stands in for a stalling server
+                    await Task.Delay(TimeSpan.FromSeconds(Math.Clamp(seconds, 0, 60)), cancel);
+#pragma warning restore RS0030
+                }
+            }
+            catch (OperationCanceledException) { } // the client gave up
         });
         return app;
     }

@@ -12,8 +12,11 @@ public enum BindingKind
     Motion,
 }
 
-/// <summary>When a binding is meant to be read; sources may be shared only between different contexts.</summary>
-public enum BindingContext { Play, Menu, Examine }
+/// <summary>
+/// When a binding is meant to be read; sources may be shared only between different contexts. Typing is text
+/// typed on a board, whose keys are menu keys too: the board reads them before the menu does.
+/// </summary>
+public enum BindingContext { Play, Menu, Examine, Typing }
 
 /// <summary>One virtual name and the device sources that drive it.</summary>
 public sealed record InputBinding(string Name, BindingKind Kind, BindingContext Context)
@@ -193,7 +196,7 @@ public sealed class InputBindings
     /// <summary>A fresh copy of the desktop defaults.</summary>
     public static InputBindings CreateDefault()
     {
-        const BindingContext play = BindingContext.Play, menu = BindingContext.Menu, examine = BindingContext.Examine;
+        const BindingContext play = BindingContext.Play, menu = BindingContext.Menu, examine = BindingContext.Examine, typing = BindingContext.Typing;
         static InputBinding Button(string name, BindingContext ctx, InputKey[]? keys = null, InputMouseButton[]? mouse = null, InputPadButton[]? pad = null) =>
             new(name, BindingKind.Button, ctx) { Keys = keys ?? [], MouseButtons = mouse ?? [], PadButtons = pad ?? [] };
 
@@ -224,6 +227,7 @@ public sealed class InputBindings
             Button(InputNames.Back, menu, [InputKey.Escape, InputKey.Backspace], pad: [InputPadButton.East]),
             // typing on a menu screen (the word puzzles); letters are menu names, so they never clash with play keys
             .. Enumerable.Range(0, 26).Select(i => Button(InputNames.Letter((char)('A' + i)), menu, [InputKey.A + i])),
+            Button(InputNames.Erase, typing, [InputKey.Backspace]),
 
             new(InputNames.Horizontal, BindingKind.Axis, play)
             {

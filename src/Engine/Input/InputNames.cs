@@ -45,6 +45,9 @@ public static class InputNames
     /// <summary>Shows or hides the controls line on the HUD.</summary>
     public const string ControlsHelp = "ControlsHelp";
 
+    /// <summary>Takes back the last letter typed on a word-puzzle board (Backspace, which also drives Back).</summary>
+    public const string Erase = "Erase";
+
     /// <summary>The name of a letter key, 'A' to 'Z', as menu screens read typing.</summary>
     public static string Letter(char c) => "Letter " + char.ToUpperInvariant(c);
 }

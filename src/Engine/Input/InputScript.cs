@@ -65,6 +65,14 @@ public sealed class InputScript
     {
         byte[] bytes;
         try { bytes = ReadCapped(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new InputScriptException(0, $"'{path}' does not exist");
+        }
+        catch (UnauthorizedAccessException) when (Directory.Exists(path))
+        {
+            throw new InputScriptException(0, $"'{path}' is a folder, not a script");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException(0, $"cannot read '{path}': {e.Message}");

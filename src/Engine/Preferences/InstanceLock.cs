@@ -1,3 +1,5 @@
+using Homestead.Engine.Files;
+
 namespace Homestead.Engine.Preferences;
 
 /// <summary>
@@ -8,38 +10,68 @@ public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "homestead.lock";
 
+    // what a lock held by another opener fails with: EWOULDBLOCK on Linux, a sharing violation on Windows
+    private const int WouldBlock = 11;
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int ReadOnlyFileSystem = 30;
+
     private readonly FileStream _stream;
 
     private InstanceLock(FileStream stream) => _stream = stream;
 
     /// <summary>
-    /// The lock, or null with a reason: <paramref name="inUse"/> when another process holds it, else the file could
-    /// not be made (an unusable folder, where the store will not write a file either).
+    /// The lock, or null with a reason: <paramref name="inUse"/> when another process holds it; otherwise the folder
+    /// cannot hold a lock (a file in its place, read-only, not ours to write, a folder or pipe where the lock file
+    /// goes), which the reason says.
     /// </summary>
     public static InstanceLock? TryAcquire(string dataDirectory, out bool inUse, out string error)
     {
         inUse = false;
-        string path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        string folder, path;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            folder = Path.GetFullPath(dataDirectory);
+            path = Path.Combine(folder, FileName);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"the data folder '{dataDirectory}' cannot be used: {e.Message}";
+            return null;
+        }
+        if (File.Exists(folder))
+        {
+            error = $"the data folder {folder} is a file, not a folder";
+            return null;
+        }
+        // a pipe would block the open; a folder cannot be locked and was once skipped in silence
+        if (DataFile.NotARegularFile(path) is { } kind)
+        {
+            error = $"the lock file {path} is {kind}, not a file (remove it)";
+            return null;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
             // FileShare.None is an exclusive OS lock: it fails for every other opener, in this process or another
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             error = "";
             return new InstanceLock(stream);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            inUse = true;
-            error = $"the data folder {Path.GetDirectoryName(path)} is in use by another copy of the game";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"the lock file {path} could not be made: {e.Message}";
+            (inUse, error) = Explain(e, folder, path);
             return null;
         }
     }
+
+    /// <summary>Why taking the lock failed, told apart by the error (not every IOException means "in use").</summary>
+    internal static (bool InUse, string Error) Explain(Exception e, string folder, string path) => e switch
+    {
+        IOException { HResult: WouldBlock or SharingViolation } => (true, $"the data folder {folder} is in use by another copy of the game"),
+        IOException { HResult: ReadOnlyFileSystem } => (false, $"the data folder {folder} is read-only ({e.Message})"),
+        UnauthorizedAccessException => (false, $"the data folder {folder} may not be written to ({e.Message})"),
+        _ => (false, $"the lock file {path} could not be made ({e.Message})"),
+    };
 
     public void Dispose() => _stream.Dispose();
 }

@@ -62,6 +62,19 @@ internal sealed class PreferenceFile : IDisposable
             return null;
         }
 
+        // a companion that is not a file holds nothing committed (SQLite could not have written it): only it goes aside
+        foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (Files.DataFile.NotARegularFile(path + suffix) is not { } companion) continue;
+            string? movedTo = MoveAside(path + suffix, out string? moveError, companions: false);
+            if (movedTo is null)
+            {
+                log.Error($"preferences: {path + suffix} is {companion}, not a file, and could not be moved aside ({moveError}); settings will not be saved this session");
+                return null;
+            }
+            log.Error($"preferences: {path + suffix} was {companion}, not a file; kept it as {movedTo}");
+        }
+
         for (int attempt = 0; ; attempt++)
         {
             try
@@ -104,7 +117,22 @@ internal sealed class PreferenceFile : IDisposable
             error = $"data folder '{dataDirectory}' cannot be used ({e.Message})";
             return null;
         }
+        if (File.Exists(System.IO.Path.GetDirectoryName(path)))
+        {
+            error = $"the data folder {System.IO.Path.GetDirectoryName(path)} is a file";
+            return null;
+        }
+        if (NotAFile(path) is { } kind)
+        {
+            error = $"{kind}, not a preference file";
+            return null;
+        }
         if (!File.Exists(path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (IsEmpty(path))
+        {
+            error = $"{path} is empty (0 bytes): it holds no save";
+            return null;
+        }
         if (HasForeignHeader(path))
         {
             error = $"{path} is not a preference file (file is not a database)";
@@ -156,6 +184,12 @@ internal sealed class PreferenceFile : IDisposable
             DefaultTimeout = 5,
         }.ToString();
 
+        // opening a pipe or a device would block or read nothing; such a thing is kept aside like a damaged file
+        if (NotAFile(path) is { } kind)
+            throw new SqliteException($"{kind}, not a file", SqliteNotADatabase);
+        // SQLite takes an empty file for a new database and would start a fresh profile in it without a word
+        if (IsEmpty(path))
+            throw new SqliteException("the file is empty (0 bytes)", SqliteNotADatabase);
         // SQLite takes a file shorter than one page for an empty database and would overwrite it
         if (HasForeignHeader(path))
             throw new SqliteException("file is not a database", SqliteNotADatabase);
@@ -327,7 +361,7 @@ internal sealed class PreferenceFile : IDisposable
         (e.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteMismatch or SqliteFormat or SqliteNotADatabase;
 
     /// <summary>Renames the file and its -wal/-shm companions to prefs.db.damaged-&lt;UTC time&gt;; returns the new name or null.</summary>
-    private static string? MoveAside(string path, out string? error)
+    private static string? MoveAside(string path, out string? error, bool companions = true)
     {
         error = null;
         // the system clock, not the game clock: this name is for a person looking at the folder later
@@ -335,16 +369,17 @@ internal sealed class PreferenceFile : IDisposable
         string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
         string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (int n = 2; System.IO.Path.Exists(target) || System.IO.Path.Exists(target + "-wal"); n++)
             target = $"{path}.damaged-{stamp}-{n}";
         try
         {
             // companions first: a log left behind could otherwise be replayed into the fresh file
-            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+            foreach (string suffix in companions ? (ReadOnlySpan<string>)["-wal", "-shm", ""] : [""])
             {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+                // a folder in a file's place is moved too, so the fresh file can be made
+                if (Directory.Exists(path + suffix)) Directory.Move(path + suffix, target + suffix);
+                else if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
             }
-            File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -353,6 +388,21 @@ internal sealed class PreferenceFile : IDisposable
             return null;
         }
     }
+
+    /// <summary>What the file or one of its companions is when it is not a regular file, or null.</summary>
+    private static string? NotAFile(string path)
+    {
+        foreach (string suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
+        {
+            if (Files.DataFile.NotARegularFile(path + suffix) is { } kind)
+                return $"{System.IO.Path.GetFileName(path + suffix)} is {kind}";
+        }
+        return null;
+    }
+
+    // empty with no log beside it: a file whose log holds pages is a database SQLite recovers
+    private static bool IsEmpty(string path) =>
+        File.Exists(path) && new FileInfo(path).Length == 0 && !(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0);
 
     private static bool HasForeignHeader(string path)
     {

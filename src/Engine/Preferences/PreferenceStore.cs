@@ -19,12 +19,15 @@ public sealed class PreferenceStore : IDisposable
     private bool _saveFailing;
     private bool _checkpointAtFrameEnd;
     private readonly HashSet<string> _wrongType = new(StringComparer.Ordinal);
+    // made without a file on purpose (tests, a read-only listing), as opposed to one whose file could not be used
+    private readonly bool _memoryByDesign;
 
-    private PreferenceStore(PreferenceFile? file, Dictionary<string, PreferenceValue> values, Log? log)
+    private PreferenceStore(PreferenceFile? file, Dictionary<string, PreferenceValue> values, Log? log, bool memoryByDesign = false)
     {
         _file = file;
         _values = values;
         _log = log;
+        _memoryByDesign = memoryByDesign;
     }
 
     /// <summary>
@@ -49,11 +52,11 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
         var values = PreferenceFile.ReadOnly(dataDirectory, log, out error);
-        return values is null ? null : new PreferenceStore(null, values, log);
+        return values is null ? null : new PreferenceStore(null, values, log, memoryByDesign: true);
     }
 
     /// <summary>A store with no file, for tests of game code; with a log, it reports values of the wrong type.</summary>
-    public static PreferenceStore InMemory(Log? log = null) => new(null, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), log);
+    public static PreferenceStore InMemory(Log? log = null) => new(null, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), log, memoryByDesign: true);
 
     public bool InFrame { get; private set; }
 
@@ -138,8 +141,16 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Commits whatever is pending now, inside a frame or not (for quitting).</summary>
-    public void Flush() => Commit();
+    /// <summary>
+    /// Commits whatever is pending now, inside a frame or not (for quitting, or a write that must be on disk before
+    /// the game goes on). True when everything written so far is in the file; false when the commit failed or the
+    /// store lost its file (its folder or file could not be used, or it was closed).
+    /// </summary>
+    public bool Flush()
+    {
+        Commit();
+        return PendingWrites == 0 && (_file is not null || _memoryByDesign);
+    }
 
     /// <summary>Flushes and closes the file. Reads still work afterwards; later writes stay in memory.</summary>
     public void Dispose()

@@ -23,13 +23,37 @@ public static class PuzzleArt
         return MathF.Min(Edge(127 - d), Edge(d - 119));
     }));
 
-    public static Texture Star() => Cached("star", () => Shape("star", 64, (x, y) =>
+    /// <summary>A five-pointed star, point up, with straight edges and a soft rim.</summary>
+    public static Texture Star() => Cached("star", () =>
     {
-        float dx = x - 31.5f, dy = y - 33f;
-        float a = MathF.Atan2(dy, dx) + MathF.PI / 2, r = MathF.Sqrt(dx * dx + dy * dy);
-        float k = MathF.Cos(2.5f * a) * 0.5f + 0.5f;
-        return Edge(12 + 18 * MathF.Pow(k, 3) - r);
-    }));
+        const int size = 64;
+        const float outer = 30.5f, inner = outer * 0.382f; // the inner radius of a regular star
+        // centred on its height: the lower points sit cos 36 degrees of the radius below the middle
+        var centre = new Vector2(31.5f, 31.5f + outer * (1 - MathF.Cos(MathF.PI / 5)) / 2);
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? outer : inner;
+            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Shape("star", size, (x, y) => Edge(SignedInside(points, new Vector2(x, y))));
+    });
+
+    /// <summary>Distance from the point to the polygon's outline, positive inside.</summary>
+    private static float SignedInside(Vector2[] polygon, Vector2 p)
+    {
+        bool inside = false;
+        float nearest = float.MaxValue;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            Vector2 a = polygon[j], b = polygon[i];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)) inside = !inside;
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            nearest = MathF.Min(nearest, Vector2.Distance(p, a + ab * t));
+        }
+        return inside ? nearest : -nearest;
+    }
 
     public static Texture Lock() => Cached("lock", () => Shape("lock", 64, (x, y) =>
     {

@@ -94,15 +94,24 @@ public partial class ItemHolder : Component
         }
     }
 
-    /// <summary>Reads the current level's records slot by slot and puts their items back.</summary>
+    /// <summary>Most items a level puts back at its start, as many as a house file may hold.</summary>
+    public const int MaxPlacedRecords = Homestead.Game.World.HouseLayout.MaxItems;
+
+    /// <summary>
+    /// Reads the current level's records slot by slot and puts their items back, the first
+    /// <see cref="MaxPlacedRecords"/> of them: a save stacked with thousands of records once took minutes and
+    /// gigabytes to load. The records past it are kept in the list, unplaced, so every save writes them back as they were.
+    /// </summary>
     public void LoadItemData()
     {
         itemPrefsData = [];
+        int unplaced = 0;
         for (int slot = 0; ; slot++)
         {
             var record = ItemPrefData.GetPrefs(slot);
             if (record is null) break;
-            if (IsInCatalogue(record.PrefabIndex)) SpawnItem(record);
+            if (slot >= MaxPlacedRecords) unplaced++;
+            else if (IsInCatalogue(record.PrefabIndex)) SpawnItem(record);
             else
             {
                 // a catalogue that lost items: keep the record, so a later catalogue that has it again brings it back
@@ -111,6 +120,9 @@ public partial class ItemHolder : Component
             }
             itemPrefsData.Add(record);
         }
+        if (unplaced > 0)
+            Log.Warning($"ItemHolder: level {CurrentLevel} holds {itemPrefsData.Count} item records; the first {MaxPlacedRecords} are placed, " +
+                $"the other {unplaced} are kept in the save, not placed");
     }
 
     /// <summary>Puts a record's item back where it stood, without saving.</summary>

@@ -176,6 +176,8 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
 
     public void LoadNextScene()
     {
+        // none: the game started straight in a later scene
+        if (string.IsNullOrEmpty(nextSceneName)) return;
         if (!Scenes.Load(nextSceneName)) Debug($"AdsManager: there is no scene '{nextSceneName}' to load after the start");
     }
 

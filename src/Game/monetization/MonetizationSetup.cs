@@ -61,11 +61,22 @@ public static class MonetizationSetup
         BuildPurchasedPopup(scene, UiKit.Canvas(scene, "PopupCanvas", PopupSortOrder).Transform);
     }
 
+    /// <summary>The rate prompt on a screen other than the menu, for the completions counted there.</summary>
+    public static SceneObject BuildRatePromptHere(Scene scene)
+    {
+        // a scene started on its own (--scene, tests) has no rate component from the menu yet
+        if (RateUS_Popup.instance is null && scene.Runtime?.FindFirst<RateUS_Popup>(true) is null) scene.Create("RateUs").Add<RateUS_Popup>();
+        var panel = BuildRatePrompt(scene, UiKit.Canvas(scene, "RateCanvas", PopupSortOrder).Transform);
+        GameContexts.Guard(panel, GameContexts.Panel);
+        return panel;
+    }
+
     /// <summary>The ads front end, which the purchases go through; the first scene places it when it has one.</summary>
     private static void EnsureAds(Scene scene)
     {
-        // the first scene places the front end; a scene started on its own (--scene, tests) gets one here
-        if (AdsManager.Instance is null) scene.Create("AdsManager").Add<AdsManager>();
+        // the first scene places the front end; a scene started on its own (--scene, tests) gets one here, which
+        // has no scene to hand over to: the player is already where the first scene would lead
+        if (AdsManager.Instance is null) scene.Create("AdsManager").Add<AdsManager>(a => a.nextSceneName = "");
         AdsManager.ConnectPurchases(scene.Runtime?.Log);
     }
 

@@ -71,6 +71,11 @@ public class OrvoDataConnector : Component
         updating = false;
         // the address carries the password, so it never reaches the log
         string seconds = elapsed.ToString("0.0", CultureInfo.InvariantCulture);
+        if (request.Error == WebErrors.NotUtf8)
+        {
+            Fail("Data error: the feed is not valid UTF-8 text.");
+            yield break;
+        }
         if (!request.IsDone || request.Error is not null)
         {
             Fail($"Connection error after {seconds} seconds: {request.Error ?? "aborted"}");
@@ -141,12 +146,27 @@ public class OrvoDataConnector : Component
             Prefs.SetString(MoreGame.MoreGameImageLink, images);
         }
         // a row without a version says nothing about it: the stored one stays
-        if (row.TryGetValue("Version", out var version) && version.Length <= MaxFieldLength) Prefs.SetString(MoreGame.Version, version);
+        if (row.TryGetValue("Version", out var version) && version.Length <= MaxFieldLength) Prefs.SetString(MoreGame.Version, Printable(version));
     }
+
+    /// <summary>
+    /// The text without control characters (NUL, line breaks...) and without the marks that turn text right to left,
+    /// which could make a link or a version read as something else where it is shown.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!text.Any(IsHidden)) return text;
+        return string.Concat(text.Where(c => !IsHidden(c)));
+    }
+
+    private static bool IsHidden(char c) =>
+        char.IsControl(c) || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     private string Field(IReadOnlyDictionary<string, string> row, string name)
     {
-        if (!row.TryGetValue(name, out var v)) return "";
+        if (!row.TryGetValue(name, out var raw)) return "";
+        string v = Printable(raw);
         if (v.Length <= MaxFieldLength) return v;
         Log.Warning($"feed: field '{name}' is {v.Length} characters long; it is not stored");
         return "";

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Homestead.Engine.Files;
 
 namespace Homestead.Game.Platform;
 
@@ -15,7 +16,11 @@ public static class FeedConfig
     {
         var settings = new FeedSettings();
         string path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        if (DataFile.NotARegularFile(path) is { } kind)
+        {
+            log?.Warning($"feed: {path} is {kind}, not a file; the feed is not fetched from it");
+        }
+        else if (File.Exists(path))
         {
             try
             {

@@ -98,10 +98,19 @@ public sealed class SheetPurchaseClient : IPurchaseClient
             .OrderBy(e => e.Item1.Length).ThenBy(e => e.Item1, StringComparer.Ordinal)
             .ToArray();
 
-    /// <summary>The player pressed Buy: the payment is recorded (on disk at once), then confirmed a moment later.</summary>
-    public void Pay(StoreProduct product)
+    /// <summary>What the sheet says when the payment's journal entry could not be written.</summary>
+    public const string NotSavedText = "The purchase could not be saved; nothing was charged";
+
+    /// <summary>
+    /// The player pressed Buy: the payment is recorded on disk, then confirmed a moment later. False, with nothing
+    /// charged and a failed transaction for the observer, when the journal entry could not be written: a payment
+    /// the save does not hold would be lost with the next kill, paid and never credited.
+    /// </summary>
+    public bool Pay(StoreProduct product)
     {
-        long n = Math.Max(0, Prefs.GetInt(CounterKey, 0));
+        bool hadCounter = Prefs.HasKey(CounterKey);
+        int counter = Prefs.GetInt(CounterKey, 0);
+        long n = Math.Max(0, counter);
         string id;
         // a counter lost or set back must not reuse the id of a purchase the journal still holds; at the int limit
         // the ids go on past it (the stored counter stays there) rather than wrapping to a negative one
@@ -113,9 +122,20 @@ public sealed class SheetPurchaseClient : IPurchaseClient
             Prefs.SetString(JournalPrefix + id, product.Id + Paid);
         });
         // inside a frame the batch waits for the frame's end; a payment must not
-        Prefs.Flush();
+        if (!Prefs.Flush())
+        {
+            // taken back out of memory too, so a later commit that works cannot record a payment never taken
+            Prefs.DeleteKey(JournalPrefix + id);
+            if (hadCounter) Prefs.SetInt(CounterKey, counter);
+            else Prefs.DeleteKey(CounterKey);
+            Runtime.Log.Error($"purchase: the payment for {product.Id} could not be written to the save; nothing was charged");
+            var failed = new PurchaseTransaction("", product.Id, TransactionState.Failed, "the journal could not be written");
+            Later(0, () => _observer?.TransactionUpdated(failed));
+            return false;
+        }
         Runtime.Log.Info($"purchase: paid transaction {id} for {product.Id}");
         Deliver(new PurchaseTransaction(id, product.Id, TransactionState.Purchased, $"journal: paid {product.Price}"), ProcessingSeconds);
+        return true;
     }
 
     private void Deliver(PurchaseTransaction t, double delay)
@@ -155,7 +175,7 @@ public sealed class SheetPurchaseClient : IPurchaseClient
         var cancel = UiKit.Button(scene, "PurchaseCancel", box, "Cancel", r => r.At(UiAnchor.Bottom, new(125, -30), new(220, 62)), null, UiKit.GlassLight);
         Player.GameContexts.Guard(panel, Player.GameContexts.Dialog, cancel.SceneObject);
 
-        bool answered = false;
+        bool answered = false, notSaved = false;
         buy.OnClick.Add(() =>
         {
             if (answered) return;
@@ -164,11 +184,20 @@ public sealed class SheetPurchaseClient : IPurchaseClient
             cancel.SceneObject.SetActive(false);
             note.Text = "Processing payment...";
             note.Color = UiKit.Ink;
-            Pay(product);
-            Later(ProcessingSeconds, () => Close(canvas));
+            if (Pay(product))
+            {
+                Later(ProcessingSeconds, () => Close(canvas));
+                return;
+            }
+            note.Text = NotSavedText;
+            note.Color = UiKit.Bad;
+            notSaved = true;
+            cancel.SceneObject.Transform.Find("Text")!.SceneObject.Get<Label>()!.Text = "Close";
+            cancel.SceneObject.SetActive(true);
         });
         cancel.OnClick.Add(() =>
         {
+            if (notSaved) { Close(canvas); return; }
             if (answered) return;
             answered = true;
             Close(canvas);

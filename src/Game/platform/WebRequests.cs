@@ -20,5 +20,13 @@ public interface IWebRequest
 public interface IWebRequests
 {
     IWebRequest GetText(string url);
-    IWebRequest GetImage(string url);
+    /// <summary>A picture, shrunk (keeping its shape) to at most <paramref name="fitSide"/> pixels a side when that is above 0.</summary>
+    IWebRequest GetImage(string url, int fitSide = 0);
+}
+
+/// <summary>Errors a caller tells apart from a failed transfer.</summary>
+public static class WebErrors
+{
+    /// <summary>The body arrived but is not text: for the feed, a malformed answer.</summary>
+    public const string NotUtf8 = "the response is not valid UTF-8 text";
 }

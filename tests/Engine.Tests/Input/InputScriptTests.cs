@@ -126,11 +126,16 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Load_ReportsAMissingFile()
+    public void Load_SaysAMissingFileOrFolderDoesNotExist_AndAFolderIsNoScript()
     {
-        var e = Assert.Throws<InputScriptException>(() => InputScript.Load(Path.Combine(Path.GetTempPath(), "no-such-input-script.txt")));
-        Assert.Equal(0, e.Line);
-        Assert.Contains("cannot read", e.Message);
+        string missing = Path.Combine(Path.GetTempPath(), "no-such-input-script.txt"), inMissing = Path.Combine(Path.GetTempPath(), "no-such-folder-hs", "x");
+        foreach (string path in (string[])[missing, inMissing])
+        {
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+            Assert.Equal(0, e.Line);
+            Assert.Equal($"input script: '{path}' does not exist", e.Message);
+        }
+        Assert.Contains("is a folder, not a script", Assert.Throws<InputScriptException>(() => InputScript.Load(Path.GetTempPath())).Message);
     }
 
     [Fact]

@@ -41,9 +41,64 @@ public sealed class LogTests : IDisposable
         Assert.All(Directory.GetFiles(_dir), f => Assert.InRange(new FileInfo(f).Length, 1, 1000));
         string current = File.ReadAllText(path), previous = File.ReadAllText(path + ".1");
         Assert.EndsWith("INFO line 199\n", current);
-        // nothing lost at the seam: the previous file ends where the current one starts
-        int first = int.Parse(current.Split('\n')[0][^3..]);
+        // nothing lost at the seam: the previous file ends where the current one starts, after the run's first lines
+        var lines = current.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("the first lines of this run:", lines[0]);
+        int end = Array.FindIndex(lines, l => l.EndsWith("(the first lines of this run end here)", StringComparison.Ordinal));
+        Assert.Equal(["INFO line 000", "INFO line 001"], lines[1..3].Select(l => l[25..]));
+        int first = int.Parse(lines[end + 1][^3..]);
         Assert.EndsWith($"INFO line {first - 1:D3}\n", previous);
+    }
+
+    [Fact]
+    public void TheRunsFirstLines_StayInTheCurrentFile_HoweverOftenItRolls()
+    {
+        string path = Path.Combine(_dir, "homestead.log");
+        using (var log = new Log { ToConsole = false, MaxFileBytes = 4000 })
+        {
+            log.OpenFile(path);
+            log.Info("Homestead 1.0 started");
+            log.Info("random seed 7");
+            log.Error("a start-up error");
+            for (int i = 0; i < Log.HeadLines + 500; i++) log.Info($"play {i}");
+        }
+        var lines = File.ReadAllLines(path).Select(l => l[25..]).ToArray();
+        Assert.Equal(["Homestead 1.0 started", "random seed 7", "ERROR a start-up error"], lines[1..4].Select(l => l.StartsWith("INFO ", StringComparison.Ordinal) ? l[5..] : l));
+        Assert.Equal("INFO play 563", lines[^1]);
+        Assert.InRange(new FileInfo(path).Length, 1, 4000);
+    }
+
+    [Fact]
+    public void ALineThatRepeatsAtOnce_IsWrittenOnce_WithACount()
+    {
+        string path = Path.Combine(_dir, "homestead.log");
+        using (var log = new Log { ToConsole = false })
+        {
+            log.OpenFile(path);
+            for (int i = 0; i < 1000; i++) log.Info("Entering Chase");
+            log.Info("Entering Attack");
+            log.Info("Entering Attack");
+            log.Info("Entering Chase");
+            Assert.Equal(Math.Min(1003, Log.RecentCapacity), log.Recent.Count); // the lines a test reads are not folded
+        }
+        Assert.Equal(["INFO Entering Chase", "(the line above came 999 more times)", "INFO Entering Attack", "(the line above came 1 more time)", "INFO Entering Chase"],
+            File.ReadAllLines(path).Select(l => l[25..]));
+    }
+
+    [Theory]
+    [InlineData("picture could not be decoded (\0\0\0)", "picture could not be decoded (\\u0000\\u0000\\u0000)")]
+    [InlineData("name \u202Egnp.exe", "name \\u202Egnp.exe")]
+    [InlineData("bell\a and return\r", "bell\\u0007 and return\\u000D")]
+    [InlineData("trace\n  at line 3\tok", "trace\n  at line 3\tok")]
+    public void EveryLine_IsPrintableText(string message, string written)
+    {
+        string path = Path.Combine(_dir, "homestead.log");
+        using (var log = new Log { ToConsole = false })
+        {
+            log.OpenFile(path);
+            log.Warning(message);
+        }
+        Assert.Equal($"WARN {written}\n", File.ReadAllText(path)[25..]);
     }
 }
 

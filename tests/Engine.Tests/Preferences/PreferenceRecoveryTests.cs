@@ -238,6 +238,84 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal((4, "kept"), (reopened.GetInt("a"), reopened.GetString("b")));
     }
 
+    [Theory]
+    [InlineData("empty")] // a 0-byte file once started a fresh profile without a word
+    [InlineData("pipe")] // hung the game before its first frame
+    [InlineData("folder")]
+    [InlineData("link to /dev/null")]
+    public void SaveThatIsNotAFile_OrEmpty_IsKeptAsideWithOneLine_AndAFreshStoreSaves(string kind)
+    {
+        Directory.CreateDirectory(_folder.DataDirectory);
+        Files.DataFileTests.Make(kind, _folder.DbPath);
+
+        Assert.Null(PreferenceStore.OpenReadOnly(_folder.DataDirectory, _log, out string error));
+        Assert.Contains(kind == "empty" ? "empty" : "not a preference file", error);
+
+        using (var store = PreferenceStore.Open(_folder.DataDirectory, _log))
+        {
+            Assert.NotNull(store.FilePath);
+            store.SetInt("Coins", 7);
+        }
+        Assert.Single(_log.Recent, l => l.StartsWith("ERROR preferences: ", StringComparison.Ordinal) && l.Contains("kept it as", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.DataDirectory, "prefs.db.damaged-*"));
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+        Assert.Equal(7, reopened.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("-shm", "folder")]
+    [InlineData("-wal", "pipe")]
+    public void CompanionThatIsNotAFile_IsKeptAside_AndTheSaveIsKept(string suffix, string kind)
+    {
+        using (var store = PreferenceStore.Open(_folder.DataDirectory, _log)) store.SetInt("Coins", 9);
+        Files.DataFileTests.Make(kind, _folder.DbPath + suffix);
+
+        using var reopened = PreferenceStore.Open(_folder.DataDirectory, _log);
+
+        Assert.Equal(9, reopened.GetInt("Coins"));
+        Assert.Single(_log.Recent, l => l.StartsWith("ERROR preferences: ", StringComparison.Ordinal) && l.Contains($"prefs.db{suffix} was a", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.DataDirectory, $"prefs.db{suffix}.damaged-*"));
+        reopened.SetInt("Coins", 10);
+        Assert.True(reopened.Flush());
+    }
+
+    [Fact]
+    public void ReadOnlyOpen_OfADataFolderThatIsAFile_FailsWithItsReason()
+    {
+        File.WriteAllText(_folder.DataDirectory, "");
+        Assert.Null(PreferenceStore.OpenReadOnly(_folder.DataDirectory, _log, out string error));
+        Assert.Contains("is a file", error);
+    }
+
+    [Theory]
+    [InlineData("folder", "homestead.lock is a folder")]
+    [InlineData("pipe", "homestead.lock is a named pipe")]
+    [InlineData("data folder is a file", "data is a file, not a folder")]
+    public void InstanceLock_ThatCannotBeTaken_SaysWhy_AndIsNotReadAsInUse(string kind, string reason)
+    {
+        if (kind == "data folder is a file") File.WriteAllText(_folder.DataDirectory, "");
+        else
+        {
+            Directory.CreateDirectory(_folder.DataDirectory);
+            Files.DataFileTests.Make(kind, Path.Combine(_folder.DataDirectory, InstanceLock.FileName));
+        }
+        Assert.Null(InstanceLock.TryAcquire(_folder.DataDirectory, out bool inUse, out string error));
+        Assert.False(inUse);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData(11, true, "in use by another copy")] // EWOULDBLOCK: another process holds the lock
+    [InlineData(30, false, "is read-only")] // EROFS
+    [InlineData(28, false, "could not be made")] // ENOSPC
+    public void InstanceLock_TellsInUseApartFromOtherFailures(int errno, bool inUse, string reason)
+    {
+        var (said, error) = InstanceLock.Explain(new IOException("failed", errno), "/data", "/data/homestead.lock");
+        Assert.Equal(inUse, said);
+        Assert.Contains(reason, error);
+        Assert.Contains("may not be written", InstanceLock.Explain(new UnauthorizedAccessException("no"), "/data", "/data/homestead.lock").Error);
+    }
+
     [Fact]
     public void InstanceLock_IsExclusive_AndFreeAgainOnceReleased()
     {

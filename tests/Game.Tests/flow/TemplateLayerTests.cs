@@ -244,4 +244,28 @@ public class TemplateLayerTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void KeyFile_EmptyFromAFullDisk_IsTreatedAsMissing_AndAPipeNeverBlocks()
+    {
+        var dir = Directory.CreateTempSubdirectory("hs-key-");
+        try
+        {
+            var log = new Log { ToConsole = false };
+            string path = Path.Combine(dir.FullName, PrefsKeyFile.FileName);
+            File.WriteAllText(path, "");
+            var made = PrefsKeyFile.Read(dir.FullName, log);
+            Assert.Equal(32, made!.Length);
+            Assert.Equal(made, PrefsKeyFile.Read(dir.FullName, log));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.True(log.Contains("was empty; made a new key"));
+            Assert.Single(Directory.GetFiles(dir.FullName));
+
+            File.Delete(path);
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+            Assert.Null(PrefsKeyFile.Read(dir.FullName, log));
+            Assert.True(log.Contains("is a named pipe, not a key file"));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

@@ -187,6 +187,26 @@ public class ItemRecordsTests
     }
 
     [Fact]
+    public void ASaveStackedWithRecords_PlacesTheFirst256_AndKeepsTheRestAsTheyWere()
+    {
+        using var fs = new FurnishingScene();
+        const int stacked = 300;
+        for (int slot = 0; slot < stacked; slot++) new ItemPrefData(0, 0, slot, new Vector3(slot, 0, -2), Vector3.Zero).AddInPrefs(slot);
+        new ItemPrefData().AddInPrefs(stacked);
+        var before = Saved(fs, 0);
+
+        fs.Load(0);
+        fs.Frames(2);
+
+        Assert.Equal(ItemHolder.MaxPlacedRecords, fs.Scene.FindAll<item>(includeInactive: true).Count());
+        Assert.Single(fs.Rig.Runtime.Log.Recent, l => l.Contains($"holds {stacked} item records; the first 256 are placed, the other {stacked - 256} are kept"));
+        // a save of the level (the first record taken away) writes the unplaced records back, moved up one slot
+        ItemHolder.itemPrefsData.RemoveAt(0);
+        ItemHolder.instance!.SaveItemData();
+        Assert.Equal(before.Skip(1), Saved(fs, 0));
+    }
+
+    [Fact]
     public void DefaultItem_PutsItselfDownAndRegisters_OnItsFirstFrame()
     {
         using var fs = new FurnishingScene();

@@ -153,4 +153,25 @@ public sealed class DesktopAdsTests : IDisposable
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")] // left by a first start on a full disk
+    public void Settings_MissingOrEmptyFile_IsWrittenWholeWithTheDefaults(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("ads").FullName;
+        try
+        {
+            string path = Path.Combine(dir, AdSettings.FileName);
+            if (kind == "empty") File.WriteAllText(path, "");
+            var lines = new List<string>();
+            var s = AdSettings.Load(dir, lines.Add);
+            Assert.Empty(lines);
+            Assert.Equal(new AdSettings(), s);
+            Assert.Equal(new AdSettings(), AdSettings.Load(dir, lines.Add));
+            Assert.Empty(lines);
+            Assert.Equal([AdSettings.FileName], Directory.GetFiles(dir).Select(f => Path.GetFileName(f)!).ToArray());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

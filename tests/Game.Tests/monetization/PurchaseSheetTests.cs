@@ -3,6 +3,7 @@ using Homestead.Engine.Preferences;
 using Homestead.Game.Monetization;
 using Homestead.Game.Platform;
 using Homestead.Game.Profile;
+using Microsoft.Data.Sqlite;
 
 namespace Homestead.Game.Tests.Monetization;
 
@@ -115,5 +116,65 @@ public sealed class PurchaseSheetTests : IDisposable
         Assert.Equal(100 + 100, Constants.Coins); // no observer was told of T1 in this run: it waits for the next start
         Assert.Equal("cp_5|paid", rig.Prefs.GetString("Purchase.T1"));
         Assert.Equal("cp_1|done", rig.Prefs.GetString("Purchase.T2"));
+    }
+
+    [Theory]
+    [InlineData("disk full")] // every write fails, as on a full disk or an immutable file
+    [InlineData("no file")] // the data folder could not hold a save at all
+    public void JournalThatCannotBeWritten_ChargesNothing_SaysSo_AndLeavesNoTrace(string fault)
+    {
+        string dataDir = _dir;
+        if (fault == "no file")
+        {
+            dataDir = Path.Combine(_dir, "not-a-folder");
+            File.WriteAllText(dataDir, "");
+        }
+        using (var rig = new GameRig(PreferenceStore.Open(dataDir, new Log { ToConsole = false })))
+        {
+            rig.Prefs.SetInt("StartReward", 1);
+            rig.Runtime.Scenes.Load("MainMenu");
+            rig.Host.StepFrames(2);
+            if (fault == "disk full") FailEveryWrite(Path.Combine(_dir, "prefs.db"));
+            AdsManager.Instance!.InAppPurchases("cp_2");
+            Ui.Click(rig.Runtime, "PurchaseBuy");
+            rig.Host.AdvanceSeconds(Client().ProcessingSeconds + 1);
+
+            var note = rig.Runtime.FindByName("PurchaseSheetPanel")!.Transform.Find("Box/Note")!.SceneObject.Get<Label>()!;
+            Assert.Equal("The purchase could not be saved; nothing was charged", note.Text);
+            Assert.Equal(100, Constants.Coins);
+            Assert.Empty(Client().Unfinished());
+            Assert.DoesNotContain(rig.Prefs.Entries(), e => e.Key.StartsWith(SheetPurchaseClient.JournalPrefix, StringComparison.Ordinal));
+            Assert.Contains(rig.Runtime.Log.Recent, l => l.Contains("cp_2 failed (the journal could not be written)"));
+            Ui.Click(rig.Runtime, "PurchaseCancel"); // now "Close"
+            rig.Host.StepFrames(2);
+            Assert.Null(rig.Runtime.FindByName("PurchaseSheet"));
+            if (fault == "disk full") Execute(Path.Combine(_dir, "prefs.db"), "DELETE FROM fail");
+            // the space comes back: the next commit writes the frame's other changes, never the refused payment
+            rig.Prefs.SetInt("Sound", 0);
+        }
+        if (fault == "no file") return;
+        using var reopened = PreferenceStore.Open(_dir, new Log { ToConsole = false });
+        Assert.Equal(0, reopened.GetInt("Sound", 1));
+        Assert.Equal(100, reopened.GetInt("Coins", 100));
+        Assert.DoesNotContain(reopened.Entries(), e => e.Key.StartsWith(SheetPurchaseClient.JournalPrefix, StringComparison.Ordinal) || e.Key == SheetPurchaseClient.CounterKey);
+    }
+
+    /// <summary>While the table "fail" has a row, every write to the save fails as on a full disk.</summary>
+    private static void FailEveryWrite(string dbPath) => Execute(dbPath,
+        "CREATE TABLE fail (x)",
+        "CREATE TRIGGER fail_update BEFORE UPDATE ON prefs WHEN EXISTS (SELECT 1 FROM fail) BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END",
+        "CREATE TRIGGER fail_insert BEFORE INSERT ON prefs WHEN EXISTS (SELECT 1 FROM fail) BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END",
+        "INSERT INTO fail VALUES (1)");
+
+    private static void Execute(string dbPath, params string[] statements)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString());
+        connection.Open();
+        foreach (string sql in statements)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
     }
 }

@@ -33,7 +33,7 @@ internal sealed class FakeWeb : IWebRequests
     public List<string> Asked { get; } = [];
 
     public IWebRequest GetText(string url) => Answer(url);
-    public IWebRequest GetImage(string url) => Answer(url);
+    public IWebRequest GetImage(string url, int fitSide = 0) => Answer(url);
 
     private Request Answer(string url)
     {

@@ -5,7 +5,11 @@ using Homestead.Game.Profile;
 
 namespace Homestead.Game.Flow;
 
-/// <summary>The puzzle screen: loads the current puzzle onto the board, and when every word is found shows the win dialog.</summary>
+/// <summary>
+/// The puzzle screen: loads the current puzzle onto the board with what was found and bought on it before, keeps
+/// that in the progress record as it grows, asks before leaving with it, and when every word is found stores the
+/// stars and shows the win dialog.
+/// </summary>
 public class MainController : TemplateScreen
 {
     public static MainController? instance;
@@ -21,6 +25,14 @@ public class MainController : TemplateScreen
     public Action? onBack;
     /// <summary>Runs when the coins change (a hint, the reward).</summary>
     public Action? onCoinsChanged;
+    /// <summary>Counts the bonus words found on this puzzle.</summary>
+    public Label? bonusText;
+
+    /// <summary>Whether something was found or bought on this puzzle that leaving would leave behind.</summary>
+    public bool HasProgress => !isGameComplete && ((answers?.HasProgress ?? false) || (board?.HintsUsed ?? 0) > 0);
+
+    /// <summary>The stars a puzzle solved with that many hints earns: 3 without, 2 with one or two, 1 with more.</summary>
+    public static int StarsFor(int hintsUsed) => hintsUsed <= 0 ? 3 : hintsUsed <= 2 ? 2 : 1;
 
     protected override void WhenCreated()
     {
@@ -49,13 +61,56 @@ public class MainController : TemplateScreen
             {
                 answers.tileSprite ??= MonoUtils.instance?.ansTile;
                 answers.onAllFound = OnComplete;
+                answers.onChanged = SaveBoard;
                 answers.Load(gameLevel);
             }
             board?.Load(gameLevel);
+            RestoreBoard();
             if (levelNameText is not null) levelNameText.Text = GameProgress.CurrentSubWorldName + " - " + (level + 1);
         }
         if ((world, subWorld, level) == (0, 0, 0)) CallLater(ShowHowToPlay, 0.5f);
         if (world >= 0 && world < musicByWorld.Length) TemplateLayer.PlayMusic(musicByWorld[world]);
+    }
+
+    private void RestoreBoard()
+    {
+        ShowBonusCount();
+        if (answers is null || GameProgress.Board(world, subWorld, level) is not { } record) return;
+        if (!answers.Restore(record.Shown, record.Bonus))
+        {
+            Log.Warning($"the saved progress of puzzle '{LevelTable.LevelPath(world, subWorld, level)}' does not fit its answers; it starts empty");
+            GameProgress.ClearBoard(world, subWorld, level);
+            return;
+        }
+        board?.RestoreHints(record.Hints);
+        ShowBonusCount();
+        if (answers.AllFound) OnComplete();
+    }
+
+    // written at every find, so quitting the game in the middle keeps it too
+    private void SaveBoard()
+    {
+        ShowBonusCount();
+        if (isGameComplete || answers is null || gameLevel is null) return;
+        GameProgress.SetBoard(world, subWorld, level, new(answers.ShownText(), [.. answers.BonusFound], board?.HintsUsed ?? 0));
+    }
+
+    private void ShowBonusCount()
+    {
+        if (bonusText is null) return;
+        int n = answers?.BonusFound.Count ?? 0;
+        bonusText.Text = n == 0 ? "" : n == 1 ? "1 bonus word" : $"{n} bonus words";
+    }
+
+    /// <summary>Leaves the puzzle by <paramref name="leave"/>; with something found or bought here, asks first.</summary>
+    public void Leave(Action leave)
+    {
+        if (!HasProgress || TemplateLayer.ShowDialog(DialogType.LeaveLevel, DialogShow.REPLACE_CURRENT) is not YesNoDialog ask)
+        {
+            leave();
+            return;
+        }
+        ask.onYesClick = leave;
     }
 
     public void ShowHowToPlay() => TemplateLayer.ShowDialog(DialogType.HowToPlay, DialogShow.REPLACE_CURRENT);
@@ -68,7 +123,7 @@ public class MainController : TemplateScreen
         if (board is not null)
         {
             board.Interactable = false;
-            GameProgress.SetStars(world, subWorld, level, board.HintsUsed == 0 ? 3 : board.HintsUsed <= 2 ? 2 : 1);
+            GameProgress.SetStars(world, subWorld, level, StarsFor(board.HintsUsed));
         }
         CallLater(ShowWin, 1f);
     }
@@ -85,7 +140,9 @@ public class MainController : TemplateScreen
 
     protected override void OnBack()
     {
+        // Backspace drives Back too: on the board it takes back a letter, and never leaves
+        if (Player.GameContexts.Of(this).Pressed(Player.GameContexts.Menu, InputNames.Erase)) return;
         if (board is { HasSelection: true }) { board.ClearSelection(); return; }
-        onBack?.Invoke();
+        if (onBack is { } back) Leave(back);
     }
 }

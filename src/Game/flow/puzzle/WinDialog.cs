@@ -41,6 +41,8 @@ public class WinDialog : Dialog
         subWorld = GameProgress.CurrentSubWorld;
         level = GameProgress.CurrentLevel;
         numLevels = Math.Max(1, table.NumLevels(world, subWorld));
+        // solved: what was found and bought on it is not needed any more
+        GameProgress.ClearBoard(world, subWorld, level);
         isLastLevel = GameProgress.Current == GameProgress.Unlocked;
 
         int nextLevel = (level + 1) % numLevels, nextSub = subWorld, nextWorld = world;

@@ -195,12 +195,13 @@ public static class WordPuzzleScenes
         list.Add<OpacityGroup>(g => g.FadeInSeconds = UiKit.PanelFadeSeconds);
         var controller = list.Add<SelectLevelController>(s => s.onBack = home.ShowWorldMap);
         TopBar(scene, list.Transform, "", "< Worlds", home.ShowWorldMap, out var title);
-        var view = UiKit.Rect(scene, "Scroll", list.Transform, r => r.At(UiAnchor.Top, new(0, 120), new(720, 580), pivot: UiAnchor.Top));
+        // down to the bottom edge, which moves up above a banner
+        var view = UiKit.Rect(scene, "Scroll", list.Transform, r => r.Span(new(0.5f, 0), new(0.5f, 1), new(-360, 120), new(360, -20)));
         var area = view.Add<ScrollArea>();
         var content = UiKit.Rect(scene, "Content", view.Transform, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 274)));
         var grid = content.Add<GridLayout>(g => { g.CellSize = new(200, 124); g.Spacing = new(30, 26); g.Columns = 3; g.Padding = new(25, 20); g.FitHeight = false; });
         area.Content = content.Get<UiRect>();
-        UiKit.ScrollBar(scene, "ScrollBar", list.Transform, area, r => r.At(UiAnchor.Top, new(380, 120), new(10, 580), pivot: UiAnchor.Top));
+        UiKit.ScrollBar(scene, "ScrollBar", list.Transform, area, r => r.Span(new(0.5f, 0), new(0.5f, 1), new(375, 120), new(385, -20)));
         controller.mainContent = content.Get<UiRect>();
         controller.scrollContent = content.Get<UiRect>();
         controller.contentGridGroup = grid;
@@ -266,21 +267,22 @@ public static class WordPuzzleScenes
 
         // top bar: back, title, coins, pause
         var bar = UiKit.Image(scene, "TopBar", c, UiKit.Glass, r => r.Span(new(0, 0), new(1, 0), new(0, 0), new(0, 80))).SceneObject;
-        UiKit.Button(scene, "Back", bar.Transform, "< Levels", r => r.At(UiAnchor.Left, new(20, 0), new(170, 52)), () => { TemplateLayer.PlayButtonSound(); ToLevels(); }, UiKit.GlassLight, 22);
+        UiKit.Button(scene, "Back", bar.Transform, "< Levels", r => r.At(UiAnchor.Left, new(20, 0), new(170, 52)), () => { TemplateLayer.PlayButtonSound(); main.Leave(ToLevels); }, UiKit.GlassLight, 22);
         main.levelNameText = UiKit.Text(scene, "LevelName", bar.Transform, "", 36, r => r.At(UiAnchor.Center, Vector2.Zero, new(640, 56)), bold: true);
         var coins = CoinPill(scene, bar.Transform, new(-100, 12));
         var pause = UiKit.Button(scene, "Pause", bar.Transform, "II", r => r.At(UiAnchor.Right, new(-20, 0), new(60, 52)), face: UiKit.GlassLight, fontSize: 26);
         var pauseButton = pause.SceneObject.Add<ButtonPause>();
         pause.OnClick.Add(pauseButton.OnClick);
 
-        // the answers, then the wheel
-        var answersRect = UiKit.Rect(scene, "Answers", c, r => r.At(UiAnchor.Top, new(0, 100), new(1100, 290), pivot: UiAnchor.Top));
+        // the answers at the top; the wheel and its buttons in a block on the bottom edge, which moves up above a banner
+        var answersRect = UiKit.Rect(scene, "Answers", c, r => r.At(UiAnchor.Top, new(0, 92), new(1100, 248), pivot: UiAnchor.Top));
         var answers = answersRect.Add<AnswerArea>(a => { a.cell = cell; a.lineWord = line; a.area = answersRect.Get<UiRect>(); a.emptyColor = new Color(0.08f, 0.1f, 0.16f, 0.55f); });
-        var previewBox = UiKit.Image(scene, "Preview", c, UiKit.Accent, r => r.At(UiAnchor.Top, new(0, 398), new(320, 52), pivot: UiAnchor.Top), PuzzleArt.Tile());
-        var previewText = UiKit.Text(scene, "Word", previewBox.SceneObject.Transform, "", 34, r => r.Fill(), Color.White, bold: true);
+        var block = UiKit.Rect(scene, "Board", c, r => r.At(UiAnchor.Bottom, new(0, -10), new(1100, 310), pivot: UiAnchor.Bottom)).Transform;
+        var previewBox = UiKit.Image(scene, "Preview", block, UiKit.Accent, r => r.At(UiAnchor.Top, Vector2.Zero, new(460, 50), pivot: UiAnchor.Top), PuzzleArt.Tile());
+        var previewText = UiKit.Text(scene, "Word", previewBox.SceneObject.Transform, "", 30, r => r.Fill(), Color.White, bold: true);
         previewBox.SceneObject.SetActive(false);
-        UiKit.Image(scene, "WheelBack", c, new Color(1, 1, 1, 0.2f), r => r.At(UiAnchor.Top, new(0, 458), new(250, 250), pivot: UiAnchor.Top), PuzzleArt.Disc());
-        var wheel = UiKit.Rect(scene, "Wheel", c, r => r.At(UiAnchor.Top, new(0, 458), new(250, 250), pivot: UiAnchor.Top));
+        UiKit.Image(scene, "WheelBack", block, new Color(1, 1, 1, 0.2f), r => r.At(UiAnchor.Top, new(0, 58), new(250, 250), pivot: UiAnchor.Top), PuzzleArt.Disc());
+        var wheel = UiKit.Rect(scene, "Wheel", block, r => r.At(UiAnchor.Top, new(0, 58), new(250, 250), pivot: UiAnchor.Top));
         var board = wheel.Add<PuzzleBoard>(b =>
         {
             b.letter = letter; b.answers = answers; b.preview = previewText; b.previewBox = previewBox.SceneObject;
@@ -288,19 +290,34 @@ public static class WordPuzzleScenes
         });
         main.board = board;
         main.answers = answers;
-        UiKit.Button(scene, "Hint", c, $"Hint  ({PuzzleBoard.HINT_COST})", r => r.At(UiAnchor.Top, new(-330, 540), new(200, 64)), () => board.Hint(), UiKit.AccentDark, 24);
-        UiKit.Button(scene, "Shuffle", c, "Shuffle", r => r.At(UiAnchor.Top, new(330, 500), new(200, 56)), board.Shuffle, UiKit.GlassLight, 22);
-        UiKit.Button(scene, "Ok", c, "OK", r => r.At(UiAnchor.Top, new(330, 570), new(200, 56)), () => board.Submit(), UiKit.Good, 24);
-        UiKit.Text(scene, "Help", c, "Drag across the letters, or click them and press OK. You can type too.", 19,
-            r => r.At(UiAnchor.Top, new(-330, 616), new(300, 60)), UiKit.Ink);
+        UiKit.Button(scene, "Hint", block, $"Hint  ({PuzzleBoard.HINT_COST})", r => r.At(UiAnchor.Top, new(-330, 84), new(220, 64)), () => board.Hint(), UiKit.AccentDark, 24);
+        UiKit.Text(scene, "Help", block, "Drag across the letters, or click them and press OK. Typing works too; Backspace takes a letter back.", 19,
+            r => r.At(UiAnchor.Top, new(-330, 160), new(320, 100)), UiKit.Ink);
+        UiKit.Button(scene, "Shuffle", block, "Shuffle", r => r.At(UiAnchor.Top, new(330, 76), new(200, 56)), board.Shuffle, UiKit.GlassLight, 22);
+        UiKit.Button(scene, "Ok", block, "OK", r => r.At(UiAnchor.Top, new(330, 146), new(200, 56)), () => board.Submit(), UiKit.Good, 24);
+        main.bonusText = UiKit.Text(scene, "BonusWords", block, "", 22, r => r.At(UiAnchor.Top, new(330, 214), new(260, 36)), UiKit.Coin, bold: true);
 
         WinDialogPanel(scene, c, dialogs);
         HowToPlayDialog(scene, c, dialogs);
         PauseDialog(scene, c, dialogs, ToLevels);
+        LeaveDialog(scene, c, dialogs);
         ShopDialog(scene, c, dialogs);
         SettingsDialog(scene, c, dialogs);
         _ = coins;
+        // the rate prompt opens here too when the solved puzzles reach its count
+        Monetization.MonetizationSetup.BuildRatePromptHere(scene);
         Fader(scene, c);
+    }
+
+    private static void LeaveDialog(Scene scene, Transform canvas, TemplateDialogs dialogs)
+    {
+        var (root, box) = DialogPanel(scene, canvas, "LeaveDialog", "Leave this puzzle?", new(580, 320));
+        UiKit.Text(scene, "Text", box, "The words you found and the hints you bought stay on this puzzle for when you come back.", 24,
+            r => r.Span(new(0, 0), new(1, 0), new(36, 84), new(-36, 180)), UiKit.Ink);
+        var ask = root.Add<YesNoDialog>();
+        UiKit.Button(scene, "Leave", box, "Leave", r => r.At(UiAnchor.Bottom, new(-125, -28), new(220, 60)), ask.OnYesClick, UiKit.Bad);
+        var stay = UiKit.Button(scene, "Stay", box, "Stay", r => r.At(UiAnchor.Bottom, new(125, -28), new(220, 60)), ask.OnNoClick, UiKit.Good);
+        dialogs.Register(DialogType.LeaveLevel, root, stay.SceneObject);
     }
 
     private static void WinDialogPanel(Scene scene, Transform canvas, TemplateDialogs dialogs)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Homestead.Engine.Files;
 
 namespace Homestead.Game.Platform.Desktop;
 
@@ -38,9 +39,12 @@ public sealed record AdSettings
         JsonObject? o;
         try
         {
-            if (!File.Exists(path))
+            if (DataFile.NotARegularFile(path) is { } kind) { report($"ad settings: {path} is {kind}, not a file; using the defaults"); return d; }
+            // an empty file (a first start on a full disk, by an older build) holds nothing: written again like a missing one
+            if (!File.Exists(path) || new FileInfo(path).Length == 0)
             {
-                try { File.WriteAllText(path, d.ToJson()); }
+                // whole or not at all, so a full disk leaves no empty file behind
+                try { DataFile.WriteWhole(path, System.Text.Encoding.UTF8.GetBytes(d.ToJson())); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { report($"ad settings: could not write {path}: {e.Message}"); }
                 return d;
             }

@@ -4,11 +4,12 @@ using Homestead.Game.Profile;
 namespace Homestead.Game.Platform.Template;
 
 /// <summary>What a word tried on the board turned out to be.</summary>
-public enum WordResult { Answer, AlreadyFound, Bonus, NotAWord }
+public enum WordResult { Answer, AlreadyFound, Bonus, BonusAgain, NotAWord }
 
 /// <summary>
 /// The rows of empty cells, one row per answer of the puzzle; a found word fills its row, a hint shows one
-/// letter. Tells its listener when every answer is there.
+/// letter. Other valid words count as bonus words, each once. Tells its listeners when something was found and
+/// when every answer is there.
 /// </summary>
 public sealed class AnswerArea : Component
 {
@@ -21,9 +22,12 @@ public sealed class AnswerArea : Component
     public Color emptyColor = new(1, 1, 1, 0.22f);
     public Texture? tileSprite;
     public Action? onAllFound;
+    /// <summary>Called after an answer, a hinted letter or a bonus word was added (before <see cref="onAllFound"/>).</summary>
+    public Action? onChanged;
 
     private readonly List<string> _answers = [];
     private readonly HashSet<string> _bonus = [];
+    private readonly List<string> _bonusFound = [];
     private readonly List<bool[]> _shown = [];
     private readonly List<bool> _found = [];
     private readonly List<UiImage[]> _cells = [];
@@ -32,6 +36,9 @@ public sealed class AnswerArea : Component
 
     public IReadOnlyList<string> Answers => _answers;
     public int FoundCount => _found.Count(f => f);
+    public IReadOnlyList<string> BonusFound => _bonusFound;
+    /// <summary>Whether any cell shows a letter or a bonus word was found.</summary>
+    public bool HasProgress => _bonusFound.Count > 0 || _shown.Any(row => row.Contains(true));
     public bool AllFound => _answers.Count > 0 && _found.All(f => f);
     public bool IsFound(int answer) => answer >= 0 && answer < _found.Count && _found[answer];
     /// <summary>The letter a cell shows, or a space while it is empty.</summary>
@@ -40,7 +47,7 @@ public sealed class AnswerArea : Component
     public void Load(GameLevel level)
     {
         foreach (var r in _rows) Runtime?.Destroy(r);
-        _rows.Clear(); _answers.Clear(); _bonus.Clear(); _shown.Clear(); _found.Clear(); _cells.Clear(); _labels.Clear();
+        _rows.Clear(); _answers.Clear(); _bonus.Clear(); _bonusFound.Clear(); _shown.Clear(); _found.Clear(); _cells.Clear(); _labels.Clear();
         _answers.AddRange(LevelTable.Split(level.answers));
         foreach (var b in LevelTable.Split(level.validWords)) _bonus.Add(b);
         foreach (var a in _answers)
@@ -51,15 +58,51 @@ public sealed class AnswerArea : Component
         Build();
     }
 
-    /// <summary>Tries a word; an answer fills its row.</summary>
+    /// <summary>Tries a word; an answer fills its row, another valid word counts as a bonus word once.</summary>
     public WordResult TryWord(string word)
     {
         int i = _answers.IndexOf(word);
-        if (i < 0) return _bonus.Contains(word) ? WordResult.Bonus : WordResult.NotAWord;
+        if (i < 0)
+        {
+            if (!_bonus.Contains(word)) return WordResult.NotAWord;
+            if (_bonusFound.Contains(word)) return WordResult.BonusAgain;
+            _bonusFound.Add(word);
+            onChanged?.Invoke();
+            return WordResult.Bonus;
+        }
         if (_found[i]) { Flash(i); return WordResult.AlreadyFound; }
         for (int k = 0; k < word.Length; k++) _shown[i][k] = true;
         MarkFound(i);
         return WordResult.Answer;
+    }
+
+    /// <summary>The cells as text, one answer after another: a found or hinted letter, or a dot ("R..|ART").</summary>
+    public string ShownText() =>
+        string.Join("|", _answers.Select((a, i) => new string(a.Select((c, k) => _shown[i][k] ? c : '.').ToArray())));
+
+    /// <summary>
+    /// Shows again what <see cref="ShownText"/> gave and the bonus words found; false, changing nothing, when the
+    /// text does not fit these answers (the puzzle file changed since).
+    /// </summary>
+    public bool Restore(string shown, IEnumerable<string> bonusFound)
+    {
+        var rows = shown.Split('|');
+        if (rows.Length != _answers.Count) return false;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            if (rows[i].Length != _answers[i].Length) return false;
+            for (int k = 0; k < rows[i].Length; k++)
+                if (rows[i][k] != '.' && rows[i][k] != _answers[i][k]) return false;
+        }
+        for (int i = 0; i < rows.Length; i++)
+        {
+            for (int k = 0; k < rows[i].Length; k++) _shown[i][k] = rows[i][k] != '.';
+            _found[i] = !_shown[i].Contains(false);
+            for (int k = 0; k < rows[i].Length && i < _cells.Count; k++) Paint(i, k, pop: false);
+        }
+        foreach (var b in bonusFound)
+            if (_bonus.Contains(b) && !_bonusFound.Contains(b)) _bonusFound.Add(b);
+        return true;
     }
 
     /// <summary>Shows the first hidden letter of the first answer not found yet; false when nothing is hidden.</summary>
@@ -73,6 +116,7 @@ public sealed class AnswerArea : Component
             _shown[i][k] = true;
             Paint(i, k, pop: true);
             if (!_shown[i].Contains(false)) MarkFound(i);
+            else onChanged?.Invoke();
             return true;
         }
         return false;
@@ -82,6 +126,7 @@ public sealed class AnswerArea : Component
     {
         _found[i] = true;
         for (int k = 0; k < _answers[i].Length; k++) Paint(i, k, pop: true);
+        onChanged?.Invoke();
         if (AllFound) onAllFound?.Invoke();
     }
 

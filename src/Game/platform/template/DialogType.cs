@@ -1,7 +1,7 @@
 namespace Homestead.Game.Platform.Template;
 
 /// <summary>The dialogs a scene can register with the dialog service.</summary>
-public enum DialogType { Pause, Settings, HowToPlay, Win, QuitGame, Ok, Shop }
+public enum DialogType { Pause, Settings, HowToPlay, Win, QuitGame, Ok, Shop, LeaveLevel }
 
 /// <summary>What showing a dialog does to the one already on screen.</summary>
 public enum DialogShow

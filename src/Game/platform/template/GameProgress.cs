@@ -61,6 +61,39 @@ public static class GameProgress
 
     private static string StarKey(int w, int s, int l) => $"stars_{w}_{s}_{l}";
 
+    /// <summary>
+    /// What was found and bought on a puzzle not solved yet: each answer's cells ("R..|ART", a dot for a hidden
+    /// letter), the bonus words found and the hints bought. Kept until the puzzle is solved.
+    /// </summary>
+    public sealed record BoardRecord(string Shown, IReadOnlyList<string> Bonus, int Hints)
+    {
+        public string Format() => Shown + "#" + string.Join("|", Bonus) + "#" + Hints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        /// <summary>The record of a stored text; null for text of another shape.</summary>
+        public static BoardRecord? Parse(string? text)
+        {
+            var parts = (text ?? "").Split('#');
+            if (parts.Length != 3 || !int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int hints)) return null;
+            return new(parts[0], parts[1].Split('|', StringSplitOptions.RemoveEmptyEntries), hints);
+        }
+    }
+
+    /// <summary>The record of an unsolved puzzle's progress; null when there is none or it cannot be read (one log line).</summary>
+    public static BoardRecord? Board(int world, int subWorld, int level)
+    {
+        string key = BoardKey(world, subWorld, level);
+        if (!SecurePrefs.HasKey(key)) return null;
+        var record = BoardRecord.Parse(SecurePrefs.GetString(key, ""));
+        if (record is null) GameServices.Runtime?.Log.Warning($"puzzle progress '{key}' cannot be read; the puzzle starts empty");
+        return record;
+    }
+
+    public static void SetBoard(int world, int subWorld, int level, BoardRecord record) => SecurePrefs.SetString(BoardKey(world, subWorld, level), record.Format());
+
+    public static void ClearBoard(int world, int subWorld, int level) => SecurePrefs.DeleteKey(BoardKey(world, subWorld, level));
+
+    private static string BoardKey(int w, int s, int l) => $"board_{w}_{s}_{l}";
+
     // a position is never negative, whatever the store holds
     private static int Get(string key) => Math.Max(0, SecurePrefs.GetInt(key, 0));
     private static void Set(string key, int value) => SecurePrefs.SetInt(key, Math.Max(0, value));

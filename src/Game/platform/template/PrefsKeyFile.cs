@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Homestead.Engine.Files;
 
 namespace Homestead.Game.Platform.Template;
 
@@ -30,7 +31,14 @@ public static class PrefsKeyFile
         string path = Path.Combine(dataDirectory, FileName);
         try
         {
-            if (File.Exists(path))
+            if (DataFile.NotARegularFile(path) is { } kind)
+            {
+                log.Warning($"'{path}' is {kind}, not a key file; the encrypted preferences last this run only");
+                return null;
+            }
+            // a start on a full disk by an older build left an empty file: nothing can have been sealed with it
+            bool empty = File.Exists(path) && new FileInfo(path).Length == 0;
+            if (File.Exists(path) && !empty)
             {
                 if (Decode(File.ReadAllText(path).Trim()) is { } k) return k;
                 // never overwritten: a new key would make every sealed value unreadable
@@ -38,10 +46,10 @@ public static class PrefsKeyFile
                 return null;
             }
             var key = RandomNumberGenerator.GetBytes(KeyBytes);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var f = new StreamWriter(path, System.Text.Encoding.ASCII, options)) f.Write(Convert.ToBase64String(key));
-            log.Info($"made a new key for the encrypted preferences in '{path}'");
+            // whole or not at all: a key file cut short by a full disk would never be replaced
+            DataFile.WriteWhole(path, System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(key)), replace: empty,
+                mode: UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            log.Info(empty ? $"'{path}' was empty; made a new key for the encrypted preferences in it" : $"made a new key for the encrypted preferences in '{path}'");
             return key;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

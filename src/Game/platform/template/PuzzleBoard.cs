@@ -27,6 +27,8 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
     public Color letterColor = Color.FromHex(0xF4EEE4);
     public Color letterText = Color.FromHex(0x2A2320);
     public Color chosenColor = Color.FromHex(0xE39B3A);
+    /// <summary>How long the box over the wheel says what a word was, seconds of real time.</summary>
+    public float sayFor = 1.4f;
     /// <summary>Called after the coins changed (a hint).</summary>
     public Action? onCoinsChanged;
 
@@ -34,12 +36,15 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
     private readonly List<int> _chosen = [];
     private int _addedThisPress;
     private bool _pressing;
+    private float _sayLeft;
 
     public bool Interactable { get; set; } = true;
     public string Selected => new(_chosen.Select(i => _letters[i].Ch).ToArray());
     public int HintsUsed { get; private set; }
     public string Letters => new(_letters.Select(l => l.Ch).ToArray());
     public WordResult? LastResult { get; private set; }
+    /// <summary>What the box over the wheel says, or empty while it shows the word being spelt or nothing.</summary>
+    public string Saying => _sayLeft > 0 && preview is not null ? preview.Text : "";
 
     public PuzzleBoard() { RaycastTarget = true; }
 
@@ -49,6 +54,7 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
         _letters.Clear();
         _chosen.Clear();
         HintsUsed = 0;
+        _sayLeft = 0;
         if (letter is null || SceneObject.Scene is not { } scene) return;
         string word = level.word;
         for (int i = 0; i < word.Length; i++)
@@ -112,6 +118,18 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
         return false;
     }
 
+    /// <summary>Takes back the last chosen letter; false when none is chosen.</summary>
+    public bool EraseLast()
+    {
+        if (_chosen.Count == 0) return false;
+        _chosen.RemoveAt(_chosen.Count - 1);
+        Refresh();
+        return true;
+    }
+
+    /// <summary>Hints bought on this puzzle before (a saved board), so the stars count them.</summary>
+    public void RestoreHints(int hints) => HintsUsed = Math.Max(0, hints);
+
     public void ClearSelection()
     {
         _chosen.Clear();
@@ -127,18 +145,22 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
         var word = Selected;
         var result = answers.TryWord(word);
         LastResult = result;
+        _sayLeft = 0;
         ClearSelection();
         switch (result)
         {
             case WordResult.NotAWord:
-                if (preview is not null) preview.Text = word;
+                Say($"{word}: not a word");
                 Shake();
                 break;
             case WordResult.AlreadyFound:
-                TemplateLayer.Toast($"{word} is already there", 1.2f);
+                Say($"{word} is already there");
                 break;
             case WordResult.Bonus:
-                TemplateLayer.Toast($"{word}: a good word, but not one of these", 1.5f);
+                Say("Bonus word!");
+                break;
+            case WordResult.BonusAgain:
+                Say($"{word}: bonus word found before");
                 break;
         }
         return result;
@@ -164,11 +186,22 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
 
     public void EveryFrame()
     {
+        if (_sayLeft > 0 && (_sayLeft -= Time.RealDeltaTime) <= 0 && _chosen.Count == 0) previewBox?.SetActive(false);
         if (!Interactable || TemplateLayer.IsDialogOpen || Runtime is not { } rt) return;
         var contexts = InputContexts.For(rt);
         for (int i = 0; i < LetterNames.Length; i++)
             if (contexts.Pressed(Player.GameContexts.Menu, LetterNames[i])) Type((char)('A' + i));
+        if (contexts.Pressed(Player.GameContexts.Menu, InputNames.Erase)) EraseLast();
         if (contexts.Pressed(Player.GameContexts.Menu, InputNames.Submit)) Submit();
+    }
+
+    /// <summary>Shows a short message in the box over the wheel until the player spells again.</summary>
+    private void Say(string text)
+    {
+        if (preview is null) return;
+        preview.Text = text;
+        previewBox?.SetActive(true);
+        _sayLeft = sayFor;
     }
 
     private int LetterAt(Vector2 screen)
@@ -222,6 +255,8 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
             _letters[i].Face.Color = on ? chosenColor : letterColor;
             _letters[i].Text.Color = on ? Color.White : letterText;
         }
+        if (_chosen.Count > 0) _sayLeft = 0;
+        if (_sayLeft > 0) return;
         if (preview is not null) preview.Text = Selected;
         previewBox?.SetActive(_chosen.Count > 0);
     }
@@ -233,6 +268,6 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
         var home = r.AnchoredPosition;
         Tweener.CancelAll(previewBox);
         Tweener.Value(previewBox, 0.4f, EaseType.linear, k => r.AnchoredPosition = home + new Vector2(MathF.Sin(k * MathF.PI * 6) * 14 * (1 - k), 0))
-            .SetRealTime().OnComplete(() => { r.AnchoredPosition = home; previewBox.SetActive(_chosen.Count > 0); });
+            .SetRealTime().OnComplete(() => { r.AnchoredPosition = home; previewBox.SetActive(_chosen.Count > 0 || _sayLeft > 0); });
     }
 }
