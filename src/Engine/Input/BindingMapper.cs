@@ -54,6 +54,7 @@ public sealed class BindingMapper
         _mousePressed.Clear();
         _mouseEvented.Clear();
         bool positionWritten = false;
+        input.ShiftHeld = s.Keys.Contains(InputKey.LeftShift) || s.Keys.Contains(InputKey.RightShift);
 
         // events first, in order: they hold what the end-of-reading state has lost
         foreach (var e in s.Events)

@@ -83,6 +83,9 @@ public sealed class InputState
     /// <summary>True while the cursor is locked for looking around (set by the game, applied by the window).</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>A Shift key is held (the keyboard focus goes backwards on Shift+Tab); set by the device reading.</summary>
+    public bool ShiftHeld { get; set; }
+
     /// <summary>A key or mouse button that went down this frame, whatever it is bound to (for rebinding); null otherwise.</summary>
     public InputSource? SourcePressed { get; set; }
 

@@ -4,7 +4,7 @@ namespace Homestead.Engine;
 /// The keyboard focus of the widgets: one button or slider at a time, in the topmost open panel (the object of the
 /// top <see cref="ActiveContext"/>), or anywhere on screen when no panel is open and the screen's base context
 /// frees the cursor (a menu). The arrow keys and the d-pad move it to the nearest control in their direction, Tab
-/// to the next one in reading order, Enter or the pad's A presses it, and a focused slider takes Left and Right.
+/// to the next one in reading order (Shift+Tab back), Enter or the pad's A presses it, and a focused slider takes Left and Right.
 /// It shows as a ring once those keys are used and hides when the pointer is pressed or moved or letters are typed,
 /// so a screen played with the mouse looks as before. Each panel remembers its focus while another one is over it.
 /// </summary>
@@ -128,7 +128,7 @@ public sealed class UiFocus
             ScrollIntoView();
             return;
         }
-        if (name == InputNames.FocusNext) { Step(1); return; }
+        if (name == InputNames.FocusNext) { Step(_rt.Input.ShiftHeld ? -1 : 1); return; }
         bool horizontal = name is InputNames.NavigateX or InputNames.DpadX;
         if (horizontal && _focused is Slider s && s.Interactable)
         {

@@ -62,6 +62,16 @@ public class UiFocusTests
             s.Press(name, dir);
             Assert.Equal(to, s.Current);
         }
+        s.Rig.Input.ShiftHeld = true; // Shift+Tab goes back, round from the first to the last
+        s.Press(InputNames.FocusNext);
+        Assert.Equal("F", s.Current);
+        s.Press(InputNames.FocusNext);
+        s.Press(InputNames.FocusNext);
+        s.Press(InputNames.FocusNext);
+        Assert.Equal("C", s.Current);
+        s.Rig.Input.ShiftHeld = false;
+        s.Press(InputNames.DpadX, -1);
+        s.Press(InputNames.DpadX, -1);
 
         s.Press(InputNames.Submit);
         Assert.Equal(["A"], s.Clicks);
