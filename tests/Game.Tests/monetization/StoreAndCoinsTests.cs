@@ -91,6 +91,22 @@ public sealed class StoreAndCoinsTests : IDisposable
     }
 
     [Fact]
+    public void ThePuzzlesShop_ClosesAfterAPurchase_AsTheOtherStoresDo()
+    {
+        var client = new FakePurchaseClient();
+        OutsideServices.Purchases = client;
+        _rig.Runtime.Scenes.Load(WordPuzzleScenes.GamePlay);
+        _rig.Host.StepFrames(60);
+        Platform.TemplateLayer.CloseDialog(); // the first puzzle's how-to-play
+        Platform.TemplateLayer.ShowDialog(Platform.Template.DialogType.Shop);
+        Assert.True(Platform.TemplateLayer.IsDialogOpen);
+        client.Deliver("cp_1");
+        Assert.False(Platform.TemplateLayer.IsDialogOpen);
+        Assert.True(_rig.Runtime.FindByName("Purchased")!.Transform.GetChild(0).SceneObject.ActiveSelf);
+        Assert.Equal(200, Constants.Coins);
+    }
+
+    [Fact]
     public void PurchaseCounter_AtTheIntegerLimit_GoesOnWithoutANegativeId()
     {
         Menu();
