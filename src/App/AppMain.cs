@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] [--hash-every N] [--record FILE] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -82,9 +82,30 @@ public static class AppMain
         var adLatency = AdNumber("--ad-latency", "S", "Seconds an ad load takes.", Homestead.Game.Platform.Desktop.AdSettings.MaxSeconds);
         var adVideo = AdNumber("--ad-video", "S", "Seconds a rewarded video plays.", Homestead.Game.Platform.Desktop.AdSettings.MaxSeconds);
 
+        var hashEvery = new Option<int?>("--hash-every")
+        {
+            Description = "Print the state hash every N frames (and always at exit), so two runs can be compared frame for frame.",
+            HelpName = "N",
+        };
+        hashEvery.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+            r.AddError($"--hash-every needs a whole number of at least 1, not '{text}'");
+            return null;
+        };
+        var record = new Option<string?>("--record")
+        {
+            Description = $"Record the window's input, the seed and other threads' timings to FILE, for a headless replay (default: {RunSession.DefaultRecording} in the data folder).",
+            HelpName = "FILE",
+        };
+        record.AcceptLegalFilePathsOnly();
+        NotBlank(record, "a file");
+
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
             headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl, dumpEvents, adFill, adLatency, adVideo,
+            hashEvery, record,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -111,7 +132,10 @@ public static class AppMain
             parsed.GetValue(dumpEvents),
             parsed.GetValue(adFill),
             parsed.GetValue(adLatency),
-            parsed.GetValue(adVideo));
+            parsed.GetValue(adVideo),
+            parsed.GetValue(hashEvery),
+            parsed.GetValue(record),
+            args);
         return Execute(options, stdout, stderr);
     }
 
@@ -174,12 +198,19 @@ public static class AppMain
             }
         }
 
+        if (script is { IsRecording: true } && !o.Headless)
+        {
+            stderr.WriteLine($"Homestead: {o.InputScript} is a recording; replay it with --headless");
+            return ExitUsage;
+        }
+
         using var instance = LockDataFolder(dataDir, stderr, out bool refused);
         if (refused) return ExitFailure;
         using var log = new Log();
         log.OpenFile(Path.Combine(dataDir, "homestead.log"));
-        using var fatal = ReportUnhandledExceptions(log, stderr);
-        return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr));
+        var report = new FaultReport(dataDir, o.Args ?? []) { ScriptPath = o.InputScript };
+        using var fatal = ReportUnhandledExceptions(log, stderr, report);
+        return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr, report), report.Write);
     }
 
     /// <summary>
@@ -195,11 +226,11 @@ public static class AppMain
     }
 
     /// <summary>An exception on any other thread reaches the log and ends the game with one line, not a runtime dump.</summary>
-    private static IDisposable ReportUnhandledExceptions(Log log, TextWriter stderr)
+    private static IDisposable ReportUnhandledExceptions(Log log, TextWriter stderr, FaultReport report)
     {
         UnhandledExceptionEventHandler handler = (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) FatalError.Report(log, stderr, ex);
+            if (e.ExceptionObject is Exception ex) FatalError.Report(log, stderr, ex, report.Write);
             log.Dispose();
             Environment.Exit(FatalError.ExitCode);
         };
@@ -212,14 +243,21 @@ public static class AppMain
         public void Dispose() => action();
     }
 
-    private static int Play(AppOptions o, string dataDir, Log log, InputScript? script, TextWriter stderr)
+    private static int Play(AppOptions o, string dataDir, Log log, InputScript? script, TextWriter stderr, FaultReport report)
     {
         using var prefs = PreferenceStore.Open(dataDir, log);
-        using var runtime = new Runtime(prefs, log, seed: o.Seed);
+        // a recording carries its seed; --seed still wins
+        using var runtime = new Runtime(prefs, log, seed: o.Seed ?? script?.Seed);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
+        report.Runtime = runtime;
+        report.Prefs = prefs;
         if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Platform.OutsideServices.Feed = Homestead.Game.Platform.FeedConfig.Load(dataDir, o.FeedUrl, log);
+        report.FeedPassword = Homestead.Game.Platform.OutsideServices.Feed.Password;
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
+        Homestead.Game.Flow.GameStateHash.Install(runtime);
+        using var session = new RunSession(runtime, log, o.HashEvery, script, o.Record ?? (o.Headless ? null : Path.Combine(dataDir, RunSession.DefaultRecording)), o.Headless);
+        report.Session = session;
         using var ads = InstallAds(runtime, o, dataDir);
 #pragma warning disable RS0030 // the action clock of the word puzzles counts wall-clock seconds across restarts
         Homestead.Game.Platform.Template.PrefsKeyFile.Install(dataDir, log, TimeProvider.System);
@@ -254,7 +292,8 @@ public static class AppMain
 #pragma warning restore RS0030
         try
         {
-            int code = o.Headless ? RunHeadless(runtime, o, script, stderr) : RunWindowed(runtime, o, script, stderr);
+            int code = o.Headless ? RunHeadless(runtime, o, script, stderr, session) : RunWindowed(runtime, o, script, stderr, session);
+            session.Exit();
             prefs.Flush();
             return code;
         }
@@ -324,13 +363,20 @@ public static class AppMain
         else runtime.Scenes.Load(0);
     }
 
-    private static int RunHeadless(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr)
+    private static int RunHeadless(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr, RunSession session)
     {
         if (o.Screenshot is not null) stderr.WriteLine("Homestead: --screenshot needs a window; no screenshot is taken in a --headless run.");
+        if (o.Record is not null) stderr.WriteLine("Homestead: --record writes down a window's input; a --headless run is repeated by its own command line and is not recorded.");
         using var host = new HeadlessHost(runtime);
+        host.BeforeFrame += session.BeforeFrame;
         if (script is not null)
         {
-            host.BeforeFrame += frame => script.Apply(frame, runtime);
+            host.BeforeFrame += frame =>
+            {
+                script.Apply(frame, runtime);
+                // a recording's frames last as long as they did in the window
+                if (script.FrameSeconds is { } seconds) host.FrameSeconds = seconds;
+            };
             script.ScreenshotRequested += name => runtime.Log.Info($"input script screenshot '{name}' skipped: a --headless run has no window");
         }
         LoadFirstScene(runtime, o);
@@ -341,7 +387,7 @@ public static class AppMain
         return ExitOk;
     }
 
-    private static int RunWindowed(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr, RunSession session)
     {
         if (o.Screenshot is { } shot)
         {
@@ -354,6 +400,8 @@ public static class AppMain
             }
         }
         using var host = new DesktopHost(runtime, new DesktopOptions { Uncapped = o.Uncapped });
+        host.BeforeFrame += session.BeforeFrame;
+        host.Stepping += session.Stepping;
         if (script is not null)
         {
             host.BeforeFrame += frame => script.Apply(frame, runtime);
@@ -402,5 +450,6 @@ public static class AppMain
 
     private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
         int? Seed, bool Stats = false, bool Uncapped = false, string? FeedUrl = null,
-        bool DumpEvents = false, double? AdFill = null, double? AdLatency = null, double? AdVideo = null);
+        bool DumpEvents = false, double? AdFill = null, double? AdLatency = null, double? AdVideo = null,
+        int? HashEvery = null, string? Record = null, IReadOnlyList<string>? Args = null);
 }
