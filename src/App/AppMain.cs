@@ -293,7 +293,6 @@ public static class AppMain
         try
         {
             int code = o.Headless ? RunHeadless(runtime, o, script, stderr, session) : RunWindowed(runtime, o, script, stderr, session);
-            session.Exit();
             prefs.Flush();
             return code;
         }
@@ -382,6 +381,8 @@ public static class AppMain
         LoadFirstScene(runtime, o);
         int limit = o.Frames ?? HeadlessFrameCap;
         host.StepFrames(limit);
+        // before the host goes: disposing it unloads the scenes
+        session.Exit();
         if (o.Frames is null && !runtime.QuitRequested)
             runtime.Log.Info($"headless run stopped after {HeadlessFrameCap} frames (10 minutes of game time)");
         return ExitOk;
@@ -409,6 +410,7 @@ public static class AppMain
         }
         LoadFirstScene(runtime, o);
         bool shotOk = host.Run(o.Frames, o.Screenshot is null ? null : Path.GetFullPath(o.Screenshot));
+        session.Exit();
         if (!shotOk)
         {
             stderr.WriteLine($"Homestead: no screenshot was saved to {o.Screenshot} (the window closed first, or writing failed; see the log)");
