@@ -114,7 +114,7 @@ public sealed class InputScript
         {
             throw new InputScriptException(0, $"cannot read '{path}': {e.Message}");
         }
-        if (bytes.Length > MaxScriptBytes) throw new InputScriptException(0, $"'{path}' is larger than {MaxScriptBytes} bytes (1 MB)");
+        if (bytes.Length > MaxScriptBytes) throw new InputScriptException(0, $"'{path}' is larger than {MaxScriptBytes} bytes ({MaxScriptBytes >> 20} MB)");
         using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
         return Parse(reader.ReadToEnd());
     }
@@ -133,7 +133,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, InputBindings? bindings = null)
     {
         bindings ??= InputBindings.Default;
-        if (text.Length > MaxScriptBytes) throw new InputScriptException(0, $"the script is longer than {MaxScriptBytes} characters (1 MB)");
+        if (text.Length > MaxScriptBytes) throw new InputScriptException(0, $"the script is longer than {MaxScriptBytes} characters ({MaxScriptBytes >> 20} MB)");
         var commands = new List<Command>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         long previous = 0;
