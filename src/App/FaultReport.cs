@@ -10,11 +10,11 @@ namespace Homestead.App;
 /// log, the stored settings and the command line. Never the preference key (not in the folder at all) nor the feed's
 /// password (taken out of feed.json and blanked wherever it appears in the copies).
 /// </summary>
-internal sealed class FaultReport(string dataDir, IReadOnlyList<string> args)
+public sealed class FaultReport(string dataDir, IReadOnlyList<string> args)
 {
     public Runtime? Runtime { get; set; }
     public PreferenceStore? Prefs { get; set; }
-    public RunSession? Session { get; set; }
+    internal RunSession? Session { get; set; }
     public string? ScriptPath { get; set; }
     public string? FeedPassword { get; set; }
 
