@@ -250,7 +250,6 @@ public static class AppMain
         using var runtime = new Runtime(prefs, log, seed: o.Seed ?? script?.Seed);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
         report.Runtime = runtime;
-        report.Prefs = prefs;
         if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Platform.OutsideServices.Feed = Homestead.Game.Platform.FeedConfig.Load(dataDir, o.FeedUrl, log);
         report.FeedPassword = Homestead.Game.Platform.OutsideServices.Feed.Password;

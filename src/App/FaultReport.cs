@@ -13,7 +13,6 @@ namespace Homestead.App;
 public sealed class FaultReport(string dataDir, IReadOnlyList<string> args)
 {
     public Runtime? Runtime { get; set; }
-    public PreferenceStore? Prefs { get; set; }
     internal RunSession? Session { get; set; }
     public string? ScriptPath { get; set; }
     public string? FeedPassword { get; set; }
@@ -47,9 +46,12 @@ public sealed class FaultReport(string dataDir, IReadOnlyList<string> args)
         });
         Part(() =>
         {
+            // the game's own store is closed by the time an error gets here: read what it committed, as --dump-prefs does
+            using var log = new Homestead.Engine.Logging.Log { ToConsole = false };
+            using var store = PreferenceStore.OpenReadOnly(dataDir, log, out _);
+            if (store is null) return;
             // the sealed values are the word puzzles' progress under the preference key: of no use without it, so left out
-            if (Prefs is null) return;
-            var lines = Prefs.Entries().Where(e => !e.Key.StartsWith("tpl.", StringComparison.Ordinal)).Select(e => $"{e.Key}\t{e.Type}\t{e.Value}");
+            var lines = store.Entries().Where(e => !e.Key.StartsWith("tpl.", StringComparison.Ordinal)).Select(e => $"{e.Key}\t{e.Type}\t{e.Value}");
             File.WriteAllLines(Path.Combine(folder, "settings.txt"), lines.Select(Scrub));
         });
         Part(() =>
@@ -71,7 +73,7 @@ public sealed class FaultReport(string dataDir, IReadOnlyList<string> args)
                 $"seed: {seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"}\n" +
                 $"command line: {string.Join(' ', args.Select(Quote))}\n\n" +
                 "To replay it (README.md, \"Recording and replaying\"), from a fresh data folder:\n" +
-                "    dotnet run --project src/App -c Release -- --headless --data-dir \"$(mktemp -d)\" --input-script recording.txt --hash-every 600\n" +
+                $"    dotnet run --project src/App -c Release -- --headless --data-dir \"$(mktemp -d)\" --input-script recording.txt --frames {frame + 1} --hash-every 60\n" +
                 "with the options of the command line above that choose the scene and the ads (--scene, --ad-fill...).\n"));
         });
         return folder;

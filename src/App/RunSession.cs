@@ -14,6 +14,9 @@ internal sealed class RunSession : IDisposable
     /// <summary>The recording every windowed run writes in the data folder when --record names no other file.</summary>
     public const string DefaultRecording = "last-session.txt";
 
+    /// <summary>Frames between the hashes a recording always holds.</summary>
+    public const int RecordedHashFrames = 60;
+
     private readonly Runtime _rt;
     private readonly Log _log;
     private readonly int _hashEvery;
@@ -53,7 +56,9 @@ internal sealed class RunSession : IDisposable
         long after = frame - 1;
         if (after < 1) return;
         bool due = _hashEvery > 0 && after % _hashEvery == 0;
-        if (due || (_replay is not null && _replay.TryGetHash(after, out _))) Hash(after, due, atExit: false);
+        // a recording carries a hash a second even unasked, so the replay of a fault report can be checked
+        bool recorded = Recorder is not null && after % RecordedHashFrames == 0;
+        if (due || recorded || (_replay is not null && _replay.TryGetHash(after, out _))) Hash(after, due, atExit: false);
     }
 
     /// <summary>The window's reading for the coming frame.</summary>

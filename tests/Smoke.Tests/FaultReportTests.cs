@@ -18,14 +18,14 @@ public sealed class FaultReportTests
         File.WriteAllText(data.File("ads.json"), """{ "fillRate": 0.5 }""");
         File.WriteAllText(data.File("homestead.log"), $"INFO asked http://127.0.0.1:5080/feed?pass={Uri.EscapeDataString(Password)}\nERROR unexpected error, the game stops\n");
         File.WriteAllText(data.File("session.txt"), "0 seed 5\n12 device keydown W\n");
-        var log = new Log { ToConsole = false };
-        using var prefs = PreferenceStore.Open(data.Path, log);
-        prefs.SetInt("Coins", 140);
-        prefs.SetString("tpl.progress", "sealed-bytes");
+        using (var prefs = PreferenceStore.Open(data.Path, new Log { ToConsole = false }))
+        {
+            prefs.SetInt("Coins", 140);
+            prefs.SetString("tpl.progress", "sealed-bytes");
+        }
 
         var report = new FaultReport(data.Path, ["--seed", "5", "--feed-url", $"http://u:{Password}@host/feed"])
         {
-            Prefs = prefs,
             ScriptPath = data.File("session.txt"),
             FeedPassword = Password,
         };

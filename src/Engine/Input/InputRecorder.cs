@@ -24,6 +24,7 @@ public sealed class InputRecorder : IDisposable
     private int _width, _height;
     private long _frame;
     private bool _failed;
+    private bool _disposed;
 
     private InputRecorder(StreamWriter? output, string path, Log log)
     {
@@ -114,7 +115,7 @@ public sealed class InputRecorder : IDisposable
 
     public void Flush()
     {
-        if (_out is null || _failed) return;
+        if (_out is null || _failed || _disposed) return;
         try { _out.Flush(); }
         catch (IOException e) { Fail(e); }
     }
@@ -131,7 +132,7 @@ public sealed class InputRecorder : IDisposable
 
     private void WriteRaw(string line)
     {
-        if (_out is null || _failed) return;
+        if (_out is null || _failed || _disposed) return;
         try { _out.WriteLine(line); }
         catch (IOException e) { Fail(e); }
     }
@@ -167,7 +168,9 @@ public sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
         Flush();
+        _disposed = true;
         try { _out?.Dispose(); }
         catch (IOException) { }
     }
