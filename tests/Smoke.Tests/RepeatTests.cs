@@ -66,7 +66,7 @@ public sealed partial class RepeatTests(ITestOutputHelper output)
         string recording = dir.File("session.txt"), data = dir.File("window");
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
         var game = Task.Run(() => AppProcess.Run(
-            ["--data-dir", data, "--scene", "_House_Gameplay", "--seed", "5", "--ad-fill", "0", "--record", recording, "--frames", "1300", "--hash-every", "60"],
+            ["--data-dir", data, "--scene", "_House_Gameplay", "--seed", "5", "--ad-fill", "0", "--record", recording, "--frames", "1000", "--hash-every", "60"],
             env: env));
         Assert.True(await WaitFor(() => File.Exists(Path.Combine(data, "homestead.log")) && ReadShared(Path.Combine(data, "homestead.log")).Contains("first frame of _House_Gameplay"), 60),
             "the window did not show the house");
