@@ -36,6 +36,8 @@ internal sealed class RunSession : IDisposable
             if (script.WallClockSeconds is { } start) OutsideServices.Clock = new LoopWallClock(start, rt);
             log.Info($"replaying a recording: seed {rt.Random.Seed}, {script.CallbackFrames.Count} callbacks, {script.WebLines.Count} web lines, {script.HashCount} hashes to check");
         }
+        // headless, an answer from the network arrives at the frame the game first looks for it
+        else if (headless) OutsideServices.Web = new SettledWebRequests(OutsideServices.Web);
         if (headless || recordPath is null) return;
 #pragma warning disable RS0030 // the calendar moment a recording starts; from then on the game's clock runs on the loop's time
         double now = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
