@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] [--hash-every N] [--record FILE] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -82,9 +82,30 @@ public static class AppMain
         var adLatency = AdNumber("--ad-latency", "S", "Seconds an ad load takes.", Homestead.Game.Platform.Desktop.AdSettings.MaxSeconds);
         var adVideo = AdNumber("--ad-video", "S", "Seconds a rewarded video plays.", Homestead.Game.Platform.Desktop.AdSettings.MaxSeconds);
 
+        var hashEvery = new Option<int?>("--hash-every")
+        {
+            Description = "Print the state hash every N frames (and always at exit), so two runs can be compared frame for frame.",
+            HelpName = "N",
+        };
+        hashEvery.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+            r.AddError($"--hash-every needs a whole number of at least 1, not '{text}'");
+            return null;
+        };
+        var record = new Option<string?>("--record")
+        {
+            Description = $"Record the window's input, the seed and other threads' timings to FILE, for a headless replay (default: {RunSession.DefaultRecording} in the data folder).",
+            HelpName = "FILE",
+        };
+        record.AcceptLegalFilePathsOnly();
+        NotBlank(record, "a file");
+
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
             headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl, dumpEvents, adFill, adLatency, adVideo,
+            hashEvery, record,
         };
         // no response files: "@name" would read that file's lines as options (and echo one in an error)
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -112,7 +133,10 @@ public static class AppMain
             parsed.GetValue(dumpEvents),
             parsed.GetValue(adFill),
             parsed.GetValue(adLatency),
-            parsed.GetValue(adVideo));
+            parsed.GetValue(adVideo),
+            parsed.GetValue(hashEvery),
+            parsed.GetValue(record),
+            args);
         return Execute(options, stdout, stderr);
     }
 
@@ -175,6 +199,12 @@ public static class AppMain
             }
         }
 
+        if (script is { IsRecording: true } && !o.Headless)
+        {
+            stderr.WriteLine($"Homestead: {o.InputScript} is a recording; replay it with --headless");
+            return ExitUsage;
+        }
+
         using var instance = LockDataFolder(dataDir, stderr, out bool refused);
         if (refused) return ExitFailure;
         using var log = new Log();
@@ -182,8 +212,9 @@ public static class AppMain
         // the first lines of a run stay at the top of the log whatever rolls over; this one says what ran
         log.Info($"Homestead {typeof(AppMain).Assembly.GetName().Version?.ToString(3)} started {(o.Headless ? "headless" : "in a window")}, data folder {dataDir}" +
             (o.Scene is { } first ? $", scene {first}" : "") + (o.InputScript is { } s ? $", input script {s}" : ""));
-        using var fatal = ReportUnhandledExceptions(log, stderr);
-        return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr));
+        var report = new FaultReport(dataDir, o.Args ?? []) { ScriptPath = o.InputScript };
+        using var fatal = ReportUnhandledExceptions(log, stderr, report);
+        return FatalError.Guard(log, stderr, () => Play(o, dataDir, log, script, stderr, report), report.Write);
     }
 
     /// <summary>
@@ -201,11 +232,11 @@ public static class AppMain
     }
 
     /// <summary>An exception on any other thread reaches the log and ends the game with one line, not a runtime dump.</summary>
-    private static IDisposable ReportUnhandledExceptions(Log log, TextWriter stderr)
+    private static IDisposable ReportUnhandledExceptions(Log log, TextWriter stderr, FaultReport report)
     {
         UnhandledExceptionEventHandler handler = (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) FatalError.Report(log, stderr, ex);
+            if (e.ExceptionObject is Exception ex) FatalError.Report(log, stderr, ex, report.Write);
             log.Dispose();
             Environment.Exit(FatalError.ExitCode);
         };
@@ -218,14 +249,20 @@ public static class AppMain
         public void Dispose() => action();
     }
 
-    private static int Play(AppOptions o, string dataDir, Log log, InputScript? script, TextWriter stderr)
+    private static int Play(AppOptions o, string dataDir, Log log, InputScript? script, TextWriter stderr, FaultReport report)
     {
         using var prefs = PreferenceStore.Open(dataDir, log);
-        using var runtime = new Runtime(prefs, log, seed: o.Seed);
+        // a recording carries its seed; --seed still wins
+        using var runtime = new Runtime(prefs, log, seed: o.Seed ?? script?.Seed);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
+        report.Runtime = runtime;
         if (o.Stats) runtime.Display.ShowStats = true;
         Homestead.Game.Platform.OutsideServices.Feed = Homestead.Game.Platform.FeedConfig.Load(dataDir, o.FeedUrl, log);
+        report.FeedPassword = Homestead.Game.Platform.OutsideServices.Feed.Password;
         Homestead.Game.Flow.GameScenes.Register(runtime.Scenes);
+        Homestead.Game.Flow.GameStateHash.Install(runtime);
+        using var session = new RunSession(runtime, log, o.HashEvery, script, o.Record ?? (o.Headless ? null : Path.Combine(dataDir, RunSession.DefaultRecording)), o.Headless);
+        report.Session = session;
         using var ads = InstallAds(runtime, o, dataDir);
 #pragma warning disable RS0030 // the action clock of the word puzzles counts wall-clock seconds across restarts
         Homestead.Game.Platform.Template.PrefsKeyFile.Install(dataDir, log, TimeProvider.System);
@@ -260,7 +297,7 @@ public static class AppMain
 #pragma warning restore RS0030
         try
         {
-            int code = o.Headless ? RunHeadless(runtime, o, script, stderr) : RunWindowed(runtime, o, script, stderr);
+            int code = o.Headless ? RunHeadless(runtime, o, script, stderr, session) : RunWindowed(runtime, o, script, stderr, session);
             prefs.Flush();
             return code;
         }
@@ -336,24 +373,33 @@ public static class AppMain
         else runtime.Scenes.Load(0);
     }
 
-    private static int RunHeadless(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr)
+    private static int RunHeadless(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr, RunSession session)
     {
         if (o.Screenshot is not null) stderr.WriteLine("Homestead: --screenshot needs a window; no screenshot is taken in a --headless run.");
+        if (o.Record is not null) stderr.WriteLine("Homestead: --record writes down a window's input; a --headless run is repeated by its own command line and is not recorded.");
         using var host = new HeadlessHost(runtime);
+        host.BeforeFrame += session.BeforeFrame;
         if (script is not null)
         {
-            host.BeforeFrame += frame => script.Apply(frame, runtime);
+            host.BeforeFrame += frame =>
+            {
+                script.Apply(frame, runtime);
+                // a recording's frames last as long as they did in the window
+                if (script.FrameSeconds is { } seconds) host.FrameSeconds = seconds;
+            };
             script.ScreenshotRequested += name => runtime.Log.Info($"input script screenshot '{name}' skipped: a --headless run has no window");
         }
         LoadFirstScene(runtime, o);
         int limit = o.Frames ?? HeadlessFrameCap;
         host.StepFrames(limit);
+        // before the host goes: disposing it unloads the scenes
+        session.Exit();
         if (o.Frames is null && !runtime.QuitRequested)
             runtime.Log.Info($"headless run stopped after {HeadlessFrameCap} frames (10 minutes of game time)");
         return ExitOk;
     }
 
-    private static int RunWindowed(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr)
+    private static int RunWindowed(Runtime runtime, AppOptions o, InputScript? script, TextWriter stderr, RunSession session)
     {
         if (o.Screenshot is { } shot)
         {
@@ -366,6 +412,8 @@ public static class AppMain
             }
         }
         using var host = new DesktopHost(runtime, new DesktopOptions { Uncapped = o.Uncapped });
+        host.BeforeFrame += session.BeforeFrame;
+        host.Stepping += session.Stepping;
         if (script is not null)
         {
             host.BeforeFrame += frame => script.Apply(frame, runtime);
@@ -373,6 +421,7 @@ public static class AppMain
         }
         LoadFirstScene(runtime, o);
         bool shotOk = host.Run(o.Frames, o.Screenshot is null ? null : Path.GetFullPath(o.Screenshot));
+        session.Exit();
         if (!shotOk)
         {
             stderr.WriteLine($"Homestead: no screenshot was saved to {o.Screenshot} (the window closed first, or writing failed; see the log)");
@@ -414,5 +463,6 @@ public static class AppMain
 
     private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
         int? Seed, bool Stats = false, bool Uncapped = false, string? FeedUrl = null,
-        bool DumpEvents = false, double? AdFill = null, double? AdLatency = null, double? AdVideo = null);
+        bool DumpEvents = false, double? AdFill = null, double? AdLatency = null, double? AdVideo = null,
+        int? HashEvery = null, string? Record = null, IReadOnlyList<string>? Args = null);
 }

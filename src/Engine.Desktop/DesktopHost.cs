@@ -116,6 +116,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Raised after input is polled and before the runtime steps, with the number of the coming frame.</summary>
     public event Action<long>? BeforeFrame;
 
+    /// <summary>Raised just before the runtime steps: the coming frame's number, the seconds it advances and what the devices delivered.</summary>
+    public event Action<long, float, DeviceSnapshot>? Stepping;
+
     /// <summary>
     /// Runs until the game quits, the window is closed, or <paramref name="maxFrames"/> frames have run.
     /// With a screenshot path, the last frame drawn is saved there as a PNG. Returns false if the screenshot failed.
@@ -138,6 +141,7 @@ public sealed class DesktopHost : IDisposable
             BeforeFrame?.Invoke(Runtime.Time.FrameCount + 1);
             // raylib reports 0 for the first frame; a hitch is clamped so a dragged window does not leap the game ahead
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
+            Stepping?.Invoke(Runtime.Time.FrameCount + 1, dt, _input.Delivered);
             Runtime.Step(dt);
             long simulated = RealTime.Timestamp();
             frames++;

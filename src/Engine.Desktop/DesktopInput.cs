@@ -51,6 +51,9 @@ public sealed class DesktopInput
 
     public BindingMapper Mapper { get; }
 
+    /// <summary>What the last <see cref="Poll"/> delivered to the binding table (a recorder writes it down).</summary>
+    public DeviceSnapshot Delivered => _snapshot;
+
     /// <summary>Call once per frame, before <see cref="Runtime.Step"/>.</summary>
     public void Poll()
     {

@@ -118,7 +118,9 @@ internal sealed class ParticlePainter
         return Vector3.DistanceSquared(b.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _eye));
     }
 
+#pragma warning disable RS0030 // groups particles by texture for drawing; never reaches the simulation
     private static int TextureKey(ParticleEmitter e) => e.Texture is { } t ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) : 0;
+#pragma warning restore RS0030
 
     private static Texture MakeSoftDot(int size)
     {

@@ -501,7 +501,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.Renderers)
         {
             if (!r.IsStatic || r.Mesh is null) continue;
+#pragma warning disable RS0030 // change detection of the drawn batches; never reaches the simulation
             h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+#pragma warning restore RS0030
             h.Add(r.Transform.Version);
             h.Add(r.Mesh);
             h.Add(r.Mesh.Version);
@@ -552,7 +554,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var h = new HashCode();
         foreach (var p in parts)
         {
+#pragma warning disable RS0030 // change detection of the drawn batches; never reaches the simulation
             h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.Renderer));
+#pragma warning restore RS0030
             h.Add(p.Renderer.Transform.Version);
             h.Add(p.Mesh.Version);
             h.Add(p.SubMesh);

@@ -60,6 +60,8 @@ public sealed class Runtime : IDisposable
     public IScreen Screen { get; set; } = new FixedScreen(1280, 720);
     public IPlatformServices Platform { get; set; } = new NullPlatformServices();
     public DisplaySettings Display { get; } = new();
+    /// <summary>When results of other threads go into the simulation (recorded and replayed).</summary>
+    public ThreadHandoffs Handoffs { get; } = new();
 
     /// <summary>Where objects marked to survive scene loads live.</summary>
     public Scene Survivors { get; }
@@ -69,6 +71,14 @@ public sealed class Runtime : IDisposable
     public int TargetFrameRate { get; set; } = 60;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Called by <see cref="StateHash.Of"/> after the engine's part: the game adds what it simulates beyond transforms
+    /// and bodies (health, states, coins). Handlers only read.
+    /// </summary>
+    public event Action<StateHash>? HashingState;
+
+    internal void HashState(StateHash h) => HashingState?.Invoke(h);
 
     /// <summary>Raised at the start of each frame, before any callback: the widget layer routes clicks here.</summary>
     public event Action? FrameStarting;

@@ -17,6 +17,7 @@ public class BannedApiTests
             public static object Clock() => System.DateTime.Now;
             public static object Dice() => new System.Random();
             public static void Window() => Raylib_cs.Raylib.InitWindow();
+            public static int Identity(object o) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o) + new object().GetHashCode();
         }
         """;
 
@@ -44,7 +45,7 @@ public class BannedApiTests
         var b = await banned;
         Assert.True(b.ExitCode != 0, b.ToString());
         Assert.Contains("RS0030", b.Stdout);
-        foreach (var symbol in new[] { "DateTime.Now", "Random.Random()", "Raylib_cs" })
+        foreach (var symbol in new[] { "DateTime.Now", "Random.Random()", "Raylib_cs", "RuntimeHelpers.GetHashCode(object?)", "object.GetHashCode()" })
             Assert.Contains($"The symbol '{symbol}' is banned", b.Stdout);
 
         var a = await allowed;

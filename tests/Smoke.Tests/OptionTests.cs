@@ -43,7 +43,7 @@ public class OptionTests
     {
         { ["--data-dir", ""], "", "--data-dir needs a folder" },
         { ["--input-script", " "], "", "--input-script needs a file" },
-        { ["--input-script", "/dev/zero"], "", "larger than 1048576 bytes" },
+        { ["--input-script", "/dev/zero"], "", "larger than 33554432 bytes" },
         { ["--input-script", "/nonexistent/x"], "", "'/nonexistent/x' does not exist" },
         { ["--input-script", "SCRIPT"], "10 delta Mouse X 3e38", "line 1: 3e38 is out of range for a delta" },
         { ["--input-script", "SCRIPT"], "# the menu has no such button\n+5 wait shown NoSuchButton 20\n+1 quit", "line 2: waited 20 frames for 'NoSuchButton' to be shown" },

@@ -16,8 +16,8 @@ public sealed class InputScript
     /// <summary>Frame numbers, hold lengths and wait limits stop here: about 46 hours at 60 frames a second.</summary>
     public const long MaxFrame = 10_000_000;
 
-    /// <summary>The largest script read, in bytes (characters for <see cref="Parse"/>), so an endless source fails early.</summary>
-    public const int MaxScriptBytes = 1 << 20;
+    /// <summary>The largest script read, in bytes (characters for <see cref="Parse"/>), so an endless source fails early: a recording of a few hours.</summary>
+    public const int MaxScriptBytes = 32 << 20;
 
     public const int MaxLineLength = 1000;
 
@@ -35,11 +35,33 @@ public sealed class InputScript
     private long _waitStarted = -1;
 
     private readonly InputBindings _bindings;
+    private readonly DeviceSnapshot _device = new();
+    private BindingMapper? _mapper;
+    private readonly List<long> _callbacks = [];
+    private readonly Dictionary<long, string> _hashes = [];
+    private readonly List<(long Frame, string[] Words)> _extras = [];
 
     private InputScript(List<Command> commands, InputBindings bindings)
     {
-        _commands = commands;
         _bindings = bindings;
+        // lines that describe the run rather than act in it are taken out here
+        _commands = [];
+        foreach (var c in commands)
+        {
+            switch (c.Verb)
+            {
+                case Verb.Seed: Seed ??= (int)c.Count; IsRecording = true; break;
+                case Verb.Clock: WallClockSeconds ??= c.Seconds; IsRecording = true; break;
+                case Verb.Callback: _callbacks.Add(c.Frame); IsRecording = true; break;
+                case Verb.Hash: _hashes[c.Frame] = c.Name; IsRecording = true; break;
+                case Verb.Web: _extras.Add((c.Frame, c.Words)); IsRecording = true; break;
+                default:
+                    if (c.Verb is Verb.Device or Verb.Dt or Verb.Screen) IsRecording = true;
+                    _commands.Add(c);
+                    break;
+            }
+        }
+        commands = _commands;
         long last = 0, shift = 0;
         foreach (var c in commands)
         {
@@ -54,6 +76,29 @@ public sealed class InputScript
     /// wait counted at its full limit; without waits, the last frame at which it does anything.
     /// </summary>
     public long LastFrame { get; }
+
+    /// <summary>A recording (it has device, frame-length, seed or callback lines): the devices are replayed through the binding table every frame.</summary>
+    public bool IsRecording { get; }
+
+    /// <summary>The seed a recording was made with.</summary>
+    public int? Seed { get; }
+
+    /// <summary>The calendar clock at the start of a recording, in seconds since 1970 (UTC).</summary>
+    public double? WallClockSeconds { get; }
+
+    /// <summary>The frames in which other threads' results went in, in order (<see cref="ThreadHandoffs.Replay"/>).</summary>
+    public IReadOnlyList<long> CallbackFrames => _callbacks;
+
+    /// <summary>The game's own lines of a recording (the web requests' outcomes), in order.</summary>
+    public IReadOnlyList<(long Frame, string[] Words)> WebLines => _extras;
+
+    /// <summary>The real seconds the coming frame advances, once a recording has said; null before.</summary>
+    public float? FrameSeconds { get; private set; }
+
+    /// <summary>The state hash the recording saw after this frame.</summary>
+    public bool TryGetHash(long frame, out string hash) => _hashes.TryGetValue(frame, out hash!);
+
+    public int HashCount => _hashes.Count;
 
     /// <summary>True once every line has run.</summary>
     public bool Finished => _next >= _commands.Count && _pending.Count == 0;
@@ -77,7 +122,7 @@ public sealed class InputScript
         {
             throw new InputScriptException(0, $"cannot read '{path}': {e.Message}");
         }
-        if (bytes.Length > MaxScriptBytes) throw new InputScriptException(0, $"'{path}' is larger than {MaxScriptBytes} bytes (1 MB)");
+        if (bytes.Length > MaxScriptBytes) throw new InputScriptException(0, $"'{path}' is larger than {MaxScriptBytes} bytes ({MaxScriptBytes >> 20} MB)");
         using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
         return Parse(reader.ReadToEnd());
     }
@@ -96,7 +141,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, InputBindings? bindings = null)
     {
         bindings ??= InputBindings.Default;
-        if (text.Length > MaxScriptBytes) throw new InputScriptException(0, $"the script is longer than {MaxScriptBytes} characters (1 MB)");
+        if (text.Length > MaxScriptBytes) throw new InputScriptException(0, $"the script is longer than {MaxScriptBytes} characters ({MaxScriptBytes >> 20} MB)");
         var commands = new List<Command>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         long previous = 0;
@@ -118,6 +163,22 @@ public sealed class InputScript
     /// frames, throws <see cref="InputScriptException"/>.
     /// </summary>
     public void Apply(long frame, Runtime rt)
+    {
+        if (!IsRecording)
+        {
+            ApplyLines(frame, rt);
+            return;
+        }
+        // what the devices delivered this frame goes through the binding table, as the window's input does
+        _device.Events.Clear();
+        _device.MouseDelta = Vector2.Zero;
+        _device.Wheel = 0;
+        ApplyLines(frame, rt);
+        _mapper ??= new BindingMapper(rt);
+        _mapper.Apply(_device);
+    }
+
+    private void ApplyLines(long frame, Runtime rt)
     {
         for (int i = 0; i < _pending.Count;)
         {
@@ -210,6 +271,15 @@ public sealed class InputScript
             case Verb.Quit:
                 rt.Quit();
                 break;
+            case Verb.Dt:
+                FrameSeconds = c.X;
+                break;
+            case Verb.Screen:
+                if (rt.Screen is FixedScreen screen) { screen.Width = (int)c.X; screen.Height = (int)c.Y; }
+                break;
+            case Verb.Device:
+                c.Device?.Invoke(_device);
+                break;
         }
     }
 
@@ -228,7 +298,7 @@ public sealed class InputScript
 
     // ---- parsing ----
 
-    private enum Verb { Press, Hold, Release, Tap, Axis, Delta, Pointer, Down, Up, Wheel, Click, Screenshot, Quit, WaitScene, WaitShown }
+    private enum Verb { Press, Hold, Release, Tap, Axis, Delta, Pointer, Down, Up, Wheel, Click, Screenshot, Quit, WaitScene, WaitShown, Seed, Clock, Screen, Dt, Device, Callback, Hash, Web }
 
     private sealed record Command(int Line, long Frame, Verb Verb)
     {
@@ -237,6 +307,9 @@ public sealed class InputScript
         public float Y { get; init; }
         public bool HasPosition { get; init; }
         public long Count { get; init; }
+        public double Seconds { get; init; }
+        public string[] Words { get; init; } = [];
+        public Action<DeviceSnapshot>? Device { get; init; }
     }
 
     private static Command ParseLine(string line, int number, long previous, InputBindings bindings)
@@ -302,9 +375,105 @@ public sealed class InputScript
                 return c;
             case "wait":
                 return Wait(c, args, number);
+            case "seed":
+                if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    throw new InputScriptException(number, "seed needs one whole number");
+                return c with { Verb = Verb.Seed, Count = seed };
+            case "clock":
+                if (args.Length != 1 || !double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double clock) || !double.IsFinite(clock) || clock < 0 || clock > 1e11)
+                    throw new InputScriptException(number, "clock needs the seconds since 1970");
+                return c with { Verb = Verb.Clock, Seconds = clock };
+            case "screen":
+                if (args.Length != 2) throw new InputScriptException(number, "screen needs a width and a height in pixels");
+                {
+                    float w = Number(args[0], number, 100_000, "a screen width"), h = Number(args[1], number, 100_000, "a screen height");
+                    if (w < 1 || h < 1 || w != MathF.Floor(w) || h != MathF.Floor(h)) throw new InputScriptException(number, "screen needs whole numbers of pixels, 1 or more");
+                    return c with { Verb = Verb.Screen, X = w, Y = h };
+                }
+            case "dt":
+                {
+                    if (args.Length != 1) throw new InputScriptException(number, "dt needs the seconds the frame advances");
+                    float dt = Number(args[0], number, 1, "a frame length");
+                    if (dt < 0) throw new InputScriptException(number, "a frame length cannot be negative");
+                    return c with { Verb = Verb.Dt, X = dt };
+                }
+            case "callback":
+                if (args.Length != 0) throw new InputScriptException(number, "callback takes nothing after it");
+                return c with { Verb = Verb.Callback };
+            case "hash":
+                if (args.Length != 1 || args[0].Length != 16 || !args[0].All(char.IsAsciiHexDigitLower))
+                    throw new InputScriptException(number, "hash needs sixteen lower-case hex digits");
+                return c with { Verb = Verb.Hash, Name = args[0] };
+            case "web":
+                if (args.Length < 2) throw new InputScriptException(number, "web needs a request number and its outcome");
+                return c with { Verb = Verb.Web, Words = args };
+            case "device":
+                return c with { Verb = Verb.Device, Device = DeviceLine(args, number) };
             default:
                 throw new InputScriptException(number, $"unknown command '{parts[1]}' (press, hold, release, tap, axis, delta, pointer, down, up, wheel, click, screenshot, quit, wait)");
         }
+    }
+
+    // what a recording says the devices delivered; each line sets part of the frame's reading
+    private static Action<DeviceSnapshot> DeviceLine(string[] args, int number)
+    {
+        if (args.Length == 0) throw new InputScriptException(number, "device needs what it delivered (keys, buttons, pointer, move, wheel, touch, pad, seconds, keydown...)");
+        var rest = args[1..];
+        float At(int i, float limit, string what) => i < rest.Length ? Number(rest[i], number, limit, what) : throw new InputScriptException(number, $"device {args[0]} needs {what}");
+        Vector2 Position(int i) => new(At(i, MaxPointer, "a pointer coordinate"), At(i + 1, MaxPointer, "a pointer coordinate"));
+        switch (args[0].ToLowerInvariant())
+        {
+            case "keys":
+                {
+                    var keys = rest.Select(k => Enum<InputKey>(k, number)).ToArray();
+                    return d => { d.Keys.Clear(); d.Keys.UnionWith(keys); };
+                }
+            case "buttons":
+                {
+                    var buttons = rest.Select(b => Enum<InputMouseButton>(b, number)).ToArray();
+                    return d => { d.MouseButtons.Clear(); d.MouseButtons.UnionWith(buttons); };
+                }
+            case "pointer": { var p = Position(0); return d => d.MousePosition = p; }
+            case "move": { var m = new Vector2(At(0, MaxDelta, "a movement"), At(1, MaxDelta, "a movement")); return d => d.MouseDelta = m; }
+            case "wheel": { float w = At(0, MaxWheel, "a wheel value"); return d => d.Wheel = w; }
+            case "touch": { bool t = At(0, 1, "0 or 1") != 0; return d => d.TouchHeld = t; }
+            case "seconds": { float f = At(0, 1, "a frame length"); return d => d.FrameSeconds = f; }
+            case "pad":
+                {
+                    if (At(0, 1, "0 or 1") == 0) return d => { d.PadConnected = false; d.PadButtons.Clear(); Array.Clear(d.PadAxes); };
+                    var axes = new float[6];
+                    for (int i = 0; i < 6; i++) axes[i] = At(1 + i, 10, "a pad axis");
+                    var buttons = rest.Skip(7).Select(b => Enum<InputPadButton>(b, number)).ToArray();
+                    return d => { d.PadConnected = true; axes.CopyTo(d.PadAxes, 0); d.PadButtons.Clear(); d.PadButtons.UnionWith(buttons); };
+                }
+            case "keydown": { var k = Enum<InputKey>(rest.FirstOrDefault(), number); return d => d.Events.Add(DeviceEvent.KeyDown(k)); }
+            case "keyup": { var k = Enum<InputKey>(rest.FirstOrDefault(), number); return d => d.Events.Add(DeviceEvent.KeyUp(k)); }
+            case "keyrepeat": { var k = Enum<InputKey>(rest.FirstOrDefault(), number); return d => d.Events.Add(DeviceEvent.KeyRepeat(k)); }
+            case "mousedown":
+            case "mouseup":
+                {
+                    var b = Enum<InputMouseButton>(rest.FirstOrDefault(), number);
+                    var p = Position(1);
+                    bool down = args[0].Equals("mousedown", StringComparison.OrdinalIgnoreCase);
+                    return d => d.Events.Add(down ? DeviceEvent.MouseDown(b, p) : DeviceEvent.MouseUp(b, p));
+                }
+            case "touchdown":
+            case "touchup":
+                {
+                    var p = Position(0);
+                    bool down = args[0].Equals("touchdown", StringComparison.OrdinalIgnoreCase);
+                    return d => d.Events.Add(down ? DeviceEvent.TouchDown(p) : DeviceEvent.TouchUp(p));
+                }
+            default:
+                throw new InputScriptException(number, $"unknown device reading '{args[0]}'");
+        }
+    }
+
+    private static T Enum<T>(string? name, int number) where T : struct, System.Enum
+    {
+        if (name is null || name.Length == 0 || !char.IsLetter(name[0]) || !System.Enum.TryParse<T>(name, false, out var v) || !System.Enum.IsDefined(v))
+            throw new InputScriptException(number, $"'{name}' is not a {typeof(T).Name}");
+        return v;
     }
 
     // "wait scene NAME [FRAMES]" or "wait shown OBJECT [FRAMES]"; a last word that is a whole number is the limit

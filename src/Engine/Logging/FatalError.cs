@@ -10,7 +10,7 @@ public static class FatalError
     public const int ExitCode = 70;
 
     /// <summary>Runs the body; an exception escaping it is reported and turned into <see cref="ExitCode"/>.</summary>
-    public static int Guard(Log? log, TextWriter stderr, Func<int> body)
+    public static int Guard(Log? log, TextWriter stderr, Func<int> body, Func<Exception, string?>? writeReport = null)
     {
         try
         {
@@ -18,13 +18,16 @@ public static class FatalError
         }
         catch (Exception e)
         {
-            Report(log, stderr, e);
+            Report(log, stderr, e, writeReport);
             return ExitCode;
         }
     }
 
-    /// <summary>Writes the exception with its trace to the log and one line naming it to stderr.</summary>
-    public static void Report(Log? log, TextWriter stderr, Exception e)
+    /// <summary>
+    /// Writes the exception with its trace to the log and one line naming it to stderr; a report writer, when given,
+    /// makes the fault report folder and the line names it.
+    /// </summary>
+    public static void Report(Log? log, TextWriter stderr, Exception e, Func<Exception, string?>? writeReport = null)
     {
         string where = "";
         if (log is not null)
@@ -36,6 +39,10 @@ public static class FatalError
             log.ToConsole = console;
             where = log.FilePath is { } path ? $"; the details are in {path}" : "";
         }
+        string? folder = null;
+        try { folder = writeReport?.Invoke(e); }
+        catch (Exception) { /* a report that cannot be written leaves the one line as it was */ }
+        if (folder is not null) where += $"; a report to send with it is in {folder}";
         string message = e.Message.ReplaceLineEndings(" ");
         try { stderr.WriteLine($"Homestead: stopped by an unexpected error ({e.GetType().Name}: {message}){where}"); }
         catch (IOException) { }

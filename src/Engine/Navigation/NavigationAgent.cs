@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>
@@ -47,6 +45,9 @@ public sealed class NavigationAgent : Component, IEveryFrame
     public float BaseOffset { get => _baseOffset; set => _baseOffset = Checked(value, _baseOffset, -100, 100, nameof(BaseOffset)); }
     /// <summary>Body radius other agents keep clear of. Walls and furniture are kept clear by the mesh's own bake radius.</summary>
     public float Radius { get => _radius; set => _radius = Checked(value, _radius, 0, 10, nameof(Radius)); }
+
+    /// <summary>Given by the navigation world the agent first joins (1, 2, 3...); it sets the length of the agent's give-way spells.</summary>
+    internal int Number { get; set; }
 
     /// <summary>Agents with a lower number have right of way over this one; equal numbers go by who came first.</summary>
     public int AvoidancePriority { get; set; } = 50;
@@ -144,6 +145,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _world = null;
         _mesh = null;
         _node = -1;
+        Number = 0;
         if (HasPath) PathPending = true;
     }
 
@@ -363,7 +365,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _stuckTime += dt;
         if (_stuckTime < 1.5f) return;
         _stuckTime = 0;
-        float spell = 1f + (uint)(RuntimeHelpers.GetHashCode(this) * 2654435761u) / (float)uint.MaxValue * 1.5f;
+        float spell = 1f + (uint)(Number * 2654435761u) / (float)uint.MaxValue * 1.5f;
         _giveWayUntil = Time.GameTime + spell;
     }
 

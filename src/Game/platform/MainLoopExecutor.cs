@@ -37,8 +37,11 @@ public sealed class MainLoopExecutor : IMainLoopExecutor
     private void RunPending()
     {
         // only what was queued before this frame: an action that queues another leaves it for the next frame
-        for (int n = _queue.Count; n > 0 && _queue.TryDequeue(out var action); n--)
+        // a replay holds each action to the frame it ran in when recorded
+        long frame = _rt.Time.FrameCount;
+        for (int n = _queue.Count; n > 0 && _rt.Handoffs.MayHand(frame) && _queue.TryDequeue(out var action); n--)
         {
+            _rt.Handoffs.Hand(frame);
             try { action(); }
             catch (Exception e) when (!_rt.RethrowCallbackErrors) { _rt.Log.Error($"main-loop action failed: {e}"); }
             Ran?.Invoke();

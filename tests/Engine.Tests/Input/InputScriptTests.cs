@@ -117,7 +117,7 @@ public class InputScriptTests
             if (!device) File.WriteAllText(path, string.Concat(Enumerable.Repeat("1 tap Jump\n", InputScript.MaxScriptBytes / 11 + 1)));
             var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
             Assert.Equal(0, e.Line);
-            Assert.Contains("larger than 1048576 bytes", e.Message);
+            Assert.Contains("larger than 33554432 bytes", e.Message);
         }
         finally
         {

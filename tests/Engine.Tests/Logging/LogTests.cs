@@ -127,4 +127,18 @@ public sealed class FatalErrorTests : IDisposable
         Assert.Contains("ERROR unexpected error, the game stops: System.InvalidOperationException: the house", logged);
         Assert.Contains(nameof(EscapingException_GoesToTheLogWithItsTrace_AndStderrGetsOneLine), logged);
     }
+
+    [Theory]
+    [InlineData("/data/fault-20270103-190000", "; a report to send with it is in /data/fault-20270103-190000")]
+    [InlineData(null, "")]
+    [InlineData("throw", "")]
+    public void TheOneLine_NamesTheReportFolder_WhenOneWasWritten(string? folder, string ending)
+    {
+        var stderr = new StringWriter();
+        using var log = new Log { ToConsole = false };
+        int code = FatalError.Guard(log, stderr, () => throw new InvalidOperationException("boom"),
+            _ => folder == "throw" ? throw new IOException("disk full") : folder);
+        Assert.Equal(FatalError.ExitCode, code);
+        Assert.Equal("Homestead: stopped by an unexpected error (InvalidOperationException: boom)" + ending, stderr.ToString().TrimEnd());
+    }
 }
