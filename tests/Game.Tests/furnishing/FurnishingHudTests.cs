@@ -25,10 +25,16 @@ public class FurnishingHudTests
         Assert.Equal(aim, fs.Parts.Ray.Aim);
         Assert.Equal(aim == AimKind.Nothing ? null : "Target", fs.Parts.Ray.AimTarget?.Name);
         Assert.Equal(aim == AimKind.InReach, ring.SceneObject.ActiveSelf);
+        // the hint waits until the player asks for something out of reach, and goes again a little later
+        Assert.False(hintBox.ActiveSelf);
+        fs.Rig.Host.Input.Tap("Paint");
+        fs.Frames(2);
         Assert.Equal(hinted, hintBox.ActiveSelf);
         if (hinted) Assert.Equal("Get closer to paint", hint.Text);
         // only what is in reach offers its control
         Assert.Equal(aim == AimKind.InReach, fs.Parts.TextureButton.ActiveSelf);
+        fs.Rig.Host.AdvanceSeconds(3);
+        Assert.False(hintBox.ActiveSelf);
     }
 
     [Fact]

@@ -114,6 +114,7 @@ public static class GameplayScene
             k.editButton = furnishing.EditButton;
             k.shopButton = furnishing.ShopButton;
             k.paintButton = furnishing.TextureButton;
+            k.placer = furnishing.Placer;
         });
 
         var gm = managerObject.Add<GameManager>(g =>
