@@ -92,8 +92,11 @@ public class CombatFeedback : Component, IEveryFrame
     public static float AngleFrom(Transform view, Vector3 point)
     {
         var d = point - view.Position;
-        var forward = view.Forward;
-        var right = view.Right;
+        // on the ground plane, whatever the view's pitch: looking down must not squeeze the angles
+        var right = view.Right with { Y = 0 };
+        if (right.LengthSquared() < 1e-8f) return 0;
+        right = Vector3.Normalize(right);
+        var forward = Vector3.Cross(Vector3.UnitY, right);
         float ahead = d.X * forward.X + d.Z * forward.Z, side = d.X * right.X + d.Z * right.Z;
         if (ahead * ahead + side * side < 1e-8f) return 0;
         return MathF.Atan2(side, ahead) * 180f / MathF.PI;

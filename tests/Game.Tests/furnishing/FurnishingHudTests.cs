@@ -37,6 +37,33 @@ public class FurnishingHudTests
         Assert.False(hintBox.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("trash", "Interact", "Get closer to clean it up")]
+    [InlineData("examine", "Interact", "Get closer to examine it")]
+    [InlineData("trash", "Paint", null)]     // the paint key asks about surfaces only
+    [InlineData("wallKitchen", "Interact", null)]
+    public void TrashAndObjectsOutOfReach_GetTheSameHint_WhenThePlayerAsks(string kind, string key, string? expected)
+    {
+        using var fs = new FurnishingScene(house: s =>
+        {
+            var o = FurnishingScene.Surface(s, "Target", kind == "trash" ? "DestroyOnPick" : kind == "examine" ? "Examine" : kind, new(0, 1.5f, -4), new(0.4f, 0.4f, 0.4f));
+            if (kind == "trash") o.Add<Velm_PickandDestroy>();
+            if (kind == "examine") o.Add<Velm_InventoryItem>();
+        });
+        var canvas = fs.Scene.FindByName("Canvas")!.Transform;
+        var hintBox = UiKit.Rect(fs.Scene, "GetCloser", canvas, r => r.Fill());
+        var hint = hintBox.Add<Label>();
+        fs.Scene.Create("Crosshair", canvas).Add<AimCrosshair>(a => { a.ray = fs.Parts.Ray; a.hintBox = hintBox; a.hint = hint; });
+        fs.Frames();
+        Assert.Equal(AimKind.TooFar, fs.Parts.Ray.Aim);
+        Assert.False(hintBox.ActiveSelf);
+
+        fs.Rig.Host.Input.Tap(key);
+        fs.Frames(2);
+        Assert.Equal(expected is not null, hintBox.ActiveSelf);
+        if (expected is not null) Assert.Equal(expected, hint.Text);
+    }
+
     [Fact]
     public void Catalogue_MarksTheChosenCardAndTab_AndAddOffersTheWayBackToTheTabs()
     {
