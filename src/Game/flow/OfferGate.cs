@@ -32,11 +32,13 @@ public class OfferGate : Component, IEveryFrame
         _zombies.AddRange(CurrentScene.FindAll<Velm_AIStateMachine>(includeInactive: true));
     }
 
-    public void EveryFrame()
+    public void EveryFrame() => _quiet = KeysInUse() ? 0 : _quiet + Time.RealDeltaTime;
+
+    private bool KeysInUse()
     {
-        bool active = Input.GetAxis(InputNames.Horizontal) != 0 || Input.GetAxis(InputNames.Vertical) != 0;
-        for (int i = 0; i < Keys.Length && !active; i++) active = Input.GetButton(Keys[i]);
-        _quiet = active ? 0 : _quiet + Time.RealDeltaTime;
+        if (Input.GetAxis(InputNames.Horizontal) != 0 || Input.GetAxis(InputNames.Vertical) != 0) return true;
+        foreach (string k in Keys) if (Input.GetButton(k)) return true;
+        return false;
     }
 
     /// <summary>Why the offer must wait now, or null when it may open.</summary>
@@ -48,7 +50,8 @@ public class OfferGate : Component, IEveryFrame
             if (PlaceItem.instance is { Holding: true }) return "an item is being placed";
             foreach (var z in _zombies)
                 if (z is { IsDestroyed: false, _currentStateType: AIStateType.Pursuit or AIStateType.Attack }) return "a zombie is chasing";
-            return _quiet < quietSeconds ? "keys are in use" : null;
+            // this frame's keys too: the offer's routine may run before this component's frame
+            return _quiet < quietSeconds || KeysInUse() ? "keys are in use" : null;
         }
     }
 

@@ -22,7 +22,7 @@ public class CombatFeedback : Component, IEveryFrame
     /// <summary>Seconds a mark, the hurt flash and the kill flash take to fade.</summary>
     public float markSeconds = 1.6f, flashSeconds = 0.45f, killSeconds = 0.8f;
     /// <summary>Opacity of the hurt flash at a hit, and of the kill flash.</summary>
-    public float hurtPeak = 0.6f, killPeak = 0.35f;
+    public float hurtPeak = 0.6f, killPeak = 0.45f;
     /// <summary>Degrees within which a new hit renews the mark already there instead of taking another.</summary>
     public float sameSideDegrees = 40f;
     /// <summary>How far in from the screen's edge a mark's middle sits, in canvas pixels.</summary>
@@ -39,6 +39,7 @@ public class CombatFeedback : Component, IEveryFrame
     private float[] _life = [];
     private UiRect?[] _rects = [];
     private UiRect? _killRect;
+    private Canvas? _canvas;
     private int _hits;
     private float _hurt, _kill;
 
@@ -50,6 +51,7 @@ public class CombatFeedback : Component, IEveryFrame
         _life = new float[marks.Length];
         _rects = [.. marks.Select(m => m.Layout)];
         _killRect = killMark?.Layout;
+        _canvas = FindInParents<Canvas>();
         _hits = health?.Hits ?? 0;
         foreach (var m in marks) m.SceneObject.SetActive(false);
         Show(hurtFlash, 0);
@@ -134,10 +136,16 @@ public class CombatFeedback : Component, IEveryFrame
         bool across = MathF.Abs(e.Y) >= MathF.Abs(e.X);
         if (r is not null)
         {
-            r.AnchorMin = r.AnchorMax = new Vector2(0.5f + 0.5f * e.X, 0.5f + 0.5f * e.Y);
-            r.Pivot = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = -e * inset;
-            r.Size = across ? new Vector2(300, 84) : new Vector2(84, 300);
+            var size = across ? new Vector2(300, 84) : new Vector2(84, 300);
+            // the screen in canvas units; toward a corner the mark slides along its edge and stays whole on screen
+            var screen = _canvas is { } c ? c.ScreenRect : new Rect(0, 0, 1280, 720);
+            float scale = _canvas?.Scale ?? 1;
+            var half = new Vector2(screen.Width, screen.Height) / (2 * MathF.Max(scale, 1e-3f));
+            var reach = Vector2.Max(half - size / 2, Vector2.Zero);
+            var at = new Vector2(e.X * (half.X - inset), e.Y * (half.Y - inset));
+            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = Vector2.Clamp(at, -reach, reach);
+            r.Size = size;
         }
         mark.Texture = across ? CombatFeedbackArt.HitMarkAcross : CombatFeedbackArt.HitMarkAlong;
         Show(mark, MathF.Min(1, life * 1.6f));

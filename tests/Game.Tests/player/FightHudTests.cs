@@ -224,7 +224,8 @@ public class FightHudTests
         rig.Host.StepFrame();
         Assert.True(feedback.HurtFlash > 0.9f);
         var mark = feedback.marks.Single(m => m.SceneObject.ActiveSelf);
-        Assert.Equal(new Vector2(1, 0.5f), mark.Layout!.AnchorMin);
+        Assert.True(mark.Layout!.AnchoredPosition.X > 500 && MathF.Abs(mark.Layout.AnchoredPosition.Y) < 1, $"{mark.Layout.AnchoredPosition}");
+        Assert.Equal(new Vector2(84, 300), mark.Layout.Size); // long up the right edge
         rig.Host.AdvanceSeconds(2);
         Assert.Equal(0, feedback.HurtFlash);
         Assert.DoesNotContain(feedback.marks, m => m.SceneObject.ActiveSelf);

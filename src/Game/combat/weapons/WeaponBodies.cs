@@ -13,10 +13,10 @@ internal static class WeaponBodies
     }
 
     // no darker than a dark grey: under a room's light a near-black albedo reads as a flat black shape
-    private static readonly Material Gunmetal = Palette.Metal(0x4A4E56);
+    private static readonly Material Gunmetal = Palette.Metal(0x575B63);
     private static readonly Material Steel = Palette.Metal(0x7E838B);
     private static readonly Material Bright = Palette.Metal(0xC9CED4);
-    private static readonly Material Polymer = Palette.Plastic(0x3A3C42);
+    private static readonly Material Polymer = Palette.Plastic(0x46484E);
     private static readonly Material Walnut = Palette.Wood(0x6E4122);
     private static readonly Material Olive = Palette.Plastic(0x4A5638);
     private static readonly Material Ash = Palette.Wood(0xC9A26A);
