@@ -31,7 +31,8 @@ public class AimCrosshair : Component, IEveryFrame
 
     private AimKind _shown = (AimKind)(-1);
     private SceneObject? _shownTarget, _asked;
-    private bool _shownGun, _shownMelee, _shownHint;
+    private bool _shownGun, _shownMelee, _shownHint, _armedHint, _shownArmed;
+    private FarKind _askedKind;
     private float _askedFor;
 
     protected override void FirstFrame() => weapons ??= CurrentScene.FindFirst<Velm_WeaponsManager>(includeInactive: true);
@@ -44,12 +45,16 @@ public class AimCrosshair : Component, IEveryFrame
         bool gun = weapons is { IsDestroyed: false, usingGun: true };
         bool melee = weapons is { IsDestroyed: false, usingMelee: true };
 
-        if (far != FarKind.None && Asked(far)) { _asked = target; _askedFor = hintSeconds; }
-        if (_asked is not null && (_asked != target || far == FarKind.None)) _asked = null;
+        // in reach with a weapon drawn, moving and painting wait for the weapon to be put away: asking says so
+        var near = aim == AimKind.InReach && (gun || melee) && target is not null && ray is not null ? ray.FarKindOf(target) : FarKind.None;
+        var asked = far != FarKind.None ? far : near is FarKind.Item or FarKind.Surface ? near : FarKind.None;
+        if (asked != FarKind.None && Asked(asked)) { _asked = target; _askedFor = hintSeconds; _askedKind = asked; _armedHint = near != FarKind.None; }
+        if (_asked is not null && (_asked != target || (_armedHint ? near : far) == FarKind.None)) _asked = null;
         if (_asked is not null) _askedFor -= Time.RealDeltaTime;
-        bool hintOn = _asked is not null && _askedFor > 0 && !gun && !melee;
+        bool hintOn = _asked is not null && _askedFor > 0 && (_armedHint || (!gun && !melee));
 
-        if (aim == _shown && target == _shownTarget && gun == _shownGun && melee == _shownMelee && hintOn == _shownHint) return;
+        if (aim == _shown && target == _shownTarget && gun == _shownGun && melee == _shownMelee && hintOn == _shownHint && _armedHint == _shownArmed) return;
+        _shownArmed = _armedHint;
         _shown = aim;
         _shownTarget = target;
         _shownGun = gun;
@@ -63,7 +68,7 @@ public class AimCrosshair : Component, IEveryFrame
         }
         ring?.SceneObject.SetActive(aim == AimKind.InReach);
         hintBox?.SetActive(hintOn);
-        if (hint is not null) hint.Text = HintText(far);
+        if (hint is not null) hint.Text = _armedHint ? ArmedText(_askedKind) : HintText(far);
     }
 
     /// <summary>The hint for a far thing of each kind.</summary>
@@ -74,6 +79,9 @@ public class AimCrosshair : Component, IEveryFrame
         FarKind.Examine => "Get closer to examine it",
         _ => "Get closer to paint",
     };
+
+    /// <summary>The hint when moving or painting waits for the weapon to be put away.</summary>
+    public static string ArmedText(FarKind kind) => kind == FarKind.Surface ? "Put the weapon away to paint" : "Put the weapon away to move it";
 
     // the paint key asks about a surface; the interact key about the rest
     private bool Asked(FarKind far)

@@ -184,6 +184,12 @@ public class FightHudTests
         Assert.True(Weapons(rig).usingGun);
         Assert.False(ray.buttonChangeTexture.ActiveSelf);
         Assert.False(ray.buttonEditItem!.ActiveSelf);
+        // asking to paint says why it does not
+        var hint = rig.Runtime.FindAll<UiRect>(includeInactive: true).Single(r => r.Name == "GetCloser").SceneObject;
+        rig.Host.Input.Tap("Paint");
+        rig.Host.StepFrames(2);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(AimCrosshair.ArmedText(Homestead.Game.World.FarKind.Surface), hint.Transform.Find("Text")!.SceneObject.Get<Label>()!.Text);
     }
 
     [Theory]

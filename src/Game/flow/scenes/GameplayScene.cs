@@ -223,7 +223,7 @@ public static class GameplayScene
         var ring = UiKit.Image(scene, "Ring", crosshair.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, Vector2.Zero, new(30, 30)), UiTextures.Ring);
         ring.SceneObject.SetActive(false);
         var dot = UiKit.Image(scene, "Dot", crosshair.Transform, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
-        var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(250, 34))).SceneObject;
+        var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(340, 34))).SceneObject;
         var hint = UiKit.Text(scene, "Text", hintBox.Transform, "", 19, r => r.Fill(2), UiKit.Ink, bold: true);
         hintBox.SetActive(false);
         hud.Crosshair = crosshair.Add<AimCrosshair>(a => { a.dot = dot; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
