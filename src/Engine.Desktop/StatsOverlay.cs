@@ -38,7 +38,8 @@ internal sealed class StatsOverlay
         const float size = 16, pad = 8, lineHeight = 20;
         float width = 0;
         foreach (var l in _lines) width = MathF.Max(width, fonts.Measure(l, size, false).X);
-        var x = 20f; var y = 84f;
+        // below the HUD's health gauge at the top left (84..140 of a 720-high canvas, which scales with the height)
+        var x = 20f; var y = 152f * GetScreenHeight() / 720f;
         DrawRectangleRounded(new Rectangle(x, y, width + pad * 2, _lines.Length * lineHeight + pad * 2 - 4), 0.08f, 6, new Raylib_cs.Color(8, 10, 16, 200));
         for (int i = 0; i < _lines.Length; i++)
             fonts.Draw(_lines[i], new Vector2(x + pad, y + pad + i * lineHeight), size, i == 0, i == 0 ? new Raylib_cs.Color(140, 230, 140, 255) : new Raylib_cs.Color(230, 232, 240, 255));

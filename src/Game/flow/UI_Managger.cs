@@ -20,6 +20,8 @@ public class UI_Managger : Component
     public SceneObject? timerRewardPanel;
     public Label? rewardPanelText;
     public SceneObject? btnBuyItemToPlace, placeItem, Store;
+    /// <summary>While this answers true the doubling offer waits (the credit does not); unset, it opens at once.</summary>
+    public Func<bool>? offerMustWait;
 
     private int _secondsLeft;
     private StepRoutine? _freeze;
@@ -47,6 +49,7 @@ public class UI_Managger : Component
 
     // one wait serves every tick: the scheduler takes the deadline when it is yielded, so the HUD ticks without allocating
     private static readonly WaitSeconds OneSecond = new(1);
+    private static readonly WaitSeconds QuarterSecond = new(0.25f);
 
     private IEnumerator Countdown()
     {
@@ -71,7 +74,9 @@ public class UI_Managger : Component
                     amount.Text = cashToAdd.ToString();
             }
 
-            if (AdsManager.Instance is { } ads && ads.IsRewardedAd())
+            // the offer stops the game: it waits until the player is not fighting, placing or pressing keys
+            while (VideoReady && offerMustWait?.Invoke() == true) yield return QuarterSecond;
+            if (VideoReady)
             {
                 timerRewardPanel?.SetActive(true);
                 if (rewardPanelText is not null) rewardPanelText.Text = "You got " + cashToAdd + " reward. Watch ad to make double!";
@@ -81,6 +86,8 @@ public class UI_Managger : Component
             // the next countdown starts in the same frame, as a fresh routine would
         }
     }
+
+    private static bool VideoReady => AdsManager.Instance is { } ads && ads.IsRewardedAd();
 
     private IEnumerator FreezeBehindOffer()
     {

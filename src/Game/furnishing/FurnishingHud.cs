@@ -41,6 +41,8 @@ public sealed class FurnishingHudParts
     public required SceneObject TextureButton { get; init; }
     /// <summary>Opens the catalogue with its tabs, whatever is aimed at.</summary>
     public required SceneObject ShopButton { get; init; }
+    /// <summary>Asks before the item being placed is thrown away; its text names the item.</summary>
+    public required SceneObject DiscardQuestion { get; init; }
 }
 
 /// <summary>
@@ -58,19 +60,19 @@ public static class FurnishingHud
 
         var root = UiKit.Rect(scene, "Furnishing", hudCanvas, r => r.Fill());
         var catalogue = BuildCatalogue(scene, root.Transform, refs, placer, out var scrollers, out var header, out var lists, out var buy);
-        var order = BuildPlaceOrder(scene, root.Transform, refs, placer, out var place);
+        var order = BuildPlaceOrder(scene, root.Transform, refs, placer, out var place, out var question);
         var textures = BuildTextureChoice(scene, root.Transform, refs, out var changer);
         UiKit.FadeIn(catalogue);
         UiKit.FadeIn(textures);
 
-        var edit = AimButton(scene, root.Transform, "EditItem", "Move", 90, () =>
+        var edit = AimButton(scene, root.Transform, "EditItem", "Move", 138, () =>
         {
             if (!ray.ResetItem()) return;
             catalogue.SetActive(false);
             order.SetActive(true);
         });
-        var add = AimButton(scene, root.Transform, "AddItem", "Add", 160, () => OpenCatalogue(catalogue, buy, order, () => scrollers.ChangeScroller()));
-        var paint = AimButton(scene, root.Transform, "ChangeTexture", "Paint", 230, () =>
+        var add = AimButton(scene, root.Transform, "AddItem", "Add", 206, () => OpenCatalogue(catalogue, buy, order, () => scrollers.ChangeScroller()));
+        var paint = AimButton(scene, root.Transform, "ChangeTexture", "Paint", 274, () =>
         {
             textures.SetActive(true);
             GameManager.instance?.PlayClickSound();
@@ -106,6 +108,7 @@ public static class FurnishingHud
             AddButton = add,
             TextureButton = paint,
             ShopButton = shop,
+            DiscardQuestion = question,
         };
     }
 
@@ -141,7 +144,7 @@ public static class FurnishingHud
         GameManager.instance?.PlayClickSound();
     }
 
-    // under the wallet, clear of the touch buttons in the lower right
+    // under the wallet and the trash count, clear of the touch buttons in the lower right
     private static SceneObject AimButton(Scene scene, Transform parent, string name, string caption, float y, Action click)
     {
         var o = UiKit.Button(scene, name, parent, caption, r => r.At(UiAnchor.TopRight, new(-24, y), new(150, 60)), click, UiKit.Glass).SceneObject;
@@ -259,7 +262,10 @@ public static class FurnishingHud
         return face;
     }
 
-    private static SceneObject BuildPlaceOrder(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer, out SceneObject place)
+    /// <summary>The question before an item is thrown away for good.</summary>
+    public static string DiscardText(string name) => $"Throw away the {name}? It is not refunded.";
+
+    private static SceneObject BuildPlaceOrder(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer, out SceneObject place, out SceneObject question)
     {
         var bar = UiKit.Image(scene, "PlaceOrder", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(700, 92)), blocks: true).SceneObject;
         var t = bar.Transform;
@@ -273,18 +279,31 @@ public static class FurnishingHud
             b.SetActive(false);
         }, UiKit.Good).SceneObject;
         place.SetActive(false);
-        UiKit.Button(scene, "Discard", t, "Discard", r => r.At(UiAnchor.Right, new(-14, 0), new(150, 64)), () =>
+        // one key must not lose what the item cost: ask first
+        var ask = UiKit.Panel(scene, "DiscardQuestion", parent, "Throw it away?", new(560, 270), out var box, closeButton: false);
+        var text = UiKit.Text(scene, "Text", box, "", 24, r => r.Span(new(0, 0), new(1, 0), new(30, 80), new(-30, 170)));
+        UiKit.Button(scene, "DiscardYes", box, "Throw away", r => r.At(UiAnchor.Bottom, new(-110, -26), new(200, 58)), () =>
         {
+            ask.SetActive(false);
             placer.DiscardITem();
             b.SetActive(false);
         }, UiKit.Bad);
+        var keep = UiKit.Button(scene, "DiscardNo", box, "Keep it", r => r.At(UiAnchor.Bottom, new(110, -26), new(200, 58)), () => ask.SetActive(false), UiKit.GlassLight);
+        GameContexts.Guard(ask, GameContexts.Dialog, keep.SceneObject);
+        UiKit.Button(scene, "Discard", t, "Discard", r => r.At(UiAnchor.Right, new(-14, 0), new(150, 64)), () =>
+        {
+            if (placer.spawnedItem is not { IsLive: true } held) return;
+            text.Text = DiscardText(ItemHolder.DisplayName(held.Get<item>()?.index ?? -1));
+            ask.SetActive(true);
+        }, UiKit.Bad);
         bar.SetActive(false);
+        question = ask;
         return bar;
     }
 
     private static SceneObject BuildTextureChoice(Scene scene, Transform parent, FurnishingHudRefs refs, out Velm_changeTexture changer)
     {
-        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(900, 284)), blocks: true).SceneObject;
+        var panel = UiKit.Image(scene, "TextureScroller", parent, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 90), new(820, 284)), blocks: true).SceneObject; // clear of the trash count on the right
         var t = panel.Transform;
         UiKit.Text(scene, "Title", t, "Textures", 22, r => r.Span(new(0, 0), new(1, 0), new(16, 6), new(-150, 36)), UiKit.Muted, HorizontalAlign.Left);
         var area = UiKit.Rect(scene, "Choices", t, r => r.Span(new(0, 0), new(1, 1), new(10, 40), new(-150, -10)));

@@ -18,6 +18,8 @@ public partial class ItemHolder : Component
     public Texture[] textures = [];
     /// <summary>Item templates; the position is the catalogue index stored in records.</summary>
     public SceneObject[] Items = [];
+    /// <summary>What the catalogue calls each item; the position is the catalogue index.</summary>
+    public string[] itemNames = [];
 
     protected override void WhenCreated()
     {
@@ -37,12 +39,26 @@ public partial class ItemHolder : Component
     public void FillCatalogue(IReadOnlyList<CatalogueEntry> entries, IReadOnlyList<Texture> textureCatalogue)
     {
         Items = new SceneObject[entries.Count];
+        itemNames = new string[entries.Count];
         for (int i = 0; i < entries.Count; i++)
         {
             PrepareTemplate(entries[i]);
             Items[i] = entries[i].Template;
+            itemNames[i] = entries[i].DisplayName;
         }
         textures = [.. textureCatalogue];
+    }
+
+    /// <summary>The item's name as it reads inside a sentence ("armchair", "chest of drawers"); "item" when unknown.</summary>
+    public static string DisplayName(int index)
+    {
+        var names = instance?.itemNames ?? [];
+        if (index < 0 || index >= names.Length || string.IsNullOrWhiteSpace(names[index])) return "item";
+        // title case reads oddly mid-sentence; a word in capitals (TV) stays
+        var words = names[index].Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < words.Length; i++)
+            if (!(words[i].Length > 1 && words[i].All(c => !char.IsLetter(c) || char.IsUpper(c)))) words[i] = words[i].ToLowerInvariant();
+        return string.Join(' ', words);
     }
 
     /// <summary>

@@ -50,6 +50,20 @@ public static class ItemInHand
 
     public static bool Held => GameServices.Prefs.HasKey(PrefabIndexKey);
 
+    /// <summary>What the item in hand cost (<see cref="TakenUpPrice"/> for one taken up again), 0 when none is held.</summary>
+    public static int Price => Held ? GameServices.Prefs.GetInt(PriceKey, 0) : 0;
+
+    /// <summary>Where a taken-up item stood before it was taken up; false when the item in hand was bought or none is held.</summary>
+    public static bool StoodAt(out Vector3 position, out Vector3 rotation)
+    {
+        var store = GameServices.Prefs;
+        position = rotation = Vector3.Zero;
+        if (Price != TakenUpPrice || !store.HasKey(PositionKey)) return false;
+        position = ArrayPrefs.GetVector3(store, PositionKey, Vector3.Zero);
+        rotation = ArrayPrefs.GetVector3(store, RotationKey, Vector3.Zero);
+        return true;
+    }
+
     /// <summary>
     /// Settles an item left in hand by a game that ended: pays a bought item's price back, or appends a taken-up
     /// item's record to its level's list where it stood. Does nothing when no item was left.

@@ -100,5 +100,43 @@ public class PlaceItem : Component
         GameManager.instance?.audio_DestroyITem?.PlayOneShot();
     }
 
+    /// <summary>
+    /// Puts the item in hand back without losing it: a bought one goes back to the shop and its price is paid back,
+    /// one taken up stands again where it stood. The player needs their hands (a weapon is being drawn).
+    /// </summary>
+    public void PutBack()
+    {
+        if (Placing is not { } it || spawnedItem is not { } o)
+        {
+            PlaceOrder?.SetActive(false);
+            return;
+        }
+        string name = ItemHolder.DisplayName(it.index);
+        if (ItemInHand.StoodAt(out var position, out var rotation))
+        {
+            o.Transform.Position = position;
+            o.Transform.EulerAngles = rotation;
+            it.PlaceItem(true);
+            Notify($"The {name} is back in its place");
+        }
+        else
+        {
+            int price = ItemInHand.Price;
+            if (price is > 0 and <= ItemInHand.MaxRefund) Constants.Coins = (int)Math.Min(int.MaxValue, (long)Constants.Coins + price);
+            Runtime?.Destroy(o);
+            UI_Managger.Instance?.RefreshCash();
+            Notify(price > 0 ? $"The {name} went back to the shop: {price} coins returned" : $"The {name} went back to the shop");
+        }
+        spawnedItem = null;
+        ItemInHand.Done();
+        PlaceOrder?.SetActive(false);
+        UI_Managger.Instance?.placeItem?.SetActive(false);
+    }
+
+    /// <summary>Whether an item follows the aim now.</summary>
+    public bool Holding => Placing is not null;
+
+    private void Notify(string text) => CurrentScene.FindByName("Player")?.Send("ShowTextInfo", text);
+
     private item? Placing => spawnedItem is { IsLive: true } o && o.Get<item>() is { Enabled: true } it ? it : null;
 }

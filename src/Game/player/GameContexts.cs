@@ -16,10 +16,13 @@ public static class GameContexts
     /// <summary>The main menu and the title card: Back offers to quit.</summary>
     public static readonly InputContext Menu = new("Menu", []) { ClaimsAll = true, FreesCursor = true };
 
-    /// <summary>An item follows the aim: the left button puts it down (and fires nothing); walking, looking and the pause go on.</summary>
+    /// <summary>
+    /// An item follows the aim: the left button puts it down (and fires nothing); walking, looking, the pause and
+    /// the weapon keys go on (drawing a weapon puts the item back).
+    /// </summary>
     public static readonly InputContext Placing = new("Placing",
         [InputNames.WeaponShoot, InputNames.RotateLeft, InputNames.RotateRight, InputNames.Discard],
-        [.. Walking, InputNames.Flashlight, InputNames.Pause, InputNames.Back, InputNames.ToggleCursor]);
+        [.. Walking, InputNames.Flashlight, InputNames.Pause, InputNames.Back, InputNames.ToggleCursor, InputNames.MeleeSwitch, InputNames.FiregunSwitch]);
 
     /// <summary>An object is turned in the hands: its own look axes, Interact and Back put it down.</summary>
     public static readonly InputContext Examining = new("Examining",

@@ -22,7 +22,9 @@ public static class PlayerHealthSetup
         var heart = Source("Heart");
         var hurts = Source("Hurts");
         var falling = scene.Create("Falling", sounds.Transform).Add<SoundSource>(s => { s.Clip = PlayerSounds.Wind; s.Loop = true; s.Volume = 0; s.PlayOnCreate = true; });
+        var kill = scene.Create("Kill", sounds.Transform).Add<SoundSource>(s => s.Volume = 0.9f);
 
+        var feedback = BuildFeedback(scene, canvas);
         BuildHud(scene, canvas);
         var (deathCanvas, popup, deadView) = BuildDeath(scene);
 
@@ -39,9 +41,32 @@ public static class PlayerHealthSetup
             h.Hurts_volume = 0.8f;
             h.deadReplacement = deadView;
         });
+        feedback.health = health;
+        feedback.view = camera;
+        feedback.killSource = kill;
+        feedback.killSound = CombatFeedbackArt.Kill;
         var hiding = player.Add<Velm_Hiding>();
         var notices = player.Add<Velm_UITextManager>(n => n.box = canvas.Find("NoticeBox")?.SceneObject);
         return new Parts(health, hiding, notices, deathCanvas, popup);
+    }
+
+    // under the rest of the HUD: the flashes over the whole screen, the marks at its edges, the kill mark at the crosshair
+    private static CombatFeedback BuildFeedback(Scene scene, Transform canvas)
+    {
+        var root = UiKit.Rect(scene, "CombatFeedback", canvas, r => r.Fill());
+        var hurt = UiKit.Image(scene, "HurtFlash", root.Transform, new Color(0.85f, 0.03f, 0.02f, 0), r => r.Fill(), CombatFeedbackArt.Edges);
+        var killed = UiKit.Image(scene, "KillFlash", root.Transform, new Color(1f, 0.93f, 0.75f, 0), r => r.Fill(), CombatFeedbackArt.Edges);
+        var marks = new UiImage[4];
+        for (int i = 0; i < marks.Length; i++)
+            marks[i] = UiKit.Image(scene, $"HitMark{i}", root.Transform, new Color(1, 1, 1, 0), r => r.At(UiAnchor.Top, Vector2.Zero, new(300, 84)), CombatFeedbackArt.HitMarkAcross);
+        var killMark = UiKit.Image(scene, "KillMark", root.Transform, new Color(1f, 0.25f, 0.18f, 0), r => r.At(UiAnchor.Center, Vector2.Zero, new(56, 56)), Combat.Weapons.WeaponArt.HitMarker);
+        return root.Add<CombatFeedback>(f =>
+        {
+            f.hurtFlash = hurt;
+            f.killFlash = killed;
+            f.marks = marks;
+            f.killMark = killMark;
+        });
     }
 
     private static void BuildHud(Scene scene, Transform canvas)

@@ -32,6 +32,11 @@ public class Velm_PlayerHealth : Component, IEveryFrame
     /// <summary>True once <see cref="Die"/> ran: the object goes at the frame's end, and nothing may die twice.</summary>
     public bool IsDead { get; private set; }
 
+    /// <summary>Counts every hurt (each step of contact, each hard landing), so the HUD can tell a new one.</summary>
+    public int Hits { get; private set; }
+    /// <summary>Where the last hurt came from (the attacker's position); null for a fall or an unknown source.</summary>
+    public Vector3? LastHitFrom { get; private set; }
+
     private UiImage? _ring;
 
     protected override void FirstFrame()
@@ -98,9 +103,16 @@ public class Velm_PlayerHealth : Component, IEveryFrame
     }
 
     /// <summary>Damage per second of contact: a limb calls it every physics step it touches the player.</summary>
-    public void TakeDamage(float amount)
+    public void TakeDamage(float amount) => Damage(amount, null);
+
+    /// <summary>The same, from an attacker standing at <paramref name="from"/>: the HUD marks the side it came from.</summary>
+    public void TakeDamage(float amount, Vector3 from) => Damage(amount, float.IsFinite(from.X + from.Y + from.Z) ? from : null);
+
+    private void Damage(float amount, Vector3? from)
     {
         if (IsDead || !float.IsFinite(amount)) return;
+        Hits++;
+        LastHitFrom = from;
         Health = MathF.Max(Health - Time.DeltaTime * amount, 0);
         fillValue = Health / 100f;
         Hurt();
@@ -111,6 +123,8 @@ public class Velm_PlayerHealth : Component, IEveryFrame
     public void FallingDamage(float amount)
     {
         if (IsDead || !float.IsFinite(amount)) return;
+        Hits++;
+        LastHitFrom = null;
         Health -= amount;
         Hurt();
     }

@@ -13,6 +13,8 @@ public partial class Velm_RaycastManager : IPhysicsStep
     public const string LockedText = "IT'S LOCKED, YOU NEED A KEY";
     public const string JammedText = "IT'S JAMMED";
     public const string CantTakeText = "CAN'T TAKE THIS OBJECT";
+    /// <summary>The hint over a door or drawer the player has tried and found locked or jammed.</summary>
+    public const string LockedHint = "Locked: it needs a key", JammedHint = "Jammed: it will not open";
 
     public SceneObject? normal_Crosshair, interact_Crosshair;
     public SceneObject? InteractInfoGui;
@@ -60,6 +62,8 @@ public partial class Velm_RaycastManager : IPhysicsStep
     private Velm_FirstPersonController? _controller;
     private Velm_CameraGadget? _gadget;
     private string _hint = "";
+    // doors and drawers the player tried and found shut: from then on the hint says so
+    private readonly HashSet<Component> _triedShut = [];
     // what examining put away, to bring it back after
     private bool _hadGun, _hadMelee, _hadFlashlight;
 
@@ -162,7 +166,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
         else PickAndDestroyButton?.SetActive(false);
         OnTagExamination = target.Tag == ExamineTag && !Paused && target.Get<Velm_InventoryItem>() is { itemType: ItemType.OnlyExamination };
         SetHint(examining ? "E  Put back" : OnTagDestroyOnPick ? "E  Clean up" : OnTagExamination ? "E  Examine"
-            : OnTagDoor ? (furnitureRaycasted == "DraggableDoor" ? "Hold E  Drag" : "E  Open / close")
+            : OnTagDoor ? DoorHint(target)
             : target.Get<Velm_InteractObject>()?.Hint ?? "");
         HandleInput();
     }
@@ -179,6 +183,15 @@ public partial class Velm_RaycastManager : IPhysicsStep
         raycastingObj = false;
         OnTagDoor = OnTagExamination = OnTagDestroyOnPick = false;
         if (!isObjectHeld) furnitureRaycasted = "";
+    }
+
+    private string DoorHint(SceneObject target)
+    {
+        var state = target.Get<Velm_Openable>() is { } o && _triedShut.Contains(o) ? o.DoorState
+            : target.Get<Velm_DraggableDoor>() is { } d && _triedShut.Contains(d) ? d.DoorState
+            : SafeMode.Open;
+        if (state != SafeMode.Open) return state == SafeMode.Locked ? LockedHint : JammedHint;
+        return furnitureRaycasted == "DraggableDoor" ? "Hold E  Drag" : "E  Open / close";
     }
 
     private string DoorKind(SceneObject target) =>
@@ -211,6 +224,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
         if (raycasted_obj?.Get<Velm_Openable>() is not { } door) return;
         if (door.DoorState != SafeMode.Open)
         {
+            _triedShut.Add(door);
             Notify(door.DoorState == SafeMode.Locked ? LockedText : JammedText);
             raycasted_obj.Send("PlayAudioClip", DoorGrab.Locked);
             return;
@@ -386,6 +400,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
             if (door.DoorState != SafeMode.Open)
             {
                 if (!Input.GetButtonDown(InputNames.Interact)) { objectHeld = null; return; } // once a press, not every step it is held
+                _triedShut.Add(door);
                 Notify(door.DoorState == SafeMode.Locked ? LockedText : JammedText);
                 door.PlayAudioClip(DoorGrab.Locked);
                 objectHeld = null;

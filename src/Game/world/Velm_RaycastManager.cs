@@ -37,6 +37,8 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     public AimKind Aim { get; private set; }
     /// <summary>The usable object under the aim, in reach or not; null when <see cref="Aim"/> is nothing.</summary>
     public SceneObject? AimTarget { get; private set; }
+    /// <summary>What the far target is, for the "get closer" hint; <see cref="FarKind.None"/> unless <see cref="Aim"/> is too far.</summary>
+    public FarKind AimFar { get; private set; }
 
     /// <summary>Catalogue category to show, from the tag of the item aimed at last.</summary>
     public static int ScrollerIndex;
@@ -65,6 +67,7 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
         bool usable = IsUsable(target);
         Aim = usable ? AimKind.InReach : AimKind.Nothing;
         AimTarget = usable ? target : null;
+        AimFar = FarKind.None;
         OnAimHit(target);
         ShowItemControls(target);
         OnAimChecks(target);
@@ -95,13 +98,24 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     {
         Aim = AimKind.Nothing;
         AimTarget = null;
+        AimFar = FarKind.None;
         if (resting || hintDistance <= distance) return;
         if (!Cast(hintDistance, out var far)) return;
         var target = far.Transform.SceneObject;
-        if (!IsUsable(target)) return;
+        var kind = FarKindOf(target);
+        if (kind == FarKind.None) return;
         Aim = AimKind.TooFar;
         AimTarget = target;
+        AimFar = kind;
     }
+
+    /// <summary>What a target out of reach could be used for once the player is close.</summary>
+    public FarKind FarKindOf(SceneObject target) =>
+        target.Get<item>() is not null ? FarKind.Item
+        : IsTexturable(target.Tag) ? FarKind.Surface
+        : target.Tag == DestroyOnPickTag && target.Get<Velm_PickandDestroy>() is not null ? FarKind.Trash
+        : target.Tag == ExamineTag && target.Get<Velm_InventoryItem>() is { itemType: ItemType.OnlyExamination } ? FarKind.Examine
+        : FarKind.None;
 
     private bool CastAim() => Cast(distance, out hit);
 
@@ -109,10 +123,13 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     private bool Cast(float reach, out RayHit result) =>
         Physics.Raycast((Transform.Parent ?? Transform).Position, Transform.Forward, out result, reach, layerMaskInteract);
 
+    /// <summary>A weapon is in hand: moving furniture and painting wait until it is put away.</summary>
+    private bool Armed => weaponManager is { IsDestroyed: false } w && (w.usingGun || w.usingMelee);
+
     private void ShowItemControls(SceneObject target)
     {
         bool isItem = target.Get<item>() is not null;
-        buttonEditItem?.SetActive(isItem);
+        buttonEditItem?.SetActive(isItem && !Armed);
         buttonAdd?.SetActive(isItem);
         if (!isItem) return;
         int category = ScrollerManager.CategoryOf(target.Tag);
@@ -124,7 +141,7 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     {
         bool texturable = IsTexturable(target.Tag);
         currentMaterialTextureChange = texturable ? target : null;
-        buttonChangeTexture?.SetActive(texturable);
+        buttonChangeTexture?.SetActive(texturable && !Armed);
     }
 
     private void HideFurnishingControls()
@@ -145,3 +162,6 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
 
 /// <summary>What the aim offers the player now.</summary>
 public enum AimKind { Nothing, InReach, TooFar }
+
+/// <summary>What a usable thing out of reach is: the "get closer" hint names what getting closer allows.</summary>
+public enum FarKind { None, Item, Surface, Trash, Examine }

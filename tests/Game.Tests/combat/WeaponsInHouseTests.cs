@@ -64,7 +64,13 @@ public class WeaponsInHouseTests
         Assert.Equal(left, gun.bulletsLeft);
 
         // whether or not the item could stand there, once nothing is being placed the button fires
-        if (placer.PlaceOrder is { ActiveSelf: true }) rig.Host.Input.Tap("Discard");
+        if (placer.PlaceOrder is { ActiveSelf: true })
+        {
+            // the key asks first; the answer throws it away
+            rig.Host.Input.Tap("Discard");
+            rig.Host.StepFrame();
+            rig.Runtime.FindAll<Button>().First(b => b.Name == "DiscardYes").Click();
+        }
         rig.Host.StepFrames(2);
         Assert.False(InputContexts.For(rig.Runtime).IsActive(GameContexts.Placing));
         rig.Host.Input.Tap("WeaponShoot");

@@ -59,6 +59,28 @@ public class TimedRewardTests
     }
 
     [Fact]
+    public void TheOffer_WaitsWhileThePlayerIsBusy_TheCreditDoesNot()
+    {
+        var (rig, hud) = Hud(2, videoReady: true);
+        using var _ = rig;
+        bool busy = true;
+        hud.offerMustWait = () => busy;
+        rig.Host.AdvanceSeconds(2.05f);
+        Assert.Equal(125, Constants.Coins);
+        rig.Host.AdvanceSeconds(10);
+        Assert.False(hud.timerRewardPanel!.ActiveSelf);
+        Assert.Equal(1, rig.Runtime.Time.TimeScale);
+        Assert.Equal(125, Constants.Coins); // no second countdown runs while the offer waits
+
+        busy = false;
+        rig.Host.AdvanceSeconds(0.3f);
+        Assert.True(hud.timerRewardPanel.ActiveSelf);
+        rig.Host.AdvanceSeconds(0.8f);
+        Assert.Equal(0, rig.Runtime.Time.TimeScale);
+        hud.CancelReward();
+    }
+
+    [Fact]
     public void ReadyVideo_OpensOffer_FreezesAfterDelay_CancelResumes()
     {
         var (rig, hud) = Hud(2, videoReady: true);

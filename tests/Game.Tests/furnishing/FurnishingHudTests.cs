@@ -25,10 +25,43 @@ public class FurnishingHudTests
         Assert.Equal(aim, fs.Parts.Ray.Aim);
         Assert.Equal(aim == AimKind.Nothing ? null : "Target", fs.Parts.Ray.AimTarget?.Name);
         Assert.Equal(aim == AimKind.InReach, ring.SceneObject.ActiveSelf);
+        // the hint waits until the player asks for something out of reach, and goes again a little later
+        Assert.False(hintBox.ActiveSelf);
+        fs.Rig.Host.Input.Tap("Paint");
+        fs.Frames(2);
         Assert.Equal(hinted, hintBox.ActiveSelf);
         if (hinted) Assert.Equal("Get closer to paint", hint.Text);
         // only what is in reach offers its control
         Assert.Equal(aim == AimKind.InReach, fs.Parts.TextureButton.ActiveSelf);
+        fs.Rig.Host.AdvanceSeconds(3);
+        Assert.False(hintBox.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("trash", "Interact", "Get closer to clean it up")]
+    [InlineData("examine", "Interact", "Get closer to examine it")]
+    [InlineData("trash", "Paint", null)]     // the paint key asks about surfaces only
+    [InlineData("wallKitchen", "Interact", null)]
+    public void TrashAndObjectsOutOfReach_GetTheSameHint_WhenThePlayerAsks(string kind, string key, string? expected)
+    {
+        using var fs = new FurnishingScene(house: s =>
+        {
+            var o = FurnishingScene.Surface(s, "Target", kind == "trash" ? "DestroyOnPick" : kind == "examine" ? "Examine" : kind, new(0, 1.5f, -4), new(0.4f, 0.4f, 0.4f));
+            if (kind == "trash") o.Add<Velm_PickandDestroy>();
+            if (kind == "examine") o.Add<Velm_InventoryItem>();
+        });
+        var canvas = fs.Scene.FindByName("Canvas")!.Transform;
+        var hintBox = UiKit.Rect(fs.Scene, "GetCloser", canvas, r => r.Fill());
+        var hint = hintBox.Add<Label>();
+        fs.Scene.Create("Crosshair", canvas).Add<AimCrosshair>(a => { a.ray = fs.Parts.Ray; a.hintBox = hintBox; a.hint = hint; });
+        fs.Frames();
+        Assert.Equal(AimKind.TooFar, fs.Parts.Ray.Aim);
+        Assert.False(hintBox.ActiveSelf);
+
+        fs.Rig.Host.Input.Tap(key);
+        fs.Frames(2);
+        Assert.Equal(expected is not null, hintBox.ActiveSelf);
+        if (expected is not null) Assert.Equal(expected, hint.Text);
     }
 
     [Fact]

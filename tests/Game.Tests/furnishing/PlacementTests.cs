@@ -282,6 +282,7 @@ public class PlacementTests
         Assert.False(fs.Parts.TextureButton.ActiveSelf);
 
         Click(fs, "Discard");
+        Click(fs, "DiscardYes");
         fs.Frames(1);
         Assert.False(sofa.IsLive);
         Assert.Null(fs.Parts.Placer.spawnedItem);

@@ -22,11 +22,11 @@ public class AdsScriptTests
             var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", "ads-fresh.txt"));
             rig.Runtime.Scenes.Load(0);
             rig.Host.BeforeFrame += frame => script.Apply(frame, rig.Runtime);
-            Assert.True(rig.Host.StepUntil(() => rig.Runtime.QuitRequested, 9000), "the script did not reach its end");
+            Assert.True(rig.Host.StepUntil(() => rig.Runtime.QuitRequested, 16000), "the script did not reach its end");
 
             Assert.Equal(1, rig.Prefs.GetInt(AdsManager.ConsentKey));
             Assert.Equal(1, rig.Prefs.GetInt("StartReward"));
-            Assert.Equal([("Cash", 20), ("TimeReward", 20)], paid);
+            Assert.Equal([("Cash", 20), ("TimeReward", 60)], paid);
             Assert.Equal(["gdpr.consent"], ads.Orvo.MetaData.Keys);
             // the banner came up after the start, and the level button found an interstitial ready (no miss)
             Assert.True(ads.Stage.BannerShown);
@@ -53,15 +53,15 @@ public class AdsScriptTests
             var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", "services-fresh.txt"));
             rig.Runtime.Scenes.Load(0);
             rig.Host.BeforeFrame += frame => script.Apply(frame, rig.Runtime);
-            Assert.True(rig.Host.StepUntil(() => rig.Runtime.QuitRequested, 9000), "the script did not reach its end");
+            Assert.True(rig.Host.StepUntil(() => rig.Runtime.QuitRequested, 16000), "the script did not reach its end");
 
-            // welcome 500, the video's 20, the pack's 800, the timed 20 and its doubling 20
-            Assert.Equal(1360, rig.Prefs.GetInt("Coins"));
+            // welcome 500, the video's 20, the pack's 800, the timed 60 and its doubling 60
+            Assert.Equal(1440, rig.Prefs.GetInt("Coins"));
             Assert.Equal(1, rig.Prefs.GetInt(AdsManager.ConsentKey));
             Assert.Equal(["gdpr.consent"], ads.Orvo.MetaData.Keys);
             Assert.Equal("cp_3|done", rig.Prefs.GetString("Purchase.T1"));
             Assert.Equal(0, rig.Prefs.GetInt("removeAd"));
-            Assert.Equal([("Cash", 20), ("TimeReward", 20)], paid);
+            Assert.Equal([("Cash", 20), ("TimeReward", 60)], paid);
             Assert.Equal(1, rig.Runtime.Time.TimeScale);
             Assert.False(ads.Stage.IsShowing);
         }

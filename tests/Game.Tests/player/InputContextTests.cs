@@ -18,20 +18,21 @@ public class InputContextTests
         ("Mouse X", "vehicle", GameContexts.Vehicle),
         ("Vertical", "walker", GameContexts.Playing),
         ("Vertical", "vehicle", GameContexts.Vehicle),
+        ("FiregunSwitch", "weapon", GameContexts.Playing),
     ];
 
-    private static readonly string[] Inputs = ["WeaponShoot", "Interact", "Pause", "Back", "Mouse X", "Vertical"];
+    private static readonly string[] Inputs = ["WeaponShoot", "Interact", "Pause", "Back", "Mouse X", "Vertical", "FiregunSwitch"];
 
     // "top" means the top context took it for itself (Back closes it, Pause is held while it is open); "-" nobody.
     [Theory]
-    [InlineData("Playing", "weapon edit pauser pauser walker walker")]
-    [InlineData("Placing", "placer - pauser pauser walker walker")]
-    [InlineData("Examining", "- examine top top - -")]
-    [InlineData("Vehicle", "- vehicle pauser pauser vehicle vehicle")]
-    [InlineData("Panel", "- - top top - -")]
-    [InlineData("Dialog", "- - top top - -")]
-    [InlineData("Paused", "- - top top - -")]
-    [InlineData("Loading", "- - top top - -")]
+    [InlineData("Playing", "weapon edit pauser pauser walker walker weapon")]
+    [InlineData("Placing", "placer - pauser pauser walker walker weapon")]
+    [InlineData("Examining", "- examine top top - - -")]
+    [InlineData("Vehicle", "- vehicle pauser pauser vehicle vehicle -")]
+    [InlineData("Panel", "- - top top - - -")]
+    [InlineData("Dialog", "- - top top - - -")]
+    [InlineData("Paused", "- - top top - - -")]
+    [InlineData("Loading", "- - top top - - -")]
     public void EachContextOnTop_GivesEachInputToOneComponent(string top, string expected)
     {
         using var rig = new GameRig();

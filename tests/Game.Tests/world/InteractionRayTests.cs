@@ -128,14 +128,23 @@ public class InteractionRayTests
         leaf.Add<BoxVolume>(v => { v.Center = new Vector3(0.45f, 1, 0); v.Size = new Vector3(0.9f, 2, 0.05f); });
         leaf.Add<Velm_InteractObject>(i => i.ItemName = "Door");
         var door = leaf.Add<Velm_Door>(d => d.DoorState = state);
+        var hint = w.Scene.Create("Hint").Add<Label>();
+        w.Ray.InteractHintText = hint;
         w.Look(new Vector3(0, 1.4f, -1.2f));
         w.Step();
+        Assert.Equal("E  Open / close", hint.Text);
 
         w.Tap(InputNames.Interact);
         w.Step(60);
         Assert.Equal(notice is null ? [] : [notice], w.Notices.Notices);
         Assert.Equal(opens, door.isOpen);
         Assert.Equal(opens ? 95f : 0f, Rotations.Angle(Quaternion.Identity, hinge.Transform.LocalRotation), 1);
+        // once tried, a door that will not open says so where it said "open"
+        string after = state switch { SafeMode.Locked => Velm_RaycastManager.LockedHint, SafeMode.Jammed => Velm_RaycastManager.JammedHint, _ => "E  Open / close" };
+        w.Look(new Vector3(0.2f, 1.4f, -1.2f));
+        w.Step();
+        if (opens) return; // the leaf swung away from the aim
+        Assert.Equal(after, hint.Text);
     }
 }
 

@@ -38,7 +38,7 @@ public class Velm_AIDamageTrigger : Component, ITriggerHandler
             blood.Emit(_bloodParticlesBurstAmount);
         }
         hits++;
-        other.SceneObject.FindInParents<Velm_PlayerHealth>()?.TakeDamage(_damageAmount);
+        other.SceneObject.FindInParents<Velm_PlayerHealth>()?.TakeDamage(_damageAmount, (_stateMachine?.Transform ?? Transform).Position);
     }
 
     private Camera? _camera;

@@ -54,8 +54,9 @@ public class Velm_WeaponsManager : Component, IEveryFrame, IGuiPass
         if (alphaHit > 0) alphaHit -= Time.DeltaTime;
         hasMelee = currentMelee is not null;
         hasGun = currentGun is not null;
-        if (hasMelee && Melee is { } m) animatingMelee = Playing(m.weaponAnim, m.putDownAnim) || Playing(m.weaponAnim, m.drawAnim);
-        if (hasGun && Gun is { } g) animatingGun = Playing(g.weaponAnim, g.drawAnim) || Playing(g.weaponAnim, g.putdownAnim);
+        // a weapon put away stops with its clip unfinished; counted as animating, it would block every switch after
+        if (hasMelee && Melee is { } m) animatingMelee = currentMelee!.ActiveSelf && (Playing(m.weaponAnim, m.putDownAnim) || Playing(m.weaponAnim, m.drawAnim));
+        if (hasGun && Gun is { } g) animatingGun = currentGun!.ActiveSelf && (Playing(g.weaponAnim, g.drawAnim) || Playing(g.weaponAnim, g.putdownAnim));
         if (hasFlashlight && _flashlight is not null) animatingFlashlight = _flashlight.Animating;
 
         if (!animatingGun && !animatingFlashlight && !animatingMelee && !locked) SwitchButtons();

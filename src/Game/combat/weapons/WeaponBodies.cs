@@ -12,17 +12,18 @@ internal static class WeaponBodies
         public Vector3 Hip { get; init; }
     }
 
-    private static readonly Material Gunmetal = Palette.Metal(0x2C2E33);
+    // no darker than a dark grey: under a room's light a near-black albedo reads as a flat black shape
+    private static readonly Material Gunmetal = Palette.Metal(0x575B63);
     private static readonly Material Steel = Palette.Metal(0x7E838B);
     private static readonly Material Bright = Palette.Metal(0xC9CED4);
-    private static readonly Material Polymer = Palette.Plastic(0x1B1C1F);
+    private static readonly Material Polymer = Palette.Plastic(0x46484E);
     private static readonly Material Walnut = Palette.Wood(0x6E4122);
     private static readonly Material Olive = Palette.Plastic(0x4A5638);
     private static readonly Material Ash = Palette.Wood(0xC9A26A);
-    private static readonly Material Tape = Palette.Fabric(0x1F1F22);
+    private static readonly Material Tape = Palette.Fabric(0x3A3A40);
     private static readonly Material Hickory = Palette.Wood(0x8A5A32);
     private static readonly Material RedPaint = Palette.Paint(0x9E2A22);
-    private static readonly Material Rubber = Palette.Leather(0x16171A);
+    private static readonly Material Rubber = Palette.Leather(0x303136);
     private static readonly Material Brass = Palette.Metal(0xC09040);
     private static readonly Material ShellRed = Palette.Plastic(0xA8231C);
     private static readonly Material Lens = LensMaterial();

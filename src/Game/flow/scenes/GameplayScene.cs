@@ -92,6 +92,10 @@ public static class GameplayScene
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
+        // the questions dim the whole HUD below them: the placement bar, the shop button and the weapon panel too
+        furnishing.DiscardQuestion.Transform.SetParent(canvas.Transform, keepWorld: false);
+        furnishing.DiscardQuestion.Transform.SetAsLastSibling();
+        hud.Offer!.Transform.SetAsLastSibling();
         pause.panel!.Transform.SetAsLastSibling();
         settings.Transform.SetAsLastSibling(); // opened from the pause panel, over it
         loading.Transform.SetAsLastSibling();
@@ -114,8 +118,10 @@ public static class GameplayScene
             k.editButton = furnishing.EditButton;
             k.shopButton = furnishing.ShopButton;
             k.paintButton = furnishing.TextureButton;
+            k.placer = furnishing.Placer;
         });
 
+        var gate = canvas.Add<OfferGate>();
         var gm = managerObject.Add<GameManager>(g =>
         {
             g.Enviroment = env;
@@ -135,14 +141,16 @@ public static class GameplayScene
             u.cashInStore = hud.CashInStore;
             u.cashTimmer = hud.Timer;
             u.cashTimmerCaption = hud.TimerCaption;
-            u.timeToAdCash = 60;
-            u.cashToAdd = 20;
+            // every three minutes: the offer that follows stops the game, so it must not come too often
+            u.timeToAdCash = 180;
+            u.cashToAdd = 60;
             u.cashAddAnimation = hud.CashAdd;
             u.timerRewardPanel = hud.Offer;
             u.rewardPanelText = hud.OfferText;
             u.Store = hud.Store;
             u.btnBuyItemToPlace = furnishing.BuyButton;
             u.placeItem = furnishing.PlaceButton;
+            u.offerMustWait = () => gate.MustWait;
         });
         hud.ClaimButton!.OnClick.Add(() => UI_Managger.Instance?.ClaimReward());
         hud.CancelButton!.OnClick.Add(() => UI_Managger.Instance?.CancelReward());
@@ -216,7 +224,7 @@ public static class GameplayScene
         var ring = UiKit.Image(scene, "Ring", crosshair.Transform, UiKit.Accent, r => r.At(UiAnchor.Center, Vector2.Zero, new(30, 30)), UiTextures.Ring);
         ring.SceneObject.SetActive(false);
         var dot = UiKit.Image(scene, "Dot", crosshair.Transform, new Color(1, 1, 1, 0.85f), r => r.At(UiAnchor.Center, Vector2.Zero, new(6, 6)), UiTextures.Disc);
-        var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(250, 34))).SceneObject;
+        var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(340, 34))).SceneObject;
         var hint = UiKit.Text(scene, "Text", hintBox.Transform, "", 19, r => r.Fill(2), UiKit.Ink, bold: true);
         hintBox.SetActive(false);
         hud.Crosshair = crosshair.Add<AimCrosshair>(a => { a.dot = dot; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
@@ -243,7 +251,7 @@ public static class GameplayScene
 
         var timerBox = UiKit.Image(scene, "TimerBox", canvas, UiKit.Glass, r => r.At(UiAnchor.Top, new(0, 20), new(240, 52)));
         hud.TimerCaption = UiKit.Text(scene, "Caption", timerBox.SceneObject.Transform, UI_Managger.CountingCaption, 20, r => r.Span(new(0, 0), new(0.55f, 1), new(10, 0), Vector2.Zero), UiKit.Muted, HorizontalAlign.Right);
-        hud.Timer = UiKit.Text(scene, "Seconds", timerBox.SceneObject.Transform, "60", 28, r => r.Span(new(0.58f, 0), new(1, 1), Vector2.Zero, new(-10, 0)), UiKit.Ink, HorizontalAlign.Left, bold: true);
+        hud.Timer = UiKit.Text(scene, "Seconds", timerBox.SceneObject.Transform, "180", 28, r => r.Span(new(0.58f, 0), new(1, 1), Vector2.Zero, new(-10, 0)), UiKit.Ink, HorizontalAlign.Left, bold: true);
 
         hud.PauseButton = UiKit.Button(scene, "PauseButton", canvas, "II", r => r.At(UiAnchor.TopLeft, new(20, 20), new(56, 52)), null, UiKit.Glass, 26).SceneObject;
 
