@@ -124,8 +124,12 @@ public class TemplateLayerTests
         Assert.Equal(42, SecurePrefs.GetInt("level"));
         Assert.Equal(0.25f, SecurePrefs.GetFloat("volume"));
         Assert.Equal("Seedlings ü", SecurePrefs.GetString("name"));
+        // sealed, not plain: the nonce and tag, then "i42" enciphered (a text search for "42" in the base64 hit it now and then)
         string stored = rig.Prefs.GetString(SecurePrefs.Prefix + "level");
-        Assert.DoesNotContain("42", stored);
+        Assert.StartsWith("g1:", stored);
+        byte[] blob = Convert.FromBase64String(stored["g1:".Length..]);
+        Assert.Equal(12 + 16 + 3, blob.Length);
+        Assert.NotEqual("i42"u8.ToArray(), blob[28..]);
 
         rig.Prefs.SetInt("Coins", 7);
         SecurePrefs.DeleteAll();
