@@ -54,6 +54,12 @@ public class PlaceItem : Component
             Log.Warning("PlaceItem: nothing chosen to buy");
             return;
         }
+        // a level puts back only its first records at the next start: a further item would be paid for and then lost
+        if (ItemHolder.itemPrefsData.Count >= ItemHolder.MaxPlacedRecords)
+        {
+            Notify($"This house holds {ItemHolder.MaxPlacedRecords} items, as many as it can: take one away first");
+            return;
+        }
         if (Constants.Coins < itemPrice)
         {
             UI_Managger.Instance?.Store?.SetActive(true);

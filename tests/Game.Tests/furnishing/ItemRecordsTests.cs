@@ -207,6 +207,26 @@ public class ItemRecordsTests
     }
 
     [Fact]
+    public void AHouseHoldingAllItCanPutBack_SellsNoMore_AndChargesNothing()
+    {
+        using var fs = new FurnishingScene();
+        for (int slot = 0; slot < ItemHolder.MaxPlacedRecords; slot++) new ItemPrefData(0, 0, slot, new Vector3(slot, 0, -2), Vector3.Zero).AddInPrefs(slot);
+        new ItemPrefData().AddInPrefs(ItemHolder.MaxPlacedRecords);
+        fs.Load(0);
+        fs.Frames(2);
+        Constants.Coins = 100;
+
+        fs.Parts.Placer.SetItemToPlace(fs.Holder.Items[0], false, 30);
+        fs.Parts.Placer.BuyandSpawnItem();
+        fs.Frames(1);
+
+        Assert.Equal(100, Constants.Coins);
+        Assert.False(ItemInHand.Held);
+        Assert.Null(fs.Parts.Placer.spawnedItem);
+        Assert.Equal(ItemHolder.MaxPlacedRecords, ItemHolder.itemPrefsData.Count);
+    }
+
+    [Fact]
     public void DefaultItem_PutsItselfDownAndRegisters_OnItsFirstFrame()
     {
         using var fs = new FurnishingScene();
