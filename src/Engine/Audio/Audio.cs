@@ -22,8 +22,10 @@ public interface IAudioDevice
     void SetPan(int voice, float pan) { }
     /// <summary>Multiplies every voice, 0..1.</summary>
     float MasterVolume { get => 1f; set { } }
-    /// <summary>Per-frame upkeep (restarting looped voices); the desktop input poll calls it.</summary>
+    /// <summary>Per-frame upkeep; the desktop input poll calls it.</summary>
     void Update() { }
+    /// <summary>The loop's frame took this many seconds: a mixing device makes that much sound.</summary>
+    void Advance(float seconds) { }
 }
 
 /// <summary>One request made of <see cref="SilentAudio"/>.</summary>
