@@ -27,6 +27,11 @@ public sealed class SoundSource : Component, IAfterEveryFrame
     /// <summary>Metres: full volume up to the minimum; the roll-off ends at the maximum.</summary>
     public float MinDistance = 1f, MaxDistance = 30f;
     public RollOff RollOff = RollOff.Inverse;
+    /// <summary>
+    /// Each one-shot plays up to this share higher or lower (0.05: ±5 %), drawn from the run's seeded random, so a
+    /// sound repeated many times a second does not sound the same every time.
+    /// </summary>
+    public float PitchVariation;
 
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -110,7 +115,13 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         for (int i = _oneShots.Count - 1; i >= 0; i--) if (!rt.Audio.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
         UpdateSpatial(rt);
-        int voice = rt.Audio.Play(clip, Effective(scale), _pitch, false);
+        float pitch = _pitch;
+        if (PitchVariation > 0 && float.IsFinite(PitchVariation))
+        {
+            float v = Math.Min(PitchVariation, 0.5f);
+            pitch *= 1f + Random.Range(-v, v);
+        }
+        int voice = rt.Audio.Play(clip, Effective(scale), pitch, false);
         if (Spatial && voice != 0) rt.Audio.SetPan(voice, _pan);
         _oneShots.Add((voice, scale));
     }

@@ -17,9 +17,9 @@ public static class WorldSetup
     /// <summary>Ground kinds by the tag of what the player walks on; the first stands in for unknown tags.</summary>
     public static List<GroundType> GroundTypes() =>
     [
-        new() { name = HouseBuilder.FloorTag, footstepsounds = [SoundSynth.Footstep] },
-        new() { name = HouseBuilder.GroundTag, footstepsounds = [SoundSynth.Footstep], walkSpeed = 4.5f },
-        new() { name = "Stairs", footstepsounds = [SoundSynth.Footstep], canRunHere = false },
+        new() { name = HouseBuilder.FloorTag, footstepsounds = [.. PlayerSounds.FloorFootsteps] },
+        new() { name = HouseBuilder.GroundTag, footstepsounds = [.. PlayerSounds.GroundFootsteps], walkSpeed = 4.5f },
+        new() { name = "Stairs", footstepsounds = [.. PlayerSounds.StairFootsteps], canRunHere = false },
     ];
 
     public static SceneObject Install(Scene scene, SceneObject player, Transform canvas, HouseLayout layout, BuiltHouse house)
@@ -43,7 +43,7 @@ public static class WorldSetup
         light.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = Color.FromHex(0xFFF4E0); l.Intensity = 1.6f; l.Range = 2.5f; l.Enabled = false; });
         camera.SceneObject.Add<Velm_ExamineRotation>(r => { r.speedx = 1.5f; r.speedy = 1.5f; r.Enabled = false; });
         player.Add<Velm_CameraGadget>();
-        var steps = scene.Create("Footsteps", player.Transform).Add<SoundSource>(s => s.Volume = 0.35f);
+        var steps = scene.Create("Footsteps", player.Transform).Add<SoundSource>(s => { s.Volume = 0.35f; s.PitchVariation = 0.08f; });
         player.Add<Velm_Footsteps>(f =>
         {
             f.controller = player.Get<Velm_FirstPersonController>();
