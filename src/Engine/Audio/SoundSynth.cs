@@ -192,11 +192,13 @@ public static class SoundSynth
     private static SoundClip MakePickup()
     {
         var s = Buffer(0.22f);
+        double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            float f = t < 0.08f ? 660 : 990;
-            s[i] = MathF.Sin(Tau * f * t) * MathF.Min(1, t / 0.005f) * MathF.Exp(-t / 0.09f);
+            // the phase runs on through the step up: restarting it there clicks
+            phase += (t < 0.08f ? 660 : 990) / (double)Rate;
+            s[i] = MathF.Sin(Tau * (float)(phase - Math.Floor(phase))) * MathF.Min(1, t / 0.005f) * MathF.Exp(-t / 0.09f);
         }
         return Finish("pickup", s);
     }
@@ -217,11 +219,13 @@ public static class SoundSynth
     private static SoundClip MakeCoin()
     {
         var s = Buffer(0.4f);
+        double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            float f = t < 0.07f ? 988 : 1319;
-            float tone = MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2 * f * t);
+            phase += (t < 0.07f ? 988 : 1319) / (double)Rate;
+            float p = (float)(phase - Math.Floor(phase));
+            float tone = MathF.Sin(Tau * p) + 0.3f * MathF.Sin(Tau * 2 * p);
             float env = t < 0.07f ? 1 : MathF.Exp(-(t - 0.07f) / 0.12f);
             s[i] = tone * env * MathF.Min(1, t / 0.003f);
         }

@@ -71,7 +71,7 @@ internal static class WeaponSounds
             float body = low * MathF.Exp(-t / tail) * 1.5f;
             float boom = MathF.Sin(Tau * (thump * 0.6f + thump * MathF.Exp(-t / 0.025f)) * t) * MathF.Exp(-t / (tail * 0.7f));
             // the room answers a moment later
-            float echo = t > 0.07f ? lower * MathF.Exp(-(t - 0.07f) / (tail * 1.6f)) * 0.8f : 0;
+            float echo = t > 0.07f ? lower * MathF.Exp(-(t - 0.07f) / (tail * 1.6f)) * 0.8f * MathF.Min(1, (t - 0.07f) / 0.004f) : 0;
             s[i] = snap + body + boom + echo;
         }
         return s;
