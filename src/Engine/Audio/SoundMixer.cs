@@ -40,6 +40,8 @@ public sealed class SoundMixer : IAudioDevice
     }
 
     private readonly List<Voice> _voices = [];
+    // finished voices are kept for the next plays, so steady play allocates nothing
+    private readonly Stack<Voice> _spare = new();
     private readonly Dictionary<int, Voice> _byId = [];
     private readonly List<IAudioSink> _sinks = [];
     private float[] _buffer = new float[2 * 1024];
@@ -75,14 +77,16 @@ public sealed class SoundMixer : IAudioDevice
     {
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return 0;
         if (_byId.Count >= MaxVoices) StealOldest();
-        var v = new Voice
-        {
-            Id = _next++,
-            Clip = clip,
-            Volume = Level(volume),
-            Pitch = PitchOf(pitch),
-            Loop = loop,
-        };
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Id = _next++;
+        v.Clip = clip;
+        v.Position = 0;
+        v.Volume = Level(volume);
+        v.Pitch = PitchOf(pitch);
+        v.Pan = 0;
+        v.Loop = loop;
+        v.Started = false;
+        v.FadeLeft = -1;
         _voices.Add(v);
         _byId[v.Id] = v;
         return v.Id;
@@ -134,6 +138,7 @@ public sealed class SoundMixer : IAudioDevice
             {
                 _voices.RemoveAt(i);
                 if (_byId.TryGetValue(v.Id, out var same) && same == v) _byId.Remove(v.Id);
+                _spare.Push(v);
             }
         }
         Master(output, frames);
@@ -156,26 +161,34 @@ public sealed class SoundMixer : IAudioDevice
         double pos = v.Position;
         double step = v.Pitch * v.Clip.SampleRate / (double)Rate;
         int fade = v.FadeLeft;
-        for (int i = 0; i < frames; i++)
+        int i = 0;
+        while (i < frames)
         {
             if (fade == 0) return false;
-            int at = (int)pos;
-            if (at >= length)
+            if (pos >= length)
             {
                 if (!v.Loop) return false;
                 pos %= length;
-                at = (int)pos;
             }
-            float frac = (float)(pos - at);
-            int nextAt = at + 1;
-            float next = nextAt < length ? samples[nextAt] : v.Loop ? samples[0] : 0f;
-            float s = samples[at] + (next - samples[at]) * frac;
-            if (fade > 0) s *= fade-- / (float)StopFade;
-            gl += stepL;
-            gr += stepR;
-            output[2 * i] += s * gl;
-            output[2 * i + 1] += s * gr;
-            pos += step;
+            // a run of samples that needs no wrap and no end check: up to the clip's second-to-last sample
+            int run = frames - i;
+            double room = (length - 1 - pos) / step;
+            if (room < run) run = Math.Max(1, (int)room);
+            if (fade > 0) run = Math.Min(run, fade);
+            for (int end = i + run; i < end; i++)
+            {
+                int at = (int)pos;
+                float frac = (float)(pos - at);
+                float a = samples[at];
+                float next = at + 1 < length ? samples[at + 1] : v.Loop ? samples[0] : 0f;
+                float x = a + (next - a) * frac;
+                if (fade > 0) x *= fade-- / (float)StopFade;
+                gl += stepL;
+                gr += stepR;
+                output[2 * i] += x * gl;
+                output[2 * i + 1] += x * gr;
+                pos += step;
+            }
         }
         v.Position = pos;
         v.GainL = targetL;

@@ -83,6 +83,7 @@ public static class WorldSetup
         ray.InteractHintText = hint;
         ray.ExamineInfoText = info;
         ray.ExaminedReveal = [SoundSynth.Get("coin") ?? SoundSynth.Click];
+        ray.revealVolume = 0.3f; // the coin chime is a held tone, louder than its peak says
         ray.InventoryFull = SoundSynth.EmptyClick;
         ray.DoorGrab.Locked = SoundSynth.EmptyClick;
         ray.SceneObject.Add<SoundSource>(s => s.Volume = 0.8f);
