@@ -20,6 +20,8 @@ public interface IAudioDevice
     void SetPitch(int voice, float pitch) { }
     /// <summary>-1 all left, 0 centre, 1 all right.</summary>
     void SetPan(int voice, float pan) { }
+    /// <summary>0 clear .. 1 dull: how much of a voice's treble is taken away (a sound from behind the listener).</summary>
+    void SetMuffle(int voice, float amount) { }
     /// <summary>Multiplies every voice, 0..1.</summary>
     float MasterVolume { get => 1f; set { } }
     /// <summary>Per-frame upkeep; the desktop input poll calls it.</summary>

@@ -36,6 +36,7 @@ public sealed class SoundMixer : IAudioDevice
         public bool Loop;
         public bool Started;
         public float GainL, GainR;
+        public float Muffle, Dull;
         public int FadeLeft = -1;
     }
 
@@ -84,6 +85,8 @@ public sealed class SoundMixer : IAudioDevice
         v.Volume = Level(volume);
         v.Pitch = PitchOf(pitch);
         v.Pan = 0;
+        v.Muffle = 0;
+        v.Dull = 0;
         v.Loop = loop;
         v.Started = false;
         v.FadeLeft = -1;
@@ -112,6 +115,11 @@ public sealed class SoundMixer : IAudioDevice
     public void SetPan(int voice, float pan)
     {
         if (float.IsFinite(pan) && _byId.TryGetValue(voice, out var v)) v.Pan = Math.Clamp(pan, -1f, 1f);
+    }
+
+    public void SetMuffle(int voice, float amount)
+    {
+        if (float.IsFinite(amount) && _byId.TryGetValue(voice, out var v)) v.Muffle = Math.Clamp(amount, 0f, 1f);
     }
 
     /// <summary>Mixes the next <paramref name="seconds"/> of sound and hands it to the sinks; the loop calls it once a frame.</summary>
@@ -161,6 +169,10 @@ public sealed class SoundMixer : IAudioDevice
         double pos = v.Position;
         double step = v.Pitch * v.Clip.SampleRate / (double)Rate;
         int fade = v.FadeLeft;
+        // a one-pole low-pass: 1 passes all, down to about 1.2 kHz fully muffled
+        float follow = 1f - 0.85f * v.Muffle;
+        float dull = v.Dull;
+        bool muffled = follow < 1f;
         int i = 0;
         while (i < frames)
         {
@@ -182,6 +194,12 @@ public sealed class SoundMixer : IAudioDevice
                 float a = samples[at];
                 float next = at + 1 < length ? samples[at + 1] : v.Loop ? samples[0] : 0f;
                 float x = a + (next - a) * frac;
+                if (muffled)
+                {
+                    dull += (x - dull) * follow;
+                    x = dull;
+                }
+                else dull = x;
                 if (fade > 0) x *= fade-- / (float)StopFade;
                 gl += stepL;
                 gr += stepR;
@@ -191,6 +209,7 @@ public sealed class SoundMixer : IAudioDevice
             }
         }
         v.Position = pos;
+        v.Dull = dull;
         v.GainL = targetL;
         v.GainR = targetR;
         v.FadeLeft = fade;

@@ -9,7 +9,7 @@ public sealed class WavRecorder : IAudioSink, IDisposable
     private readonly FileStream? _file;
     private readonly Log? _log;
     private readonly byte[] _bytes = new byte[4 * 2048];
-    private long _dataBytes;
+    private long _dataBytes, _sizedAt;
     private bool _failed;
 
     private WavRecorder(FileStream file, Log? log)
@@ -56,6 +56,12 @@ public sealed class WavRecorder : IAudioSink, IDisposable
                 _file.Write(_bytes, 0, 2 * n);
                 _dataBytes += 2 * n;
                 stereo = stereo[n..];
+            }
+            // the sizes are brought up to date each second, so a run that is killed still leaves a file that plays
+            if (_dataBytes - _sizedAt >= SoundMixer.Rate * 4)
+            {
+                WriteHeader();
+                _sizedAt = _dataBytes;
             }
         }
         catch (IOException e)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>
@@ -363,7 +361,8 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _stuckTime += dt;
         if (_stuckTime < 1.5f) return;
         _stuckTime = 0;
-        float spell = 1f + (uint)(RuntimeHelpers.GetHashCode(this) * 2654435761u) / (float)uint.MaxValue * 1.5f;
+        // from the seeded random: an identity hash here made every run give way differently, so no run repeated
+        float spell = 1f + Random.Value * 1.5f;
         _giveWayUntil = Time.GameTime + spell;
     }
 

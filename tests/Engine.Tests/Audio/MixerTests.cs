@@ -119,6 +119,25 @@ public class MixerTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, -5f, 0f)]      // ahead
+    [InlineData(5f, 0f, 0f, 0f)]       // beside
+    [InlineData(0f, 0f, 5f, 0.8f)]     // behind
+    [InlineData(0f, 0f, 0f, 0f)]       // on the listener
+    public void BehindTheListener_SoundsDuller(float x, float y, float z, float expected)
+    {
+        Assert.Equal(expected, SoundSource.MuffleFor(Vector3.Zero, -Vector3.UnitZ, new Vector3(x, y, z)), 3);
+        var (host, mixer, tape) = Rig();
+        using var _ = host;
+        int v = mixer.Play(Tone(8000, 0.5f), 1f, 1f, false);
+        mixer.SetMuffle(v, expected);
+        mixer.Mix(4800);
+        float level = tape.PeakFrom(2 * 1000);
+        // an 8 kHz tone keeps its level ahead, and loses most of it from straight behind
+        if (expected == 0) Assert.True(level > 0.3f, $"level {level}");
+        else Assert.True(level < 0.2f, $"level {level}");
+    }
+
     [Fact]
     public void Advance_MakesTheLoopsTimeInSamples_AndTheMasterVolumeScales()
     {
