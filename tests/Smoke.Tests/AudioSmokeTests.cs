@@ -22,15 +22,16 @@ public class AudioSmokeTests
     public void HeadlessRecording_RepeatsSampleForSample_AndStaysUnderMinusOneDecibel()
     {
         using var tmp = new TempFolder();
-        string[] Run(string wav) => ["--headless", "--ad-fill", "0", "--seed", "4", "--frames", "900", "--data-dir", tmp.File(wav + ".data"),
-            "--input-script", Script("sound-furnish.txt"), "--audio-out", tmp.File(wav)];
+        // the fight: zombies breathing, a shot, one of them crying out, coming and attacking, shot down
+        string[] Run(string wav) => ["--headless", "--ad-fill", "0", "--seed", "4", "--frames", "1500", "--data-dir", tmp.File(wav + ".data"),
+            "--scene", "_House_Gameplay", "--input-script", Script("sound-fight.txt"), "--audio-out", tmp.File(wav)];
         var first = AppProcess.Run(Run("a.wav"));
         var second = AppProcess.Run(Run("b.wav"));
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.True(second.ExitCode == 0, second.ToString());
 
         var a = File.ReadAllBytes(tmp.File("a.wav"));
-        Assert.Equal(44 + 900 * 800 * 4, a.Length);     // 900 frames of 1/60 s at 48 kHz, stereo, 16 bits
+        Assert.Equal(44 + 1500 * 800 * 4, a.Length);    // 1500 frames of 1/60 s at 48 kHz, stereo, 16 bits
         Assert.Equal(a, File.ReadAllBytes(tmp.File("b.wav")));
         var samples = Samples(tmp.File("a.wav"));
         int peak = samples.Max(v => Math.Abs((int)v));

@@ -28,8 +28,8 @@ public sealed class SoundSource : Component, IAfterEveryFrame
     public float MinDistance = 1f, MaxDistance = 30f;
     public RollOff RollOff = RollOff.Inverse;
     /// <summary>
-    /// Each one-shot plays up to this share higher or lower (0.05: ±5 %), drawn from the run's seeded random, so a
-    /// sound repeated many times a second does not sound the same every time.
+    /// Each one-shot plays up to this share higher or lower (0.05: ±5 %), drawn from the sounds' seeded random
+    /// (<see cref="AudioMix.Random"/>), so a sound repeated many times a second does not sound the same every time.
     /// </summary>
     public float PitchVariation;
 
@@ -121,7 +121,7 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         if (PitchVariation > 0 && float.IsFinite(PitchVariation))
         {
             float v = Math.Min(PitchVariation, 0.5f);
-            pitch *= 1f + Random.Range(-v, v);
+            pitch *= 1f + AudioMix.For(rt).Random.Range(-v, v);
         }
         int voice = rt.Audio.Play(clip, Effective(scale), pitch, false);
         if (Spatial && voice != 0) { rt.Audio.SetPan(voice, _pan); rt.Audio.SetMuffle(voice, _muffle); }

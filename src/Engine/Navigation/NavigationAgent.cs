@@ -46,6 +46,9 @@ public sealed class NavigationAgent : Component, IEveryFrame
     /// <summary>Body radius other agents keep clear of. Walls and furniture are kept clear by the mesh's own bake radius.</summary>
     public float Radius { get => _radius; set => _radius = Checked(value, _radius, 0, 10, nameof(Radius)); }
 
+    /// <summary>Given by the navigation world the agent first joins (1, 2, 3...); it sets the length of the agent's give-way spells.</summary>
+    internal int Number { get; set; }
+
     /// <summary>Agents with a lower number have right of way over this one; equal numbers go by who came first.</summary>
     public int AvoidancePriority { get; set; } = 50;
 
@@ -142,6 +145,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _world = null;
         _mesh = null;
         _node = -1;
+        Number = 0;
         if (HasPath) PathPending = true;
     }
 
@@ -361,8 +365,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _stuckTime += dt;
         if (_stuckTime < 1.5f) return;
         _stuckTime = 0;
-        // from the seeded random: an identity hash here made every run give way differently, so no run repeated
-        float spell = 1f + Random.Value * 1.5f;
+        float spell = 1f + (uint)(Number * 2654435761u) / (float)uint.MaxValue * 1.5f;
         _giveWayUntil = Time.GameTime + spell;
     }
 

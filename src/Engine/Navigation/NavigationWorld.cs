@@ -9,6 +9,7 @@ public sealed class NavigationWorld : Component
     private List<NavigationAgent> _agents = [];
     private long _budgetFrame = -1;
     private int _budgetUsed;
+    private int _agentsNumbered;
 
     /// <summary>The mesh agents walk on; may be replaced at run time (agents then search their paths again).</summary>
     public NavigationMesh? Mesh { get; set; }
@@ -38,7 +39,13 @@ public sealed class NavigationWorld : Component
         return NavigationPathStatus.Invalid;
     }
 
-    internal void Register(NavigationAgent agent) { if (!_agents.Contains(agent)) _agents.Add(agent); }
+    internal void Register(NavigationAgent agent)
+    {
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        // 1, 2, 3... in the order agents first join: the same in every run, unlike an identity hash
+        if (agent.Number == 0) agent.Number = ++_agentsNumbered;
+    }
     internal void Unregister(NavigationAgent agent) => _agents.Remove(agent);
 
     internal bool TakeSearch(long frame)

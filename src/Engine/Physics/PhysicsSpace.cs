@@ -38,6 +38,8 @@ internal sealed partial class PhysicsSpace : IDisposable
             SubstepCount = 2,
             Gravity = new JVector(0, -9.81f, 0),
             AllowDeactivation = true,
+            // the regular solver's order varies between runs (a resting door's pose flipped sign by frame 10); a seed must repeat a run
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new ContactFilter(this);
         Array.Fill(_collides, ~0);

@@ -7,16 +7,16 @@ public static class PlayerSounds
     private static readonly Lazy<SoundClip[]> HurtClips = new(() => [MakeGrunt("hurt-low", 118, 0.34f, 1), MakeGrunt("hurt-sharp", 165, 0.24f, 2), MakeGrunt("hurt-groan", 96, 0.5f, 3)]);
     private static readonly Lazy<SoundClip> WindClip = new(MakeWind);
 
-    private static readonly Lazy<SoundClip[]> FloorSteps = new(() => [Step("step floor 1", 0.22f, 81, 140, 0.5f, 0.06f), Step("step floor 2", 0.22f, 82, 155, 0.45f, 0.055f)]);
-    private static readonly Lazy<SoundClip[]> GroundSteps = new(() => [Step("step ground 1", 0.3f, 83, 80, 1.6f, 0.03f), Step("step ground 2", 0.3f, 84, 75, 1.8f, 0.03f)]);
-    private static readonly Lazy<SoundClip[]> StairSteps = new(() => [Step("step stairs 1", 0.3f, 85, 95, 0.35f, 0.1f), Step("step stairs 2", 0.3f, 86, 105, 0.3f, 0.09f)]);
+    private static readonly Lazy<SoundClip> FloorStep = new(() => Step("step floor", 0.22f, 81, 140, 0.5f, 0.06f));
+    private static readonly Lazy<SoundClip> GroundStep = new(() => Step("step ground", 0.3f, 83, 80, 1.6f, 0.03f));
+    private static readonly Lazy<SoundClip> StairStep = new(() => Step("step stairs", 0.3f, 85, 95, 0.35f, 0.1f));
 
-    /// <summary>Footsteps on the floors inside: a short knock of boards.</summary>
-    public static SoundClip[] FloorFootsteps => FloorSteps.Value;
-    /// <summary>Footsteps outside: a soft thud with the crunch of grit.</summary>
-    public static SoundClip[] GroundFootsteps => GroundSteps.Value;
-    /// <summary>Footsteps on the stairs: a deeper, hollow knock that rings a little.</summary>
-    public static SoundClip[] StairFootsteps => StairSteps.Value;
+    /// <summary>A footstep on the floors inside: a short knock of boards.</summary>
+    public static SoundClip FloorFootstep => FloorStep.Value;
+    /// <summary>A footstep outside: a soft thud with the crunch of grit.</summary>
+    public static SoundClip GroundFootstep => GroundStep.Value;
+    /// <summary>A footstep on the stairs: a deeper, hollow knock that rings a little.</summary>
+    public static SoundClip StairFootstep => StairStep.Value;
 
     /// <summary>Three grunts, one picked at random on each hurt.</summary>
     public static SoundClip[] Hurts => HurtClips.Value;

@@ -17,9 +17,10 @@ public static class WorldSetup
     /// <summary>Ground kinds by the tag of what the player walks on; the first stands in for unknown tags.</summary>
     public static List<GroundType> GroundTypes() =>
     [
-        new() { name = HouseBuilder.FloorTag, footstepsounds = [.. PlayerSounds.FloorFootsteps] },
-        new() { name = HouseBuilder.GroundTag, footstepsounds = [.. PlayerSounds.GroundFootsteps], walkSpeed = 4.5f },
-        new() { name = "Stairs", footstepsounds = [.. PlayerSounds.StairFootsteps], canRunHere = false },
+        // one take each, varied in pitch by the footsteps' source: a choice among takes would draw on the game's own random
+        new() { name = HouseBuilder.FloorTag, footstepsounds = [PlayerSounds.FloorFootstep] },
+        new() { name = HouseBuilder.GroundTag, footstepsounds = [PlayerSounds.GroundFootstep], walkSpeed = 4.5f },
+        new() { name = "Stairs", footstepsounds = [PlayerSounds.StairFootstep], canRunHere = false },
     ];
 
     public static SceneObject Install(Scene scene, SceneObject player, Transform canvas, HouseLayout layout, BuiltHouse house)

@@ -74,6 +74,27 @@ public class MixerTests
     }
 
     [Fact]
+    public void PitchVariation_RepeatsWithTheSeed_AndLeavesTheGamesOwnRandomAlone()
+    {
+        List<float> Pitches(int seed, bool play, out float next)
+        {
+            var audio = new SilentAudio();
+            using var host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }, seed: seed));
+            host.Runtime.Audio = audio;
+            var src = host.Runtime.Scenes.CreateEmpty().Create("Gun").Add<SoundSource>(s => { s.Clip = SoundSynth.Gunshot; s.PitchVariation = 0.05f; });
+            for (int i = 0; i < 20 && play; i++) src.PlayOneShot();
+            next = host.Runtime.Random.Value;
+            return audio.Requests.Select(r => r.Pitch).ToList();
+        }
+        var a = Pitches(3, true, out float afterSounds);
+        Assert.Equal(a, Pitches(3, true, out _));
+        Assert.NotEqual(a, Pitches(4, true, out _));
+        Assert.True(a.Distinct().Count() > 15 && a.All(p => p is >= 0.95f and <= 1.05f), string.Join(", ", a));
+        Pitches(3, false, out float withoutSounds);
+        Assert.Equal(withoutSounds, afterSounds);   // the game's next choice is the same with or without the shots heard
+    }
+
+    [Fact]
     public void StoppedVoice_FadesOutWithoutAClick()
     {
         var (host, mixer, tape) = Rig();

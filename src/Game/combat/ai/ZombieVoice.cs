@@ -34,11 +34,14 @@ public sealed class ZombieVoice : Component, IEveryFrame
         return zombie.Add<ZombieVoice>(v => { v.machine = machine; v.source = source; });
     }
 
+    // the sounds' own seeded random: a voice never changes what the zombies choose to do
+    private GameRandom Dice => AudioMix.For(Engine).Random;
+
     protected override void FirstFrame()
     {
         // each zombie has its own voice, higher or lower
-        if (source is not null) source.Pitch = Random.Range(0.85f, 1.15f);
-        _nextAmbient = Time.GameTime + Random.Range(0.3f, 2.5f);
+        if (source is not null) source.Pitch = Dice.Range(0.85f, 1.15f);
+        _nextAmbient = Time.GameTime + Dice.Range(0.3f, 2.5f);
     }
 
     public void EveryFrame()
@@ -106,15 +109,15 @@ public sealed class ZombieVoice : Component, IEveryFrame
     // seconds to the next breath, snarl or grunt: quicker the closer it is to a fight
     private float Gap(AIStateType state) => state switch
     {
-        AIStateType.Attack => Random.Range(1.1f, 1.7f),
-        AIStateType.Pursuit => Random.Range(2.2f, 3.5f),
-        AIStateType.Alerted => Random.Range(1.8f, 2.8f),
-        _ => Random.Range(2.6f, 4.5f),
+        AIStateType.Attack => Dice.Range(1.1f, 1.7f),
+        AIStateType.Pursuit => Dice.Range(2.2f, 3.5f),
+        AIStateType.Alerted => Dice.Range(1.8f, 2.8f),
+        _ => Dice.Range(2.6f, 4.5f),
     };
 
     private void Say(IReadOnlyList<SoundClip> clips, float volume)
     {
-        if (source is null || Random.Pick(clips) is not { } clip) return;
+        if (source is null || Dice.Pick(clips) is not { } clip) return;
         source.PlayOneShot(clip, volume);
     }
 }
