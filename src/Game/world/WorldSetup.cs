@@ -174,7 +174,7 @@ public static class WorldSetup
             leaf.Transform.LocalRotation = Quaternion.Identity;
             leaf.Add<Velm_InteractObject>(i => i.ItemName = "Door");
             leaf.Add<Velm_WithEmission>();
-            var sound = leaf.Add<SoundSource>(s => { s.Spatial = true; s.Volume = 0.7f; });
+            var sound = leaf.Add<SoundSource>(s => { s.Spatial = true; s.Volume = 0.4f; }); // a door shut at arm's length stays under a shot
             if (d.Kind == "draggable")
             {
                 // a free leaf on a hinge: the player swings it by hand
