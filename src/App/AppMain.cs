@@ -17,7 +17,7 @@ public static class AppMain
     public const int HeadlessFrameCap = 10 * 60 * 60;
 
     private const string Usage =
-        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] [--hash-every N] [--record FILE] (see --help)";
+        "usage: Homestead [--headless] [--frames N] [--data-dir DIR] [--dump-prefs] [--screenshot PATH] [--scene NAME] [--input-script FILE] [--seed N] [--stats] [--uncapped] [--feed-url URL] [--dump-events] [--ad-fill R] [--ad-latency S] [--ad-video S] [--hash-every N] [--record FILE] [--audio-out FILE.wav] (see --help)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -102,10 +102,18 @@ public static class AppMain
         record.AcceptLegalFilePathsOnly();
         NotBlank(record, "a file");
 
+        var audioOut = new Option<string?>("--audio-out") { Description = "Record what the game plays to FILE.wav (48 kHz, 16-bit stereo, in the loop's time).", HelpName = "FILE.wav" };
+        audioOut.AcceptLegalFilePathsOnly();
+        audioOut.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v is not null && !v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) r.AddError($"--audio-out must name a .wav file, not '{v}'");
+        });
+
         var root = new RootCommand("Homestead: furnish a house, then defend it.")
         {
             headless, frames, dataDir, dumpPrefs, screenshot, scene, inputScript, seed, stats, uncapped, feedUrl, dumpEvents, adFill, adLatency, adVideo,
-            hashEvery, record,
+            hashEvery, record, audioOut,
         };
         // no response files: "@name" would read that file's lines as options (and echo one in an error)
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -136,7 +144,8 @@ public static class AppMain
             parsed.GetValue(adVideo),
             parsed.GetValue(hashEvery),
             parsed.GetValue(record),
-            args);
+            args,
+            parsed.GetValue(audioOut));
         return Execute(options, stdout, stderr);
     }
 
@@ -254,6 +263,16 @@ public static class AppMain
         using var prefs = PreferenceStore.Open(dataDir, log);
         // a recording carries its seed; --seed still wins
         using var runtime = new Runtime(prefs, log, seed: o.Seed ?? script?.Seed);
+        // the same mixer headless and in a window, so a run sounds (and records) alike in both
+        var mixer = new SoundMixer();
+        runtime.Audio = mixer;
+        using var recorder = o.AudioOut is { } wav ? WavRecorder.Create(wav, log) : null;
+        if (o.AudioOut is not null && recorder is null)
+        {
+            stderr.WriteLine($"Homestead: cannot write the recording {o.AudioOut} (see the log)");
+            return ExitFailure;
+        }
+        if (recorder is not null) mixer.AddSink(recorder);
         log.Info($"random seed {runtime.Random.Seed} (--seed {runtime.Random.Seed} repeats this run's choices)");
         report.Runtime = runtime;
         if (o.Stats) runtime.Display.ShowStats = true;
@@ -464,5 +483,5 @@ public static class AppMain
     private sealed record AppOptions(bool Headless, int? Frames, string DataDirectory, bool DumpPrefs, string? Screenshot, string? Scene, string? InputScript,
         int? Seed, bool Stats = false, bool Uncapped = false, string? FeedUrl = null,
         bool DumpEvents = false, double? AdFill = null, double? AdLatency = null, double? AdVideo = null,
-        int? HashEvery = null, string? Record = null, IReadOnlyList<string>? Args = null);
+        int? HashEvery = null, string? Record = null, IReadOnlyList<string>? Args = null, string? AudioOut = null);
 }

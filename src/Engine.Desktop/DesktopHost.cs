@@ -67,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         runtime.Screen = _screen;
         runtime.Platform = new DesktopPlatform(runtime.Log);
-        runtime.Audio = RaylibAudio.Create(runtime.Log);
+        RaylibAudio.Open(runtime);
         Renderer = new SceneRenderer(runtime);
         _post = new PostProcessor(runtime.Log);
         _input = new DesktopInput(runtime);
@@ -328,8 +328,7 @@ public sealed class DesktopHost : IDisposable
         _ui.Unload();
         _post.Dispose();
         Renderer.Dispose();
-        RaylibAudio.Shutdown();
-        Runtime.Audio = new SilentAudio();
+        RaylibAudio.Shutdown(Runtime);
         CloseWindow();
     }
 }

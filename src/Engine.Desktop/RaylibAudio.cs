@@ -1,198 +1,122 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Homestead.Engine.Desktop;
 
 /// <summary>
-/// Opens the sound device. Without one (no sound card, a CI machine) the game runs on <see cref="SilentAudio"/>
-/// and says so in one log line.
+/// Plays the engine's mix on the sound device as one stream. Without a device (no sound card, a CI machine) the
+/// mix is still made, so a recording and the game's sense of what is playing stay the same, and the game says so
+/// in one line.
 /// </summary>
 public static class RaylibAudio
 {
-    private static Device? _device;
+    // a stream buffer of about 43 ms: two of them outlast a slow frame of the software renderer
+    private const int BufferFrames = 2048;
+    private static StreamSink? _sink;
     private static bool _opened;
 
-    public static IAudioDevice Create(Log log)
+    /// <summary>Gives the runtime a mixing device (keeping one it has) and connects it to the speakers when there are any.</summary>
+    public static void Open(Runtime runtime)
     {
-        if (_device is not null) return _device;
+        if (runtime.Audio is not SoundMixer mixer)
+        {
+            mixer = new SoundMixer();
+            runtime.Audio = mixer;
+            AudioMix.For(runtime).ApplyToDevice();
+        }
         if (!_opened)
         {
-            InitAudioDevice();
             _opened = true;
+            QuietAlsa();
+            // the sound library reports a missing device in several lines of its own; ours is one
+            SetTraceLogLevel(TraceLogLevel.Error);
+            InitAudioDevice();
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!IsAudioDeviceReady())
+            {
+                runtime.Log.Warning("audio: no sound device; the game goes on silent");
+                return;
+            }
+            SetAudioStreamBufferSizeDefault(BufferFrames);
+            var stream = LoadAudioStream(SoundMixer.Rate, 32, 2);
+            if (!IsAudioStreamValid(stream))
+            {
+                runtime.Log.Warning("audio: the sound device took no stream; the game goes on silent");
+                return;
+            }
+            PlayAudioStream(stream);
+            _sink = new StreamSink(stream);
         }
-        if (!IsAudioDeviceReady())
-        {
-            log.Warning("audio: no sound device, running silent");
-            return new SilentAudio();
-        }
-        _device = new Device(log);
-        return _device;
+        if (_sink is not null) mixer.AddSink(_sink);
     }
 
-    /// <summary>Frees every loaded sound and closes the device; call before the window closes.</summary>
-    public static void Shutdown()
+    /// <summary>Lets go of the stream and closes the device; call before the window closes.</summary>
+    public static void Shutdown(Runtime runtime)
     {
-        _device?.UnloadAll();
+        if (_sink is not null)
+        {
+            (runtime.Audio as SoundMixer)?.RemoveSink(_sink);
+            _sink.Dispose();
+            _sink = null;
+        }
         if (_opened && IsAudioDeviceReady()) CloseAudioDevice();
-        _device = null;
         _opened = false;
     }
 
-    /// <summary>
-    /// Each clip becomes one sound plus aliases of it for overlapping plays; a voice is one play on one of them,
-    /// and stops counting as soon as that sound is taken by a later play.
-    /// </summary>
-    private sealed unsafe class Device(Log log) : IAudioDevice
+    // ALSA writes every failed probe to stderr itself; a handler that says nothing keeps them out
+    private static unsafe void QuietAlsa()
     {
-        private const int MaxVoicesPerClip = 8;
-
-        private sealed class ClipSounds
+        if (!OperatingSystem.IsLinux()) return;
+        try
         {
-            public readonly List<Sound> Sounds = [];
-            public readonly List<int> Owners = [];
-            public int NextSteal;
-            public bool Broken;
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+            if (NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+                ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&SayNothing);
         }
-
-        private readonly record struct Voice(ClipSounds Clip, int Index, bool Loop);
-
-        private readonly Dictionary<SoundClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<int, Voice> _voices = [];
-        private int _nextVoice = 1;
-        private float _master = 1f;
-
-        public bool IsReal => true;
-
-        public float MasterVolume
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            get => _master;
-            set { _master = Math.Clamp(value, 0f, 1f); SetMasterVolume(_master); }
+            // no ALSA: nothing to keep quiet
         }
+    }
 
-        public int Play(SoundClip clip, float volume, float pitch, bool loop)
-        {
-            var cs = Sounds(clip);
-            if (cs.Broken) return 0;
-            int index = FreeSound(cs);
-            if (index < 0) return 0;
-            if (cs.Owners[index] != 0) _voices.Remove(cs.Owners[index]);
-            int voice = _nextVoice++;
-            cs.Owners[index] = voice;
-            var s = cs.Sounds[index];
-            SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
-            SetSoundPitch(s, Math.Clamp(pitch, 0.05f, 8f));
-            // the sound may carry the pan of a positional voice that had it before
-            SetSoundPan(s, 0.5f);
-            PlaySound(s);
-            _voices[voice] = new Voice(cs, index, loop);
-            return voice;
-        }
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void SayNothing(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
 
-        public void Stop(int voice)
+    /// <summary>
+    /// Keeps the stream fed from the mix: whole buffers as the device frees them. What the device has not taken
+    /// waits, up to a few buffers; past that the oldest goes, so the sound never drifts behind the game.
+    /// </summary>
+    private sealed unsafe class StreamSink(AudioStream stream) : IAudioSink, IDisposable
+    {
+        private const int MaxWaiting = 4 * BufferFrames * 2;
+        private readonly float[] _fifo = new float[MaxWaiting];
+        private int _count;
+
+        public void Write(ReadOnlySpan<float> stereo)
         {
-            if (!_voices.Remove(voice, out var v)) return;
-            if (v.Clip.Owners[v.Index] == voice)
+            if (stereo.Length >= MaxWaiting) stereo = stereo[^MaxWaiting..];
+            int overflow = _count + stereo.Length - MaxWaiting;
+            if (overflow > 0)
             {
-                StopSound(v.Clip.Sounds[v.Index]);
-                v.Clip.Owners[v.Index] = 0;
+                Array.Copy(_fifo, overflow, _fifo, 0, _count - overflow);
+                _count -= overflow;
+            }
+            stereo.CopyTo(_fifo.AsSpan(_count));
+            _count += stereo.Length;
+            while (_count >= BufferFrames * 2 && IsAudioStreamProcessed(stream))
+            {
+                fixed (float* p = _fifo) UpdateAudioStream(stream, p, BufferFrames);
+                Array.Copy(_fifo, BufferFrames * 2, _fifo, 0, _count - BufferFrames * 2);
+                _count -= BufferFrames * 2;
             }
         }
 
-        public bool IsPlaying(int voice) =>
-            _voices.TryGetValue(voice, out var v) && v.Clip.Owners[v.Index] == voice && (v.Loop || IsSoundPlaying(v.Clip.Sounds[v.Index]));
-
-        public void SetVolume(int voice, float volume)
+        public void Dispose()
         {
-            if (_voices.TryGetValue(voice, out var v) && v.Clip.Owners[v.Index] == voice) SetSoundVolume(v.Clip.Sounds[v.Index], Math.Clamp(volume, 0f, 1f));
-        }
-
-        public void SetPitch(int voice, float pitch)
-        {
-            if (_voices.TryGetValue(voice, out var v) && v.Clip.Owners[v.Index] == voice) SetSoundPitch(v.Clip.Sounds[v.Index], Math.Clamp(pitch, 0.05f, 8f));
-        }
-
-        public void SetPan(int voice, float pan)
-        {
-            if (!float.IsFinite(pan)) return;
-            // raylib's pan runs from 1 (left) through 0.5 (centre) to 0 (right)
-            if (_voices.TryGetValue(voice, out var v) && v.Clip.Owners[v.Index] == voice) SetSoundPan(v.Clip.Sounds[v.Index], 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f);
-        }
-
-        /// <summary>Restarts looped voices that reached their end; forgets finished ones.</summary>
-        public void Update()
-        {
-            List<int>? done = null;
-            foreach (var (id, v) in _voices)
-            {
-                var s = v.Clip.Sounds[v.Index];
-                if (v.Clip.Owners[v.Index] != id) { (done ??= []).Add(id); continue; }
-                if (IsSoundPlaying(s)) continue;
-                if (v.Loop) PlaySound(s);
-                else { v.Clip.Owners[v.Index] = 0; (done ??= []).Add(id); }
-            }
-            if (done is not null) foreach (var id in done) _voices.Remove(id);
-        }
-
-        private ClipSounds Sounds(SoundClip clip)
-        {
-            if (_clips.TryGetValue(clip, out var cs)) return cs;
-            cs = new ClipSounds();
-            _clips[clip] = cs;
-            if (clip.Samples.Length == 0) { cs.Broken = true; return cs; }
-            Sound sound;
-            fixed (float* p = clip.Samples)
-            {
-                // raylib reads this count as frames per channel; the samples are mono
-                var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = p };
-                sound = LoadSoundFromWave(wave);
-            }
-            if (!IsSoundValid(sound))
-            {
-                log.Warning($"audio: clip '{clip.Name}' could not be loaded");
-                cs.Broken = true;
-                return cs;
-            }
-            cs.Sounds.Add(sound);
-            cs.Owners.Add(0);
-            return cs;
-        }
-
-        private int FreeSound(ClipSounds cs)
-        {
-            // a looped voice between its end and its restart still owns its sound
-            for (int i = 0; i < cs.Sounds.Count; i++)
-                if (cs.Owners[i] == 0 || (!IsSoundPlaying(cs.Sounds[i]) && !(_voices.TryGetValue(cs.Owners[i], out var v) && v.Loop))) return i;
-            if (cs.Sounds.Count < MaxVoicesPerClip)
-            {
-                // only a valid sound may be aliased: an alias of an invalid one crashes
-                var alias = LoadSoundAlias(cs.Sounds[0]);
-                if (IsSoundValid(alias))
-                {
-                    cs.Sounds.Add(alias);
-                    cs.Owners.Add(0);
-                    return cs.Sounds.Count - 1;
-                }
-            }
-            // all busy: cut one-shots in turn, a loop only when nothing else plays
-            for (int k = 0; k < cs.Sounds.Count; k++)
-            {
-                int i = (cs.NextSteal + k) % cs.Sounds.Count;
-                if (_voices.TryGetValue(cs.Owners[i], out var v) && v.Loop) continue;
-                cs.NextSteal = i + 1;
-                return i;
-            }
-            return cs.NextSteal++ % cs.Sounds.Count;
-        }
-
-        public void UnloadAll()
-        {
-            foreach (var cs in _clips.Values)
-            {
-                for (int i = cs.Sounds.Count - 1; i >= 1; i--) UnloadSoundAlias(cs.Sounds[i]);
-                if (cs.Sounds.Count > 0) UnloadSound(cs.Sounds[0]);
-            }
-            _clips.Clear();
-            _voices.Clear();
+            StopAudioStream(stream);
+            UnloadAudioStream(stream);
         }
     }
 }

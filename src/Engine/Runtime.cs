@@ -126,6 +126,8 @@ public sealed class Runtime : IDisposable
             InFrame = false;
         }
         EndOfFrame();
+        // after the frame's destroys and loads, so what they stopped is already fading
+        Audio.Advance(Time.RealDeltaTime);
     }
 
     /// <summary>The immediate-mode GUI pass; the host calls it while the frame is drawn.</summary>

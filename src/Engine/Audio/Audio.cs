@@ -20,10 +20,14 @@ public interface IAudioDevice
     void SetPitch(int voice, float pitch) { }
     /// <summary>-1 all left, 0 centre, 1 all right.</summary>
     void SetPan(int voice, float pan) { }
+    /// <summary>0 clear .. 1 dull: how much of a voice's treble is taken away (a sound from behind the listener).</summary>
+    void SetMuffle(int voice, float amount) { }
     /// <summary>Multiplies every voice, 0..1.</summary>
     float MasterVolume { get => 1f; set { } }
-    /// <summary>Per-frame upkeep (restarting looped voices); the desktop input poll calls it.</summary>
+    /// <summary>Per-frame upkeep; the desktop input poll calls it.</summary>
     void Update() { }
+    /// <summary>The loop's frame took this many seconds: a mixing device makes that much sound.</summary>
+    void Advance(float seconds) { }
 }
 
 /// <summary>One request made of <see cref="SilentAudio"/>.</summary>

@@ -16,6 +16,8 @@ public sealed class AudioMix
 
     private readonly Runtime _rt;
     private float _master = 1f, _effects = 1f, _music = 1f;
+    private GameRandom? _random;
+    private int _randomFrom;
 
     private AudioMix(Runtime rt) => _rt = rt;
 
@@ -30,6 +32,24 @@ public sealed class AudioMix
 
     public float Effects { get => _effects; set => _effects = Clean(value); }
     public float Music { get => _music; set => _music = Clean(value); }
+
+    /// <summary>
+    /// The sounds' own random choices (pitch variation, when a zombie breathes), seeded from the run's seed: the same
+    /// seed gives the same sounds, and what the sounds draw never changes what the game itself chooses next.
+    /// </summary>
+    public GameRandom Random
+    {
+        get
+        {
+            int seed = _rt.Random.Seed;
+            if (_random is null || _randomFrom != seed)
+            {
+                _randomFrom = seed;
+                _random = new GameRandom(unchecked(seed * 31 + 0x50D5));
+            }
+            return _random;
+        }
+    }
 
     public float VolumeOf(SoundGroup group) => group == SoundGroup.Music ? _music : _effects;
 

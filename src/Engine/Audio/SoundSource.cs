@@ -27,17 +27,24 @@ public sealed class SoundSource : Component, IAfterEveryFrame
     /// <summary>Metres: full volume up to the minimum; the roll-off ends at the maximum.</summary>
     public float MinDistance = 1f, MaxDistance = 30f;
     public RollOff RollOff = RollOff.Inverse;
+    /// <summary>
+    /// Each one-shot plays up to this share higher or lower (0.05: ±5 %), drawn from the sounds' seeded random
+    /// (<see cref="AudioMix.Random"/>), so a sound repeated many times a second does not sound the same every time.
+    /// </summary>
+    public float PitchVariation;
 
     private float _volume = 1f;
     private float _pitch = 1f;
     private int _voice;
     private List<(int Voice, float Scale)> _oneShots = [];
-    private float _gain = 1f, _pan;
+    private float _gain = 1f, _pan, _muffle;
 
     /// <summary>The distance factor applied last (1 when not spatial).</summary>
     public float SpatialGain => Spatial ? _gain : 1f;
     /// <summary>-1 left .. 1 right, as applied last.</summary>
     public float SpatialPan => Spatial ? _pan : 0f;
+    /// <summary>0 .. 1: how dull it sounds, as applied last; a sound behind the listener loses its treble, so behind is told from ahead.</summary>
+    public float SpatialMuffle => Spatial ? _muffle : 0f;
 
     /// <summary>0..1; changing it also changes what is playing.</summary>
     public float Volume
@@ -98,7 +105,7 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         if (Clip is null) { rt.Log.Warning($"sound source on '{SceneObject.Path}' has no clip to play"); return; }
         UpdateSpatial(rt);
         _voice = rt.Audio.Play(Clip, Effective(1f), _pitch, Loop);
-        if (Spatial && _voice != 0) rt.Audio.SetPan(_voice, _pan);
+        if (Spatial && _voice != 0) { rt.Audio.SetPan(_voice, _pan); rt.Audio.SetMuffle(_voice, _muffle); }
     }
 
     /// <summary>Plays a clip (the main clip when none is given) over whatever is playing, at a share of the volume.</summary>
@@ -110,8 +117,14 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         for (int i = _oneShots.Count - 1; i >= 0; i--) if (!rt.Audio.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
         UpdateSpatial(rt);
-        int voice = rt.Audio.Play(clip, Effective(scale), _pitch, false);
-        if (Spatial && voice != 0) rt.Audio.SetPan(voice, _pan);
+        float pitch = _pitch;
+        if (PitchVariation > 0 && float.IsFinite(PitchVariation))
+        {
+            float v = Math.Min(PitchVariation, 0.5f);
+            pitch *= 1f + AudioMix.For(rt).Random.Range(-v, v);
+        }
+        int voice = rt.Audio.Play(clip, Effective(scale), pitch, false);
+        if (Spatial && voice != 0) { rt.Audio.SetPan(voice, _pan); rt.Audio.SetMuffle(voice, _muffle); }
         _oneShots.Add((voice, scale));
     }
 
@@ -123,11 +136,13 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         {
             rt.Audio.SetVolume(_voice, Effective(1f));
             rt.Audio.SetPan(_voice, _pan);
+            rt.Audio.SetMuffle(_voice, _muffle);
         }
         foreach (var (v, s) in _oneShots)
         {
             rt.Audio.SetVolume(v, Effective(s));
             rt.Audio.SetPan(v, _pan);
+            rt.Audio.SetMuffle(v, _muffle);
         }
     }
 
@@ -152,15 +167,27 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         return Math.Clamp(Vector3.Dot(to, listenerRight) / (len * rightLen), -1f, 1f);
     }
 
+    /// <summary>0 for a point ahead of or beside the listener, rising to 0.8 straight behind it.</summary>
+    public static float MuffleFor(Vector3 listener, Vector3 listenerForward, Vector3 point)
+    {
+        var to = point - listener;
+        float len = to.Length();
+        float fwdLen = listenerForward.Length();
+        if (!(len > 1e-4f) || !(fwdLen > 1e-6f) || !float.IsFinite(len)) return 0f;
+        float behind = -Vector3.Dot(to, listenerForward) / (len * fwdLen);
+        return Math.Clamp(behind, 0f, 1f) * 0.8f;
+    }
+
     private void UpdateSpatial(Runtime rt)
     {
         if (!Spatial) return;
         var ear = AudioListener.Current(rt);
-        if (ear is null) { _gain = 1f; _pan = 0f; return; }
+        if (ear is null) { _gain = 1f; _pan = 0f; _muffle = 0f; return; }
         var at = Transform.Position;
         var earAt = ear.Position;
         _gain = Attenuation(Vector3.Distance(at, earAt), MinDistance, MaxDistance, RollOff);
         _pan = PanFor(earAt, ear.Right, at);
+        _muffle = MuffleFor(earAt, ear.Forward, at);
     }
 
     /// <summary>Stops the main clip and the one-shots.</summary>

@@ -192,11 +192,13 @@ public static class SoundSynth
     private static SoundClip MakePickup()
     {
         var s = Buffer(0.22f);
+        double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            float f = t < 0.08f ? 660 : 990;
-            s[i] = MathF.Sin(Tau * f * t) * MathF.Min(1, t / 0.005f) * MathF.Exp(-t / 0.09f);
+            // the phase runs on through the step up: restarting it there clicks
+            phase += (t < 0.08f ? 660 : 990) / (double)Rate;
+            s[i] = MathF.Sin(Tau * (float)(phase - Math.Floor(phase))) * MathF.Min(1, t / 0.005f) * MathF.Exp(-t / 0.09f);
         }
         return Finish("pickup", s);
     }
@@ -217,11 +219,13 @@ public static class SoundSynth
     private static SoundClip MakeCoin()
     {
         var s = Buffer(0.4f);
+        double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
-            float f = t < 0.07f ? 988 : 1319;
-            float tone = MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2 * f * t);
+            phase += (t < 0.07f ? 988 : 1319) / (double)Rate;
+            float p = (float)(phase - Math.Floor(phase));
+            float tone = MathF.Sin(Tau * p) + 0.3f * MathF.Sin(Tau * 2 * p);
             float env = t < 0.07f ? 1 : MathF.Exp(-(t - 0.07f) / 0.12f);
             s[i] = tone * env * MathF.Min(1, t / 0.003f);
         }
@@ -284,19 +288,65 @@ public static class SoundSynth
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
     private static float T(int i) => i / (float)Rate;
 
-    private static SoundClip Finish(string name, float[] s)
+    /// <summary>
+    /// Makes a clip of synthesised samples: scaled to <paramref name="peak"/>, with a short fade in and out so it
+    /// neither starts nor ends with a click. Every generator of the game's sounds ends here.
+    /// </summary>
+    public static SoundClip Finish(string name, float[] s, float peak = 0.9f)
     {
-        float peak = 0;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak > 0) for (int i = 0; i < s.Length; i++) s[i] *= 0.9f / peak;
-        // a few milliseconds of fade so the clip ends without a click
-        int fade = Math.Min(s.Length, Rate / 200);
+        int fadeIn = Math.Min(s.Length / 2, Rate / 1000);
+        for (int i = 0; i < fadeIn; i++) s[i] *= i / (float)fadeIn;
+        int fade = Math.Min(s.Length / 2, Rate / 200);
         for (int i = 0; i < fade; i++) s[s.Length - 1 - i] *= i / (float)fade;
+        Normalise(s, peak);
         return new SoundClip(name, s, Rate);
     }
 
+    /// <summary>
+    /// Makes a looping clip: its last <paramref name="overlapSeconds"/> are faded into its start, so the loop meets
+    /// itself without a seam, then it is scaled to <paramref name="peak"/>.
+    /// </summary>
+    public static SoundClip FinishLoop(string name, float[] s, float overlapSeconds, float peak = 0.9f)
+    {
+        int fade = Math.Clamp((int)(overlapSeconds * Rate), 0, s.Length / 2);
+        int n = s.Length - fade;
+        for (int i = 0; i < fade; i++)
+        {
+            // equal power: uncorrelated noise keeps its level through the cross-fade
+            float k = (i + 0.5f) / fade;
+            s[i] = s[i] * MathF.Sin(k * MathF.PI / 2) + s[n + i] * MathF.Cos(k * MathF.PI / 2);
+        }
+        Array.Resize(ref s, n);
+        Normalise(s, peak);
+        return new SoundClip(name, s, Rate);
+    }
+
+    private static void Normalise(float[] s, float peak)
+    {
+        float max = 0;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max > 0) for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
+    }
+
+    /// <summary>A state-variable band-pass around a centre frequency, for voices and resonances.</summary>
+    public sealed class BandPass
+    {
+        private float _low, _band;
+
+        /// <summary>The next output for input <paramref name="x"/> around <paramref name="hz"/>; <paramref name="q"/> is the sharpness (higher rings longer).</summary>
+        public float Run(float x, float hz, float q)
+        {
+            float f = 2f * MathF.Sin(MathF.PI * Math.Clamp(hz, 10f, Rate / 6f) / Rate);
+            float damp = 1f / Math.Max(q, 0.5f);
+            _low += f * _band;
+            float high = x - _low - damp * _band;
+            _band += f * high;
+            return _band;
+        }
+    }
+
     /// <summary>Repeatable white noise in -1..1.</summary>
-    private sealed class Noise(uint seed)
+    public sealed class Noise(uint seed)
     {
         private uint _state = seed * 2654435761u + 1;
 
@@ -310,7 +360,7 @@ public static class SoundSynth
     }
 
     /// <summary>A one-pole low-pass; the amount 0..1 is how fast it follows (1 passes everything).</summary>
-    private sealed class LowPass
+    public sealed class LowPass
     {
         private float _y;
         public float Run(float x, float amount) => _y += (x - _y) * Math.Clamp(amount, 0f, 1f);

@@ -38,7 +38,7 @@ public static class PlayerHealthSetup
             h.Heart_audioSource = heart;
             h.HurtsSounds = PlayerSounds.Hurts;
             h.Hurts_audioSource = hurts;
-            h.Hurts_volume = 0.8f;
+            h.Hurts_volume = 0.45f;
             h.deadReplacement = deadView;
         });
         feedback.health = health;

@@ -37,8 +37,9 @@ public class Velm_Footsteps : Component, IEveryFrame
         if (groundTypes.Count == 0) return null;
         var from = Transform.Position + Vector3.UnitY * 0.3f;
         if (Physics.Raycast(from, -Vector3.UnitY, out var hit, 1f, Layers.Mask(Layers.Default, Layers.Item)))
+            // the stairs are known by their name: they carry no tag of their own
             foreach (var g in groundTypes)
-                if (g.name == hit.Transform.SceneObject.Tag) return g;
+                if (g.name == hit.Transform.SceneObject.Tag || g.name == hit.Transform.SceneObject.Name) return g;
         return groundTypes[0];
     }
 }

@@ -17,9 +17,10 @@ public static class WorldSetup
     /// <summary>Ground kinds by the tag of what the player walks on; the first stands in for unknown tags.</summary>
     public static List<GroundType> GroundTypes() =>
     [
-        new() { name = HouseBuilder.FloorTag, footstepsounds = [SoundSynth.Footstep] },
-        new() { name = HouseBuilder.GroundTag, footstepsounds = [SoundSynth.Footstep], walkSpeed = 4.5f },
-        new() { name = "Stairs", footstepsounds = [SoundSynth.Footstep], canRunHere = false },
+        // one take each, varied in pitch by the footsteps' source: a choice among takes would draw on the game's own random
+        new() { name = HouseBuilder.FloorTag, footstepsounds = [PlayerSounds.FloorFootstep] },
+        new() { name = HouseBuilder.GroundTag, footstepsounds = [PlayerSounds.GroundFootstep], walkSpeed = 4.5f },
+        new() { name = "Stairs", footstepsounds = [PlayerSounds.StairFootstep], canRunHere = false },
     ];
 
     public static SceneObject Install(Scene scene, SceneObject player, Transform canvas, HouseLayout layout, BuiltHouse house)
@@ -43,7 +44,7 @@ public static class WorldSetup
         light.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = Color.FromHex(0xFFF4E0); l.Intensity = 1.6f; l.Range = 2.5f; l.Enabled = false; });
         camera.SceneObject.Add<Velm_ExamineRotation>(r => { r.speedx = 1.5f; r.speedy = 1.5f; r.Enabled = false; });
         player.Add<Velm_CameraGadget>();
-        var steps = scene.Create("Footsteps", player.Transform).Add<SoundSource>(s => s.Volume = 0.35f);
+        var steps = scene.Create("Footsteps", player.Transform).Add<SoundSource>(s => { s.Volume = 0.35f; s.PitchVariation = 0.08f; });
         player.Add<Velm_Footsteps>(f =>
         {
             f.controller = player.Get<Velm_FirstPersonController>();
@@ -83,6 +84,7 @@ public static class WorldSetup
         ray.InteractHintText = hint;
         ray.ExamineInfoText = info;
         ray.ExaminedReveal = [SoundSynth.Get("coin") ?? SoundSynth.Click];
+        ray.revealVolume = 0.3f; // the coin chime is a held tone, louder than its peak says
         ray.InventoryFull = SoundSynth.EmptyClick;
         ray.DoorGrab.Locked = SoundSynth.EmptyClick;
         ray.SceneObject.Add<SoundSource>(s => s.Volume = 0.8f);
@@ -172,7 +174,7 @@ public static class WorldSetup
             leaf.Transform.LocalRotation = Quaternion.Identity;
             leaf.Add<Velm_InteractObject>(i => i.ItemName = "Door");
             leaf.Add<Velm_WithEmission>();
-            var sound = leaf.Add<SoundSource>(s => { s.Spatial = true; s.Volume = 0.7f; });
+            var sound = leaf.Add<SoundSource>(s => { s.Spatial = true; s.Volume = 0.4f; }); // a door shut at arm's length stays under a shot
             if (d.Kind == "draggable")
             {
                 // a free leaf on a hinge: the player swings it by hand

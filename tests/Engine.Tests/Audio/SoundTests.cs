@@ -58,6 +58,7 @@ public class SoundTests
             Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 0.9001f, $"{name}: sample {v}"));
             Assert.Equal(0.9f, clip.Samples.Max(MathF.Abs), 3);
             Assert.Equal(0f, clip.Samples[^1]);      // ends without a click
+            Assert.Equal(0f, clip.Samples[0]);       // and starts without one
         }
         Assert.Null(SoundSynth.Get("trumpet"));
     }

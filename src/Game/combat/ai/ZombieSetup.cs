@@ -166,6 +166,7 @@ public static class ZombieSetup
         o.Add<Velm_AIZombieState_Pursuit>(p => p._speed = 2.2f);
         o.Add<Velm_AIZombieState_Attack>();
         o.Add<Velm_AIZombieState_Feeding>(f => f._bloodParticlesMount = skeleton?.Bone(HumanBone.Head));
+        ZombieVoice.Install(scene, o, machine, skeleton?.Bone(HumanBone.Head));
 
         foreach (var hand in new[] { "LeftHand", "RightHand" })
         {

@@ -156,7 +156,7 @@ public sealed class ImpactEffects
         if (_soundFrame == rt.Time.FrameCount) return;
         _soundFrame = rt.Time.FrameCount;
         if (_sound is not { IsDestroyed: false, SceneObject.IsLive: true })
-            _sound = _scene.Create("Impact sound", Root().Transform).Add<SoundSource>(s => { s.Spatial = true; s.MinDistance = 2; s.MaxDistance = 25; s.Volume = 0.7f; });
+            _sound = _scene.Create("Impact sound", Root().Transform).Add<SoundSource>(s => { s.Spatial = true; s.MinDistance = 2; s.MaxDistance = 25; s.Volume = 0.7f; s.PitchVariation = 0.06f; });
         _sound.Transform.Position = at;
         _sound.PlayOneShot(clip);
     }

@@ -51,7 +51,7 @@ internal static class WeaponSounds
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(name, out var clip)) Cache[name] = clip = Finish(name, make());
+            if (!Cache.TryGetValue(name, out var clip)) Cache[name] = clip = SoundSynth.Finish(name, make());
             return clip;
         }
     }
@@ -59,7 +59,7 @@ internal static class WeaponSounds
     private static float[] Gunshot(float seconds, float crack, float thump, float tail, int seed)
     {
         var s = new float[(int)(seconds * Rate)];
-        var rng = new Noise(seed);
+        var rng = new SoundSynth.Noise((uint)seed);
         float low = 0, lower = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -71,7 +71,7 @@ internal static class WeaponSounds
             float body = low * MathF.Exp(-t / tail) * 1.5f;
             float boom = MathF.Sin(Tau * (thump * 0.6f + thump * MathF.Exp(-t / 0.025f)) * t) * MathF.Exp(-t / (tail * 0.7f));
             // the room answers a moment later
-            float echo = t > 0.07f ? lower * MathF.Exp(-(t - 0.07f) / (tail * 1.6f)) * 0.8f : 0;
+            float echo = t > 0.07f ? lower * MathF.Exp(-(t - 0.07f) / (tail * 1.6f)) * 0.8f * MathF.Min(1, (t - 0.07f) / 0.004f) : 0;
             s[i] = snap + body + boom + echo;
         }
         return s;
@@ -80,7 +80,7 @@ internal static class WeaponSounds
     private static float[] Clacks(float seconds, int seed, params (float At, float Freq)[] clacks)
     {
         var s = new float[(int)(seconds * Rate)];
-        var rng = new Noise(seed);
+        var rng = new SoundSynth.Noise((uint)seed);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate, v = 0;
@@ -98,7 +98,7 @@ internal static class WeaponSounds
     private static float[] Rustle(float seconds, int seed, float metal)
     {
         var s = new float[(int)(seconds * Rate)];
-        var rng = new Noise(seed);
+        var rng = new SoundSynth.Noise((uint)seed);
         float low = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -114,7 +114,7 @@ internal static class WeaponSounds
     private static float[] Whoosh(float seconds, float dark, float bright, int seed)
     {
         var s = new float[(int)(seconds * Rate)];
-        var rng = new Noise(seed);
+        var rng = new SoundSynth.Noise((uint)seed);
         float y = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -129,7 +129,7 @@ internal static class WeaponSounds
     private static float[] Knock(float seconds, float freq, float decay, float grit, int seed)
     {
         var s = new float[(int)(seconds * Rate)];
-        var rng = new Noise(seed);
+        var rng = new SoundSynth.Noise((uint)seed);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -142,7 +142,7 @@ internal static class WeaponSounds
     private static float[] Clang()
     {
         var s = new float[(int)(0.7f * Rate)];
-        var rng = new Noise(43);
+        var rng = new SoundSynth.Noise(43);
         float[] partials = [820, 1370, 2210, 3130];
         for (int i = 0; i < s.Length; i++)
         {
@@ -156,7 +156,7 @@ internal static class WeaponSounds
     private static float[] Squelch()
     {
         var s = new float[(int)(0.3f * Rate)];
-        var rng = new Noise(44);
+        var rng = new SoundSynth.Noise(44);
         float y = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -171,7 +171,7 @@ internal static class WeaponSounds
     private static float[] Shatter()
     {
         var s = new float[(int)(0.8f * Rate)];
-        var rng = new Noise(45);
+        var rng = new SoundSynth.Noise(45);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -184,29 +184,5 @@ internal static class WeaponSounds
             s[i] = v;
         }
         return s;
-    }
-
-    private static SoundClip Finish(string name, float[] s)
-    {
-        float peak = 0;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak > 0) for (int i = 0; i < s.Length; i++) s[i] *= 0.9f / peak;
-        int fade = Math.Min(s.Length, Rate / 200);
-        for (int i = 0; i < fade; i++) s[s.Length - 1 - i] *= i / (float)fade;
-        return new SoundClip(name, s, Rate);
-    }
-
-    /// <summary>Repeatable noise in -1..1, so every run sounds the same.</summary>
-    private sealed class Noise(int seed)
-    {
-        private uint _state = (uint)seed * 2654435761u + 1;
-
-        public float Next()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return _state / (float)uint.MaxValue * 2f - 1f;
-        }
     }
 }

@@ -40,7 +40,7 @@ public static class WeaponsSetup
         if (mainCamera is not null && scene.FindFirst<PostEffects>(true) is null) mainCamera.SceneObject.Add<PostEffects>();
         if (player.Get<Velm_InventoryManager>() is null) player.Add<Velm_InventoryManager>();
 
-        holder.Add<SoundSource>(s => s.Volume = 0.8f);
+        holder.Add<SoundSource>(s => { s.Volume = 0.8f; s.PitchVariation = 0.05f; });
         var holderAnim = holder.Get<ClipPlayer>() ?? holder.Add<ClipPlayer>(p => p.Clips.AddRange(WeaponKits.HolderClips()));
         holder.Add<Velm_TiltShift>(t => t.Enabled = false);
 
@@ -66,7 +66,7 @@ public static class WeaponsSetup
                 g.crosshairFirstModeHorizontal = WeaponArt.CrosshairHorizontal;
                 g.crosshairFirstModeVertical = WeaponArt.CrosshairVertical;
             });
-            gun.aSource = rig.Root.Add<SoundSource>(s => s.Volume = 0.9f);
+            gun.aSource = rig.Root.Add<SoundSource>(s => { s.Volume = 0.9f; s.PitchVariation = 0.04f; });
             rig.Root.Transform.LocalPosition = gun.hipPosition;
             weapons[kind] = rig.Root;
         }

@@ -68,11 +68,12 @@ public static class GameplayScene
         env.SetActive(false);
 
         var sounds = scene.Create("Sounds");
-        SoundSource Sound(string name, SoundClip clip) => scene.Create(name, sounds.Transform).Add<SoundSource>(s => { s.Clip = clip; s.Volume = 0.8f; });
-        var click = Sound("Click", SoundSynth.Click);
-        var place = Sound("Place", SoundSynth.Place);
-        var destroy = Sound("Destroy", SoundSynth.Get("discard") ?? SoundSynth.Hit);
-        var pick = Sound("Pick", SoundSynth.Pickup);
+        // levels by how loud each clip is, so a chime is no louder than a shot
+        SoundSource Sound(string name, SoundClip clip, float volume) => scene.Create(name, sounds.Transform).Add<SoundSource>(s => { s.Clip = clip; s.Volume = volume; });
+        var click = Sound("Click", SoundSynth.Click, 0.8f);
+        var place = Sound("Place", SoundSynth.Place, 0.55f);
+        var destroy = Sound("Destroy", SoundSynth.Get("discard") ?? SoundSynth.Hit, 0.5f);
+        var pick = Sound("Pick", SoundSynth.Pickup, 0.3f);
         Platform.TemplateLayer.ButtonSound = click;
 
         var player = BuildPlayer(scene);

@@ -42,8 +42,10 @@ public static class WordPuzzleScenes
             scene.Create(name, sounds.Transform).Add<SoundSource>(s => { s.Clip = clip; s.Volume = 0.8f; s.Group = group; });
         TemplateLayer.ButtonSound = Sound("Click", SoundSynth.Click);
         TemplateLayer.WinSound = Sound("Win", SoundSynth.Coin);
+        // the chime is a held tone: at the clicks' level it stood 22 dB over the music
+        TemplateLayer.WinSound.Volume = 0.4f;
         TemplateLayer.MusicSource = Sound("Music", SoundSynth.Click, SoundGroup.Music);
-        TemplateLayer.MusicSource.Volume = 0.5f;
+        TemplateLayer.MusicSource.Volume = 0.7f;
         TemplateLayer.MusicSource.Clip = null;
     }
 

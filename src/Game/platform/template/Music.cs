@@ -34,13 +34,16 @@ public static class Music
         const float noteSeconds = 0.5f;
         int perNote = (int)(rate * noteSeconds);
         var samples = new float[perNote * notes.Length];
+        // each note rings on under the next ones, and the last ones' tails wrap round to the start: a note cut
+        // off at the next one clicks, and the loop would have a seam
+        int ring = perNote * 3;
         for (int n = 0; n < notes.Length; n++)
-            for (int i = 0; i < perNote; i++)
+            for (int i = 0; i < ring; i++)
             {
                 float t = i / (float)rate;
-                float env = MathF.Exp(-t * 5f) * MathF.Min(1, t * 200f);
+                float env = MathF.Exp(-t * 5f) * MathF.Min(1, t * 200f) * MathF.Min(1, (ring - i) / (rate * 0.2f));
                 float f = notes[n];
-                samples[n * perNote + i] = 0.12f * env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t));
+                samples[(n * perNote + i) % samples.Length] += 0.12f * env * (MathF.Sin(2 * MathF.PI * f * t) + 0.3f * MathF.Sin(4 * MathF.PI * f * t));
             }
         return new SoundClip("music-" + name, samples, rate);
     }
