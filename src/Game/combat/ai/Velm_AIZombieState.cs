@@ -68,6 +68,8 @@ public abstract class Velm_AIZombieState : Velm_AIState
             float d = Vector3.Distance(sensor, centre);
             float factor = HearingFactor(d, radius, z.hearing);
             if (factor > 1 || !(d < z.AudioThreat.distance)) return;
+            // walls and closed doors halve a sound's reach: a shot brings the zombies near it, not the whole house
+            if (factor > 0.5f && Muffled(sensor, centre)) return;
             z.AudioThreat.Set(AITargetType.Audio, other, centre, d);
         }
         else if (tag == FoodTag && current != AITargetType.Visual_Player && current != AITargetType.Visual_Light
@@ -126,6 +128,17 @@ public abstract class Velm_AIZombieState : Velm_AIState
         if (!found || closest.Volume.SceneObject != other.SceneObject) return false;
         hitInfo = closest;
         return true;
+    }
+
+    /// <summary>Layers that stand between a zombie and a sound: the house's walls, floors and doors.</summary>
+    public const int MufflingLayers = 1 << Layers.Default;
+
+    /// <summary>Whether the house stands between the ears and a sound (heard at chest height where it was made).</summary>
+    private bool Muffled(Vector3 ears, Vector3 sound)
+    {
+        var to = sound + new Vector3(0, 1f, 0) - ears;
+        float length = to.Length();
+        return length > 1e-3f && Physics.Raycast(ears, to / length, out _, length, MufflingLayers);
     }
 
     /// <summary>Whether a point lies inside a character's capsule, or within a hand's width of its side.</summary>

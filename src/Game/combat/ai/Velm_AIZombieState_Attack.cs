@@ -42,7 +42,11 @@ public class Velm_AIZombieState_Attack : Velm_AIZombieState
         var z = _zombieStateMachine;
         if (z is null) return AIStateType.Attack;
         float dt = Time.DeltaTime;
-        z.speed = Vector3.Distance(z.Transform.Position, z.targetPosition) < _stoppingDistance ? 0 : _speed;
+        // measured on the level (the target is the player's middle, above the zombie's feet); close enough, the
+        // strikes' own root motion must not walk the zombie on into the player
+        bool close = Flat(z.targetPosition - z.Transform.Position).Length() < _stoppingDistance;
+        z.speed = close ? 0 : _speed;
+        z.NavAgentControl(!close, false);
         // a swing sways the eyes and the player steps about: a sight lost or a reach left for a step or two is no
         // reason to stop, and without these margins the zombie flipped to another state and back every few frames
         if (z.VisualThreat.type == AITargetType.Visual_Player)
