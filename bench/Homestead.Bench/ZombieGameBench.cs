@@ -9,7 +9,7 @@ using Homestead.Game.Platform;
 namespace Homestead.Bench;
 
 /// <summary>
-/// Twenty of the game's zombies in the furnished farmhouse (level 2): the house's own eight and twelve more on its
+/// Twenty of the game's zombies in the furnished farmhouse (level 2): the house's own six (at Normal) and fourteen more on its
 /// routes, with their senses every physics step, their states, agents, animation and limb volumes, a shot heard
 /// every two seconds and three of them knocked down in turn as ragdolls. Prints the frame's time and its split by
 /// kind of work, and the bytes a frame allocates.

@@ -15,7 +15,9 @@ public class SettingsPanel : Component, IEveryFrame
 
     public Slider? sensitivity, masterVolume, effectsVolume;
     public Label? sensitivityValue, masterValue, effectsValue;
-    public Button? invertButton, windowedButton, fullscreenButton, touchButton, controlsLineButton;
+    public Button? invertButton, windowedButton, fullscreenButton, touchButton, controlsLineButton, readoutsButton;
+    /// <summary>One per difficulty, in <see cref="DifficultyLevel.Table"/>'s order.</summary>
+    public Button[] difficultyButtons = [];
     /// <summary>Low, Medium, High.</summary>
     public Button[] qualityButtons = [];
     /// <summary>One per <see cref="GameSettings.Actions"/>, in that order.</summary>
@@ -63,6 +65,14 @@ public class SettingsPanel : Component, IEveryFrame
     public void SetFullscreen(bool on) { if (_settings is null) return; _settings.Fullscreen = on; Changed(); }
     public void ToggleTouchControls() { if (_settings is null) return; _settings.TouchControls = !_settings.TouchControls; Changed(); }
     public void ToggleControlsLine() { if (_settings is null) return; _settings.ShowControlsLine = !_settings.ShowControlsLine; Changed(); }
+    public void ToggleDamageReadouts() { if (_settings is null) return; _settings.DamageReadouts = !_settings.DamageReadouts; Changed(); }
+
+    public void SetDifficulty(Difficulty level)
+    {
+        if (_settings is null || !Enum.IsDefined(level)) return;
+        _settings.Difficulty = level;
+        Changed();
+    }
 
     public void SetQuality(int level)
     {
@@ -145,6 +155,8 @@ public class SettingsPanel : Component, IEveryFrame
         Toggle(invertButton, s.InvertLook);
         Toggle(touchButton, s.TouchControls);
         Toggle(controlsLineButton, s.ShowControlsLine);
+        Toggle(readoutsButton, s.DamageReadouts);
+        for (int i = 0; i < difficultyButtons.Length; i++) Choose(difficultyButtons[i], (int)s.Difficulty == i);
         Choose(windowedButton, !s.Fullscreen);
         Choose(fullscreenButton, s.Fullscreen);
         for (int i = 0; i < qualityButtons.Length; i++) Choose(qualityButtons[i], (int)s.Quality == i);

@@ -6,7 +6,7 @@ namespace Homestead.Game.Flow;
 /// <summary>Builds the settings panel (hidden until opened): settings on the left, key bindings in a list on the right.</summary>
 public static class SettingsPanelBuilder
 {
-    private const float RowHeight = 54, KeyRowHeight = 44;
+    private const float RowHeight = 47, KeyRowHeight = 44;
 
     public static SceneObject Build(Scene scene, Transform canvas)
     {
@@ -60,6 +60,16 @@ public static class SettingsPanelBuilder
         }
         panel.touchButton = Choice(Row("TouchControls", "Touch controls"), "Toggle", "On", 196, 120, panel.ToggleTouchControls);
         panel.controlsLineButton = Choice(Row("ControlsLine", "Controls line"), "Toggle", "On", 196, 120, panel.ToggleControlsLine);
+        var difficulty = Row("Difficulty", "Difficulty");
+        var table = DifficultyLevel.Table;
+        panel.difficultyButtons = new Button[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            var level = table[i].Level;
+            panel.difficultyButtons[i] = UiKit.Button(scene, table[i].Name, difficulty, table[i].Name,
+                r => r.Span(new(0, 0), new(0, 1), new(196 + i * 74, 2), new(266 + i * 74, -2)), () => panel.SetDifficulty(level), UiKit.GlassLight, 16);
+        }
+        panel.readoutsButton = Choice(Row("DamageReadouts", "Damage read-outs"), "Toggle", "Off", 196, 120, panel.ToggleDamageReadouts);
 
         // key bindings: a scrolling list of rows, the key on a button, a clash named in red next to it
         var right = UiKit.Rect(scene, "Keys", box, r => r.Span(new(0, 0), new(1, 1), new(550, 84), new(-30, -90))).Transform;

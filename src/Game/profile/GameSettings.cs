@@ -28,6 +28,9 @@ public sealed class GameSettings
     /// <summary>On-screen touch controls, int 0/1; the HUD reads this key too.</summary>
     public const string TouchControlsKey = "TouchControls";
     public const string ControlsLineKey = "Settings.ControlsLine";
+    public const string DifficultyKey = "Settings.Difficulty";
+    /// <summary>The zombies' damage read-outs over their heads, int 0/1.</summary>
+    public const string DamageReadoutsKey = "Settings.DamageReadouts";
 
     /// <summary>Range of the look multiplier (1 is the controller's own speed).</summary>
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f;
@@ -64,7 +67,8 @@ public sealed class GameSettings
 
     private readonly Runtime _rt;
     private float _sensitivity = 1f, _master = 1f, _effects = 1f;
-    private bool _invert, _fullscreen, _touch = true, _controlsLine = true;
+    private bool _invert, _fullscreen, _touch = true, _controlsLine = true, _readouts;
+    private Difficulty _difficulty = Difficulty.Normal;
     private RenderQuality _quality = RenderQuality.High;
 
     private GameSettings(Runtime rt)
@@ -138,6 +142,20 @@ public sealed class GameSettings
         set { _controlsLine = value; Store.SetInt(ControlsLineKey, value ? 1 : 0); }
     }
 
+    /// <summary>How hard the houses fight back; read when a house is built, so a change counts from the next one.</summary>
+    public Difficulty Difficulty
+    {
+        get => _difficulty;
+        set { _difficulty = Enum.IsDefined(value) ? value : Difficulty.Normal; Store.SetInt(DifficultyKey, (int)_difficulty); }
+    }
+
+    /// <summary>Whether the zombies show their damage read-outs (off unless the player turns them on).</summary>
+    public bool DamageReadouts
+    {
+        get => _readouts;
+        set { _readouts = value; Store.SetInt(DamageReadoutsKey, value ? 1 : 0); }
+    }
+
     /// <summary>The key or button an action is on now; null when the table has none for it.</summary>
     public InputSource? SourceOf(RebindableAction action) => Bindings.PrimarySource(action.Input, action.Negative);
 
@@ -191,6 +209,8 @@ public sealed class GameSettings
         _quality = (RenderQuality)ReadInt(QualityKey, (int)RenderQuality.High, (int)RenderQuality.Low, (int)RenderQuality.High);
         _touch = ReadFlag(TouchControlsKey, false); // a desktop player chooses them; a touch shows them anyway
         _controlsLine = ReadFlag(ControlsLineKey, true);
+        _difficulty = (Difficulty)ReadInt(DifficultyKey, (int)Difficulty.Normal, (int)Difficulty.Peaceful, (int)Difficulty.Hard);
+        _readouts = ReadFlag(DamageReadoutsKey, false);
         foreach (var a in Actions)
         {
             string key = a.PrefKey(Bindings);

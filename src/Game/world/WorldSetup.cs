@@ -196,6 +196,8 @@ public static class WorldSetup
                     x.closeClip = SoundSynth.Get("place") ?? SoundSynth.Click;
                     x.startOpen = d.Open && state == SafeMode.Open;
                 });
+                // the leaf stands clear of its frame; shut, it must still close the crack to a zombie's eyes
+                leaf.Add<BoxVolume>(b => { b.Center = new Vector3(width / 2, height / 2, 0); b.Size = new Vector3(width + 0.04f, height, 0.03f); });
                 if (state == SafeMode.Open)
                 {
                     frame.Add<Velm_DoorSensor>(s => { s.door = door; s.centre = new Vector3(width / 2, 1, 0); s.halfSize = new Vector3(width / 2, 1, 0.8f); });

@@ -1,4 +1,5 @@
 using Homestead.Game.Combat.AI;
+using Homestead.Game.Player;
 
 namespace Homestead.Game.Tests.Combat;
 
@@ -196,5 +197,34 @@ public class AIStateMachineTests
             if (f.Rig.Runtime.Time.FixedTime > t) steps++;
         }
         Assert.Equal(hits, limb.hits - before);
+    }
+    [Theory]
+    [InlineData(Velm_AIZombieStateMachine.LowerBodyTag, 30)]
+    [InlineData(Velm_AIZombieStateMachine.HeadTag, 100)]
+    public void AZombieKnockedDownOrKilledMidSwing_StrikesNoMore(string part, int damage)
+    {
+        using var f = new ZombieFixture();
+        var player = f.Player!;
+        var health = player.Get<Velm_PlayerHealth>()!;
+        var zombie = f.Zombie(Vector3.Zero); // faces -z, the player just ahead
+        player.Transform.Position = new Vector3(0, 0, -0.8f);
+        var limbs = zombie.SceneObject.FindAllInChildren<Velm_AIDamageTrigger>();
+        int strike = AnimationController.Hash(ZombieAnimatorNames.AttackStrike);
+        Assert.True(f.Host.StepUntil(() => zombie._currentStateType == AIStateType.Attack && zombie.animator!.GetFloat(strike) > 0.9f, 60 * 8),
+            $"swings: state {zombie._currentStateType}");
+
+        var body = zombie.bodyParts.First(b => b.Tag == part);
+        zombie.TakeDamage(body.Transform.Position, new Vector3(0, 0, 3), damage, body, 0);
+        Assert.Equal(0f, zombie.animator!.GetFloat(strike));
+        int hits = limbs.Sum(l => l.hits);
+        float left = health.Health;
+        // lying (it gets up after 3 s) or dead, its hands on the player's feet
+        for (int i = 0; i < 60 * 2.5f; i++)
+        {
+            f.Host.StepFrame();
+            Assert.Equal(0f, zombie.animator.GetFloat(strike));
+        }
+        Assert.Equal(hits, limbs.Sum(l => l.hits));
+        Assert.Equal(left, health.Health);
     }
 }

@@ -28,6 +28,33 @@ public class CombatJoinTests
         Assert.DoesNotContain(w.Scene.FindAll<Velm_AISoundEmitter>(), n => n.isSounding);
     }
 
+    [Theory]
+    [InlineData(fireMode.semi, 1, 50)]
+    [InlineData(fireMode.shotgun, 8, 14)]
+    public void AShotAtAZombie_HurtsItAndShowsTheHitMarker_EachPelletByItself(fireMode mode, int pellets, int damage)
+    {
+        using var w = new WeaponsRig(g =>
+        {
+            g.firstMode = mode; g.secondMode = fireMode.none; g.drawTime = 0.2f; g.damage = damage; g.pelletsPerShot = pellets;
+            g.baseInaccuracyHIP = 1f; g.maxInaccuracyHIP = 1f; // every pellet lands on the body three metres off
+        });
+        w.Scene.Create("AI").Add<GameSceneManager>();
+        // facing the player, chest at the muzzle's height
+        var zombie = ZombieSetup.Zombie(w.Scene, "Zombie", 0, new Vector3(0, 0.4f, -3), 180, AIStateType.Idle, null, false);
+        w.Step();
+        w.DrawReady();
+        Assert.Equal(0f, w.Manager.alphaHit);
+
+        w.Tap("WeaponShoot");
+        int dealt = 100 - zombie.health + zombie.upperBodyDamage + zombie.lowerBodyDamage;
+        // a head reaching 0 swallows the rest of what hit it, so count at least one pellet's worth for each limb hit
+        Assert.True(dealt >= damage, $"dealt {dealt}");
+        Assert.True(dealt % damage == 0 || zombie.health == 0, $"dealt {dealt}, not whole pellets of {damage}");
+        if (pellets > 1) Assert.True(dealt > damage, $"one pellet's worth ({dealt}) from {pellets} pellets");
+        w.Seconds(0.1f);
+        Assert.True(w.Manager.alphaHit > 0, "the hit marker shows");
+    }
+
     public static TheoryData<string> Weapons => new() { "firearm", "bat" };
 
     [Theory]

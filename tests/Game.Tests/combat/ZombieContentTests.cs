@@ -8,10 +8,10 @@ namespace Homestead.Game.Tests.Combat;
 public class ZombieContentTests
 {
     [Theory]
-    [InlineData(0, 3)]
-    [InlineData(1, 5)]
-    [InlineData(2, 8)]
-    public void EveryZombieWaypointAndFoodSpot_StandsOnTheFloor_AndEveryRouteCanBeWalked(int level, int zombies)
+    [InlineData(0, 4, 3)]
+    [InlineData(1, 6, 4)]
+    [InlineData(2, 8, 6)]
+    public void EveryZombieWaypointAndFoodSpot_StandsOnTheFloor_AndEveryRouteCanBeWalked(int level, int zombies, int atNormal)
     {
         using var rig = new GameRig();
         Constants.CurrentLevel = level;
@@ -20,7 +20,7 @@ public class ZombieContentTests
         var world = rig.Scene.FindFirst<NavigationWorld>(includeInactive: true)!;
         var house = GameplayScene.LoadHouse(level, null);
         Assert.Equal(zombies, house.Zombies.Count);
-        Assert.Equal(zombies, rig.Scene.FindAll<Velm_AIZombieStateMachine>().Count);
+        Assert.Equal(atNormal, rig.Scene.FindAll<Velm_AIZombieStateMachine>().Count);
 
         var faults = new List<string>();
         void OnFloor(float x, float z, int storey, string what)

@@ -26,11 +26,11 @@ public class ZombieSceneTests
         var log = new List<string>();
         var player = rig.Runtime.FindByName("Player")!;
         player.Transform.Position = new Vector3(1.5f, 0, 2.0f);
-        var zombie = Zombie(rig, 2); // idle in the bedroom, behind the door at (3.6, 4.5)
+        var zombie = Zombie(rig, 2); // idle in the bathroom, behind the bedroom and its door at (3.6, 4.5)
         rig.Host.StepFrames(5);
         Assert.Equal(AIStateType.Idle, zombie._currentStateType);
 
-        GameSceneManager.Noise(player.Transform.Position + new Vector3(0, 1.4f, 0), 12f, 1f);
+        GameSceneManager.Noise(player.Transform.Position + new Vector3(0, 1.4f, 0), 18f, 1f); // a pistol shot
         Assert.True(rig.Host.StepUntil(() => zombie._currentStateType == AIStateType.Alerted, 30));
         Assert.True(rig.Host.StepUntil(() => zombie._currentStateType == AIStateType.Pursuit, 60 * 8), $"state {zombie._currentStateType}");
         Assert.True(rig.Host.StepUntil(() => zombie.targetType == AITargetType.Visual_Player, 60 * 12), $"target {zombie.targetType}");

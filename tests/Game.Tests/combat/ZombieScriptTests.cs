@@ -47,7 +47,8 @@ public class ZombieScriptTests
                 {
                     (seen.TryGetValue(z, out var s) ? s : seen[z] = []).Add(z._currentStateType);
                     var p = new Vector2(z.Transform.Position.X, z.Transform.Position.Z);
-                    if (doorways.Any(d => Vector2.Distance(d, p) < 0.4f)) crossed.Add(z);
+                    // in a doorway (1.1 m wide): through it, or striking from it at a player who stands just beyond
+                    if (doorways.Any(d => Vector2.Distance(d, p) < 0.6f)) crossed.Add(z);
                 }
             }
         }
@@ -83,6 +84,8 @@ public class ZombieScriptTests
         Velm_FireWeapon Gun() => rig.Runtime.FindAll<Velm_FireWeapon>().First(g => g.selected);
         void Shoot()
         {
+            // a weapon picked up on the way is still being drawn
+            for (int i = 0; i < 90 && !rig.Runtime.FindAll<Velm_FireWeapon>().Any(g => g.selected); i++) Step(1);
             if (Gun().bulletsLeft == 0)
             {
                 extra = InputScript.Parse($"{frame + 1} tap WeaponReload");
@@ -107,7 +110,7 @@ public class ZombieScriptTests
         }
         var legs = Limb(zombie, Velm_AIZombieStateMachine.LowerBodyTag);
         for (int shot = 0; shot < 3 && zombie.boneControlType == AIBoneControlType.Animated; shot++) { AimAndShoot(() => legs.Position); Step(12); }
-        Assert.Equal(AIBoneControlType.Ragdoll, zombie.boneControlType);
+        Assert.True(AIBoneControlType.Ragdoll == zombie.boneControlType, $"DBG h{zombie.health} u{zombie.upperBodyDamage} l{zombie.lowerBodyDamage} z {zombie.Transform.Position} p {player.Transform.Position} eye {eye.Position} fwd {eye.Forward} legs {legs.Position} rounds {Gun().bulletsLeft}");
         Assert.True(zombie.lowerBodyDamage > 0);
         Assert.True(zombie.health > 0);
 

@@ -19,6 +19,10 @@ public class GameSettingsTests
             s.Fullscreen = true;
             s.Quality = RenderQuality.Low;
             s.TouchControls = false;
+            Assert.Equal(Difficulty.Normal, s.Difficulty);
+            Assert.False(s.DamageReadouts);
+            s.Difficulty = Difficulty.Peaceful;
+            s.DamageReadouts = true;
             Assert.True(s.Rebind(GameSettings.Actions.First(a => a.Input == "Jump"), InputSource.Of(InputKey.G)));
 
             Assert.Equal(0.4f, rig.Runtime.Audio.MasterVolume);
@@ -35,6 +39,8 @@ public class GameSettingsTests
         Assert.Equal(0.4f, next.Runtime.Audio.MasterVolume);
         Assert.Equal(RenderQuality.Low, next.Runtime.Display.Quality);
         Assert.False(again.TouchControls);
+        Assert.Equal(Difficulty.Peaceful, again.Difficulty);
+        Assert.True(again.DamageReadouts);
         Assert.Equal("key G", InputBindings.For(next.Runtime).SourceText("Jump"));
         Assert.DoesNotContain(next.Runtime.Log.Recent, l => l.Contains("settings:"));
     }
@@ -68,6 +74,9 @@ public class GameSettingsTests
     [InlineData(GameSettings.QualityKey, "int", "7")]
     [InlineData(GameSettings.FullscreenKey, "int", "2")]
     [InlineData(GameSettings.InvertLookKey, "float", "1")]
+    [InlineData(GameSettings.DifficultyKey, "int", "4")]
+    [InlineData(GameSettings.DifficultyKey, "string", "Hard")]
+    [InlineData(GameSettings.DamageReadoutsKey, "int", "-1")]
     [InlineData("Bind.Jump", "string", "key Jmup")]
     [InlineData("Bind.Vertical+", "string", "mouse Right")]
     [InlineData("Bind.Interact", "int", "5")]
@@ -89,6 +98,8 @@ public class GameSettingsTests
         Assert.Equal(RenderQuality.High, s.Quality);
         Assert.False(s.Fullscreen);
         Assert.False(s.InvertLook);
+        Assert.Equal(Difficulty.Normal, s.Difficulty);
+        Assert.False(s.DamageReadouts);
         var bindings = InputBindings.For(rig.Runtime);
         Assert.Equal("key Space", bindings.SourceText("Jump"));
         Assert.Equal("key W", bindings.SourceText("Vertical"));
@@ -159,6 +170,27 @@ public class GameSettingsTests
         rig.Host.StepFrame();
         Assert.Equal("Space", Caption(panel.keyButtons[jump]).Text);
         Assert.False(rig.Prefs.HasKey("Bind.Jump"));
+    }
+
+    [Fact]
+    public void Panel_DifficultyAndReadoutRows_StoreTheChoice_AndShowIt()
+    {
+        using var rig = new GameRig();
+        rig.Runtime.Scenes.Load(MainMenuScene.Name);
+        rig.Host.StepFrame();
+        var panel = rig.Runtime.FindFirst<SettingsPanel>(includeInactive: true)!;
+        panel.SceneObject.SetActive(true);
+        Assert.Equal(["Peaceful", "Calm", "Normal", "Hard"], panel.difficultyButtons.Select(b => Caption(b).Text));
+        Assert.Equal("Off", Caption(panel.readoutsButton!).Text);
+
+        foreach (var click in panel.difficultyButtons[(int)Difficulty.Hard].OnClick) click();
+        foreach (var click in panel.readoutsButton!.OnClick) click();
+
+        Assert.Equal((int)Difficulty.Hard, rig.Prefs.GetInt(GameSettings.DifficultyKey, -1));
+        Assert.Equal(1, rig.Prefs.GetInt(GameSettings.DamageReadoutsKey, -1));
+        Assert.Equal("On", Caption(panel.readoutsButton).Text);
+        var face = panel.difficultyButtons.Select(b => b.SceneObject.Get<UiImage>()!.Color).ToList();
+        Assert.Equal(face[(int)Difficulty.Hard], face.Distinct().Single(c => face.Count(f => f == c) == 1));
     }
 
     private static int IndexOf(string input) => GameSettings.Actions.ToList().FindIndex(a => a.Input == input);

@@ -28,7 +28,9 @@ public class Velm_AIDamageTrigger : Component, ITriggerHandler
 
     public void TriggerStay(Volume other)
     {
-        if (other.SceneObject.Tag != PlayerTag || _animator is null || _animator.GetFloat(_parameterHash) <= 0.9f) return;
+        // a stopped animator (a body lying or dead) strikes no more, whatever its parameter was left at
+        if (other.SceneObject.Tag != PlayerTag || _animator is not { Enabled: true } || _animator.GetFloat(_parameterHash) <= 0.9f) return;
+        if (_stateMachine is Velm_AIZombieStateMachine { isStanding: false }) return;
 
         if (GameSceneManager.Find(SceneObject.Scene)?.bloodParticles is { } blood)
         {

@@ -68,6 +68,8 @@ public abstract class Velm_AIZombieState : Velm_AIState
             float d = Vector3.Distance(sensor, centre);
             float factor = HearingFactor(d, radius, z.hearing);
             if (factor > 1 || !(d < z.AudioThreat.distance)) return;
+            // walls and closed doors halve a sound's reach: a shot brings the zombies near it, not the whole house
+            if (factor > 0.5f && Muffled(sensor, centre)) return;
             z.AudioThreat.Set(AITargetType.Audio, other, centre, d);
         }
         else if (tag == FoodTag && current != AITargetType.Visual_Player && current != AITargetType.Visual_Light
@@ -102,8 +104,16 @@ public abstract class Velm_AIZombieState : Velm_AIState
         if (z is null) return false;
         var sensor = z.sensorPosition;
         var direction = PositionOf(other) - sensor;
-        if (UnsignedAngle(direction, z.Transform.Forward) > z.fov * 0.5f) return false;
+        // the field of view is judged on the level: the eyes look up and down freely, and at arm's length the
+        // player's middle lies more than half the field below the chest, so a zombie lost the player it was striking
+        if (UnsignedAngle(Flat(direction), Flat(z.Transform.Forward)) > z.fov * 0.5f) return false;
         if (direction.LengthSquared() < 1e-12f) return false;
+        // pressed against the player, the eyes lie inside its capsule, where no ray can meet it: touching is seeing
+        if (Touches(other, sensor))
+        {
+            if (z.Player is not { IsLive: true }) return false;
+            return true;
+        }
 
         Physics.RaycastAll(sensor, Vector3.Normalize(direction), _hits, z.sensorRadius * z.sight, layerMask);
         if (z.Player is not { IsLive: true }) return false;
@@ -118,6 +128,26 @@ public abstract class Velm_AIZombieState : Velm_AIState
         if (!found || closest.Volume.SceneObject != other.SceneObject) return false;
         hitInfo = closest;
         return true;
+    }
+
+    /// <summary>Layers that stand between a zombie and a sound: the house's walls, floors and doors.</summary>
+    public const int MufflingLayers = 1 << Layers.Default;
+
+    /// <summary>Whether the house stands between the ears and a sound (heard at chest height where it was made).</summary>
+    private bool Muffled(Vector3 ears, Vector3 sound)
+    {
+        var to = sound + new Vector3(0, 1f, 0) - ears;
+        float length = to.Length();
+        return length > 1e-3f && Physics.Raycast(ears, to / length, out _, length, MufflingLayers);
+    }
+
+    /// <summary>Whether a point lies inside a character's capsule, or within a hand's width of its side.</summary>
+    private static bool Touches(Volume other, Vector3 point)
+    {
+        if (other is not CharacterBody body) return false;
+        var foot = body.Transform.Position;
+        var level = new Vector2(point.X - foot.X, point.Z - foot.Z);
+        return point.Y >= foot.Y && point.Y <= foot.Y + body.Height && level.Length() <= body.Radius + 0.1f;
     }
 
     // ---- shared helpers of the states ----

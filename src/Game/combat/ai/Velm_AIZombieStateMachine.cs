@@ -80,6 +80,8 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
     public int upperBodyDamage => _upperBodyDamage;
     public AIBoneControlType boneControlType => _boneControlType;
     public float ragdollEndTime => _ragdollEndTime;
+    /// <summary>On its feet and alive: the animation moves the body. Only a standing zombie's limbs strike.</summary>
+    public bool isStanding => _boneControlType == AIBoneControlType.Animated && _health > 0 && _animator is { Enabled: true };
 
     protected override void FirstFrame()
     {
@@ -112,7 +114,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
             _animator.SetInt(_seekingHash, -_seeking);
             _animator.SetInt(_attackHash, _attackType);
             _animator.SetInt(_stateHash, (int)_currentStateType);
-            _animator.SetFloat(_attackStrikeHash, StrikeOf(_animator));
+            _animator.SetFloat(_attackStrikeHash, isStanding && _currentStateType == AIStateType.Attack ? StrikeOf(_animator) : 0);
         }
         _satisfaction = MathF.Max(0, _satisfaction - _depletionRate * dt / 100f * _speed * _speed * _speed);
         if (Player is { IsLive: true }) distance = Vector3.Distance(Player.Transform.Position, _transform.Position);
@@ -276,6 +278,8 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
         }
         else if (_health <= 0) _currentStateType = AIStateType.Dead;
         if (_navAgent is not null) _navAgent.Enabled = false;
+        // a stopped animator keeps its last values: left at 1, a lying or dead body would go on hurting the player
+        _animator?.SetFloat(_attackStrikeHash, 0);
         if (_animator is not null) _animator.Enabled = false;
         if (_collider is not null) _collider.Enabled = false;
         inMeleeRange = false;

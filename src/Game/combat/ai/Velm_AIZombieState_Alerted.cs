@@ -17,12 +17,17 @@ public class Velm_AIZombieState_Alerted : Velm_AIZombieState
 
     public override AIStateType GetStateType() => AIStateType.Alerted;
 
+    /// <summary>Degrees the hand-over to the patrol keeps inside the patrol's own turn-on-spot threshold.</summary>
+    public float _patrolHandOverMargin = 20;
+
     /// <summary>
-    /// Degrees within which the waypoint is handed to the patrol. Never wider than the patrol's own turn-on-spot
-    /// threshold: a corner between the two would bounce the zombie between the states, frozen, every frame.
+    /// Degrees within which the waypoint is handed to the patrol: short of the patrol's own turn-on-spot threshold
+    /// by a margin. At the same angle, a corner on the edge bounced the zombie between the two states every frame.
     /// </summary>
-    private float HandOverAngle() =>
-        GetComponent<Velm_AIZombieState_Patrol>() is { } patrol ? MathF.Min(_waypointAngleThreshold, patrol._turnOnSpotThreshold) : _waypointAngleThreshold;
+    public float HandOverAngle() =>
+        GetComponent<Velm_AIZombieState_Patrol>() is { } patrol
+            ? MathF.Max(0, MathF.Min(_waypointAngleThreshold, patrol._turnOnSpotThreshold - _patrolHandOverMargin))
+            : _waypointAngleThreshold;
 
     protected override void FirstFrame() => player = CurrentScene.FindByName(Velm_AIZombieStateMachine.PlayerName);
 

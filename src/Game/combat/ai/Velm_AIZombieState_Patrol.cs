@@ -40,6 +40,13 @@ public class Velm_AIZombieState_Patrol : Velm_AIZombieState
         var agent = z.navAgent;
         if (agent is null || agent.PathPending) { z.speed = 0; return AIStateType.Patrol; }
         z.speed = _speed;
+        // standing on its waypoint already (reached while in another state, so no arrival came here): on to the
+        // next one. Left there, the corner under its feet lay at any angle and turned it on the spot time after time
+        if (z.targetType == AITargetType.Waypoint && z.isTargetReached)
+        {
+            SetDestination(z.GetWaypointPosition(true));
+            return AIStateType.Patrol;
+        }
         var toCorner = agent.SteeringTarget - z.Transform.Position;
         toCorner.Y = 0;
         if (UnsignedAngle(z.Transform.Forward, toCorner) > _turnOnSpotThreshold) return AIStateType.Alerted;

@@ -15,6 +15,9 @@ public class Velm_AIZombieState_Pursuit : Velm_AIZombieState
     public float _repathAudioMinDuration = 0.25f, _repathAudioMaxDuration = 5;
     public float _maxDuration = 40;
     public float _timer, _repathTimer, _currentLookAtWeight;
+    /// <summary>Seconds a player reached but not seen is still looked for here before the zombie turns alerted.</summary>
+    public float _lostSightTime = 1.0f;
+    public float _unseenTimer;
 
     public override AIStateType GetStateType() => AIStateType.Pursuit;
 
@@ -29,6 +32,7 @@ public class Velm_AIZombieState_Pursuit : Velm_AIZombieState
         ResetMovement();
         _timer = 0;
         _repathTimer = 0;
+        _unseenTimer = 0;
         SetDestination(z.targetPosition);
         Resume();
         _currentLookAtWeight = 0;
@@ -41,6 +45,7 @@ public class Velm_AIZombieState_Pursuit : Velm_AIZombieState
         float dt = Time.DeltaTime;
         _timer += dt;
         _repathTimer += dt;
+        _unseenTimer = z.VisualThreat.type == AITargetType.Visual_Player ? 0 : _unseenTimer + dt;
         if (_timer > _maxDuration) return AIStateType.Patrol;
 
         if (z.targetType == AITargetType.Visual_Player && z.inMeleeRange) return AIStateType.Attack;
@@ -70,7 +75,8 @@ public class Velm_AIZombieState_Pursuit : Velm_AIZombieState
                 FaceAtOnce(z.targetPosition);
             else if (!z.useRootRotation && !z.isTargetReached)
                 TurnTowards(agent.DesiredVelocity, _slerpSpeed);
-            else if (z.isTargetReached)
+            // a player reached and lost from sight for a step (beside it, behind a swinging arm) is not yet gone
+            else if (z.isTargetReached && (z.targetType != AITargetType.Visual_Player || _unseenTimer > _lostSightTime))
                 return AIStateType.Alerted;
         }
 

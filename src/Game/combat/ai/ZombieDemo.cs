@@ -4,7 +4,7 @@ using Homestead.Game.Player;
 namespace Homestead.Game.Combat.AI;
 
 /// <summary>
-/// A showcase of the zombies in the first house, played by itself: a shot wakes the zombie in the bedroom, it comes
+/// A showcase of the zombies in the first house, played by itself: a shot wakes the zombie in the bathroom, it comes
 /// through the door and attacks the player, is shot in the legs and falls, gets up, and dies of a shot to the head.
 /// A camera in a corner of the room watches, and the player shows as a figure.
 /// </summary>
@@ -59,7 +59,7 @@ public class ZombieDemoDirector : Component, IEveryFrame
         switch (_moment)
         {
             case "waiting" when _since > 1.5f:
-                GameSceneManager.Noise(_player.Transform.Position + new Vector3(0, 1.4f, 0), 12f, 1f);
+                GameSceneManager.Noise(_player.Transform.Position + new Vector3(0, 1.4f, 0), 18f, 1f); // a pistol shot
                 Moment("shot heard");
                 break;
             case "shot heard" when _zombie._currentStateType == AIStateType.Attack:

@@ -1,26 +1,21 @@
 namespace Homestead.Game.Combat.AI;
 
-/// <summary>Keeps a zombie's damage read-out on the screen over its head, and off the screen while the head is behind the view or gone.</summary>
-public class ZombieReadoutPlacer : Component, IAfterEveryFrame
+/// <summary>Where one zombie's damage read-out goes: over its head, or off the screen (placed by <see cref="ZombieReadouts"/>).</summary>
+public class ZombieReadoutPlacer : Component
 {
     public Transform? head;
-    public Camera? view;
-    public Canvas? canvas;
+    public Velm_AIZombieStateMachine? zombie;
     /// <summary>Metres above the head bone.</summary>
     public float lift = 0.45f;
 
     private UiRect? _rect;
 
-    public void AfterEveryFrame()
+    public Vector3 Anchor => (head?.Position ?? Transform.Position) + new Vector3(0, lift, 0);
+
+    /// <summary>Puts the read-out at a canvas point, or off the screen when none.</summary>
+    public void Place(Vector2? at)
     {
         _rect ??= GetComponent<UiRect>();
-        view = GameSceneManager.Find(SceneObject.Scene)?.View(Time.GameTimeF) ?? view;
-        if (_rect is null || head is null || view is null) return;
-        var screen = Engine.Screen;
-        var p = view.WorldToScreenPoint(head.Position + new Vector3(0, lift, 0), screen.Width, screen.Height);
-        float scale = canvas?.Scale ?? 1;
-        _rect.AnchoredPosition = head.SceneObject.ActiveInHierarchy && p.Z > 0.1f && float.IsFinite(p.X) && float.IsFinite(p.Y) && scale > 0
-            ? new Vector2(p.X / scale, p.Y / scale)
-            : new Vector2(-10000, -10000);
+        if (_rect is not null) _rect.AnchoredPosition = at ?? new Vector2(-10000, -10000);
     }
 }

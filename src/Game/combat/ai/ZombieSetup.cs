@@ -16,9 +16,13 @@ public static class ZombieSetup
     public const float SensorRadius = 10f;
     /// <summary>Height of a zombie's senses above its feet: about its chest, so a player close by stays in sight.</summary>
     public const float SensorHeight = 1.2f;
-    /// <summary>Player health per second of a limb's contact while the blow lands.</summary>
-    public const float LimbDamagePerSecond = 18f;
+    /// <summary>Player health per second of a limb's contact while the blow lands, at Normal (the houses use the difficulty's).</summary>
+    public const float LimbDamagePerSecond = 12f;
     public const float FlashlightReach = 12f;
+    /// <summary>Level distance from the player at which an attacking zombie stops stepping in, metres.</summary>
+    public const float AttackStandOff = 0.8f;
+    /// <summary>Radius of the player's melee zone, metres.</summary>
+    public const float MeleeZoneRadius = 0.75f;
 
     public static readonly Color FoodColor = new(0.45f, 0.08f, 0.07f);
 
@@ -58,17 +62,33 @@ public static class ZombieSetup
             o.Add<BoxVolume>(b => b.Size = new Vector3(0.5f, 0.18f, 0.35f));
         }
 
-        var readouts = UiKit.Canvas(scene, "Zombie readouts", sortOrder: -1);
+        var settings = scene.Runtime is { } rt ? GameSettings.For(rt) : null;
+        var level = DifficultyLevel.Of(settings?.Difficulty ?? Difficulty.Normal);
+        // under the HUD and every panel; off unless the player asks for them
+        var readouts = settings is { DamageReadouts: true } ? UiKit.Canvas(scene, "Zombie readouts", sortOrder: -1) : null;
+        readouts?.Add<ZombieReadouts>();
+        int placed = 0;
         for (int i = 0; i < layout.Zombies.Count; i++)
         {
+            if (!level.Keeps(i)) continue;
             var z = layout.Zombies[i];
             routes.TryGetValue(z.Route ?? "", out var route);
             var position = new Vector3(z.X, layout.FloorHeight(z.Storey), z.Z);
             var state = Enum.TryParse<AIStateType>(z.State, out var s) ? s : AIStateType.Idle;
-            Zombie(scene, $"Zombie {i}", z.Look, position, z.Yaw, state, route, z.Random, readouts);
+            // named by their place in the house file, so a zombie keeps its name whichever others are left out
+            var machine = Zombie(scene, $"Zombie {i}", z.Look, position, z.Yaw, state, route, z.Random, readouts);
+            ApplyDifficulty(machine, level);
+            placed++;
         }
-        log?.Info($"zombies: {layout.Zombies.Count} in the house, {layout.ZombieRoutes.Count} routes, {layout.Food.Count} food spots");
+        log?.Info($"zombies: {placed} of the house's {layout.Zombies.Count} at {level.Name}, {layout.ZombieRoutes.Count} routes, {layout.Food.Count} food spots");
         return registry;
+    }
+
+    /// <summary>The difficulty's hearing and the damage of its limbs.</summary>
+    public static void ApplyDifficulty(Velm_AIZombieStateMachine machine, DifficultyLevel level)
+    {
+        machine._hearing = level.Hearing;
+        foreach (var limb in machine.SceneObject.FindAllInChildren<Velm_AIDamageTrigger>()) limb._damageAmount = level.LimbDamagePerSecond;
     }
 
     /// <summary>Keeps the enemies' volumes from meeting what they need not: each pair a trigger meets costs every physics step.</summary>
@@ -88,7 +108,8 @@ public static class ZombieSetup
     {
         var zone = scene.Create("MeleeZone", player.Transform, new Vector3(0, 0.9f, 0));
         zone.Layer = Layers.AITrigger;
-        var capsule = zone.Add<CapsuleVolume>(c => { c.IsTrigger = true; c.Radius = 1.0f; c.Height = 2.6f; });
+        // a zombie whose capsule meets it strikes: within arm's reach of the player, not from a step beyond it
+        var capsule = zone.Add<CapsuleVolume>(c => { c.IsTrigger = true; c.Radius = MeleeZoneRadius; c.Height = 2.6f; });
         zone.Add<Velm_MeleeZoneTrigger>();
         var body = player.Get<CharacterBody>();
         var camera = player.FindInChildren<Camera>();
@@ -164,7 +185,7 @@ public static class ZombieSetup
         o.Add<Velm_AIZombieState_Patrol>();
         o.Add<Velm_AIZombieState_Alerted>();
         o.Add<Velm_AIZombieState_Pursuit>(p => p._speed = 2.2f);
-        o.Add<Velm_AIZombieState_Attack>();
+        o.Add<Velm_AIZombieState_Attack>(a => a._stoppingDistance = AttackStandOff);
         o.Add<Velm_AIZombieState_Feeding>(f => f._bloodParticlesMount = skeleton?.Bone(HumanBone.Head));
         ZombieVoice.Install(scene, o, machine, skeleton?.Bone(HumanBone.Head));
 
@@ -195,7 +216,7 @@ public static class ZombieSetup
         machine.upperDamageText = Line("Body", 1);
         machine.lowerDamageText = Line("Legs", 2);
         machine.DamageCanvas = group;
-        panel.Add<ZombieReadoutPlacer>(p => { p.head = head; p.canvas = canvas.Get<Canvas>(); });
+        panel.Add<ZombieReadoutPlacer>(p => { p.head = head; p.zombie = machine; });
     }
 
     private static Transform? Find(Transform under, string name)

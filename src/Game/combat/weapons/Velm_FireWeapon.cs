@@ -355,7 +355,16 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
         float k = Random.Range(0.5f, 1f);
         hit.Body?.AddForceAtPosition(d * force, hit.Point);
         var target = hit.Transform.SceneObject;
-        switch (ImpactSurfaces.Of(target))
+        string surface = ImpactSurfaces.Of(target);
+        // a pellet hurts a zombie as a bullet does; left to the "Enemy" tag alone, no zombie limb would ever feel one
+        if (target.FindInParents<Velm_AIZombieStateMachine>() is { } zombie)
+        {
+            zombie.TakeDamage(hit.Point, CentreRayDirection() * 5f, damage, hit.Body, 0);
+            Spawn(Blood, hit.Point, q);
+            SendUpward("HitMarker");
+            if (surface != "Enemy") return; // a limb is no wall: no mark of another surface on it
+        }
+        switch (surface)
         {
             case "Concrete": PlaceImpact(Concrete, hit, q, k); break;
             case "Enemy":
