@@ -280,8 +280,14 @@ internal sealed partial class PhysicsSpace
         return true;
     }
 
-    /// <summary>Pushes a shape at a position out of whatever solid volume it overlaps most, a few times over.</summary>
-    public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask)
+    /// <summary>Which volumes <see cref="Depenetrate"/> pushes out of.</summary>
+    public enum Overlapping { Any, Fixed, Moving }
+
+    /// <summary>Whether a volume is part of what never moves (walls, windows, floors, stairs) or something that does.</summary>
+    public static bool IsMoving(Volume v) => v.Owner is not null || v.Moves;
+
+    /// <summary>Pushes a shape at a position out of whatever solid volume (of the kind asked for) it overlaps most, a few times over.</summary>
+    public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask, Overlapping which = Overlapping.Any)
     {
         if (IsDisposed || !Finite(center)) return center;
         var identity = JQuaternion.Identity;
@@ -297,6 +303,7 @@ internal sealed partial class PhysicsSpace
             foreach (var p in _queryCandidates)
             {
                 if (!Accept(p) || p is not RigidBodyShape s || s.RigidBody is not { } body) continue;
+                if (which != Overlapping.Any && IsMoving(VolumeOf(p)!) != (which == Overlapping.Moving)) continue;
                 if (!NarrowPhase.MprEpa(shape, s, identity, body.Orientation, c, body.Position,
                         out _, out _, out var normal, out float depth)) continue;
                 // the normal is the way to move the other shape out, so this one goes the opposite way

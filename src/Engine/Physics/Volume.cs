@@ -61,6 +61,13 @@ public abstract class Volume : Component
     internal int Id;
     internal int SpaceIndex = -1;
     internal int LayerBit = 1;
+    /// <summary>
+    /// Moved, reshaped or brought back since its static body was first made (a door, a zombie, furniture put down):
+    /// not part of the building, so a character it overlaps is pushed out slowly and never through a wall.
+    /// </summary>
+    internal bool Moves;
+    /// <summary>Its static body has been made at least once.</summary>
+    internal bool EverBuilt;
 
     protected internal override void WhenEnabled()
     {
@@ -78,7 +85,7 @@ public abstract class Volume : Component
         InstanceId = InstanceIds.Next();
         Space = null; Owner = null; StaticBody = null; Shapes = [];
         SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
-        PoseRejected = false; Excluded = false;
+        PoseRejected = false; Excluded = false; Moves = false; EverBuilt = false;
     }
 
     private void Leave()
