@@ -435,7 +435,12 @@ internal sealed partial class PhysicsSpace : IDisposable
     {
         if (b.Body is not { } body || IsDisposed) return;
         var type = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (body.MotionType != type) body.MotionType = type;
+        if (body.MotionType != type)
+        {
+            body.MotionType = type;
+            // which pairs may touch can depend on the motion type (ragdolls); old contacts must not linger
+            body.ClearContactCache();
+        }
         if (type == MotionType.Dynamic) body.AffectedByGravity = b.UseGravity;
         body.AllowedMotion = b.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.EnableCcd = b.ContinuousCollision;

@@ -68,6 +68,8 @@ public abstract class Volume : Component
     internal bool Moves;
     /// <summary>Its static body has been made at least once.</summary>
     internal bool EverBuilt;
+    /// <summary>The ragdoll it is a part of (0: none); see <see cref="Ragdoll"/>.</summary>
+    internal int RagdollGroup;
 
     protected internal override void WhenEnabled()
     {
