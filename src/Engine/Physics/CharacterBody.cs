@@ -83,9 +83,9 @@ public sealed class CharacterBody : Volume
         float skin = MathF.Max(0.001f, SkinWidth);
         var start = CapsuleCenter(Transform.Position);
         int mask = BlockingMask(space);
-        // out of the building first: code may have set the position inside a wall
-        var from = space.Depenetrate(Probe(skin), start, this, mask, PhysicsSpace.Overlapping.Fixed);
-        from = Pushed(space, from, dt, skin, mask);
+        // out of the building first (code may have set the position inside a wall), then pushed by what moves
+        var from = space.Depenetrate(Probe(skin), start, this, mask, out var push);
+        from = Pushed(space, from, push, dt, skin);
 
         var horizontal = new Vector3(displacement.X, 0, displacement.Z);
         float stepOffset = MathF.Max(0, StepOffset);
@@ -115,9 +115,8 @@ public sealed class CharacterBody : Volume
     /// Out of what moved into the capsule (a zombie, a door, furniture put down): along the floor only, never up onto
     /// it, at most <see cref="PushSpeed"/>, and swept like a walk, so no push carries the character into a wall.
     /// </summary>
-    private Vector3 Pushed(PhysicsSpace space, Vector3 c, float dt, float skin, int mask)
+    private Vector3 Pushed(PhysicsSpace space, Vector3 c, Vector3 away, float dt, float skin)
     {
-        var away = space.Depenetrate(Probe(skin), c, this, mask, PhysicsSpace.Overlapping.Moving) - c;
         var push = new Vector3(away.X, 0, away.Z);
         float length = push.Length();
         if (length < 1e-5f) return c;
