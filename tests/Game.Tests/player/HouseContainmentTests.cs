@@ -56,7 +56,10 @@ public class HouseContainmentTests(ITestOutputHelper output)
             {
                 float a = MathF.Atan2(facing.Y, facing.X) + (i - 1) * 1.1f;
                 var at = spot + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.9f;
-                around.Add(ZombieSetup.Zombie(scene, $"Attacker {zombies++}", i, new Vector3(at.X, floor, at.Y), 0, AIStateType.Alerted, null, false));
+                // where a zombie can stand: on the walkable floor nearest that point
+                var stand = new Vector3(at.X, floor, at.Y);
+                if (NavigationWorld.Of(scene)?.FindNearestPoint(stand, 3f, out var onFloor) == true) stand = onFloor;
+                around.Add(ZombieSetup.Zombie(scene, $"Attacker {zombies++}", i, stand, 0, AIStateType.Alerted, null, false));
             }
             var input = rig.Host.Input;
             for (int frame = 0; frame < FramesPerSpot; frame++)
@@ -114,8 +117,13 @@ public class HouseContainmentTests(ITestOutputHelper output)
                         events.Add($"{frame}: {around[i].Name} stands up {Flat(around[i].Transform.Position, before):0.00} m from the player");
                 if (Vector3.Distance(before, player.Transform.Position) > 0.08f) events.Add($"{frame}: jumped {before} -> {player.Transform.Position}");
                 trail.Enqueue($"{frame}: {player.Transform.Position}");
-                if (trail.Count > 8) trail.Dequeue();
+                if (trail.Count > 40) trail.Dequeue();
                 if (!player.IsLive) Assert.Fail($"level {level}, {name}: the player is gone at frame {frame}");
+                // a walk and the most a zombie, a door or furniture may push in a frame
+                float across = Flat(before, player.Transform.Position);
+                if (across >= 0.15f) output.WriteLine(string.Join("\n", events.TakeLast(6)) + "\n" + string.Join("\n", trail));
+                if (across >= 0.15f) output.WriteLine("near: " + string.Join(", ", scene.Physics.OverlapBox(before + new Vector3(0, 0.9f, 0), new Vector3(0.4f, 0.85f, 0.4f), Quaternion.Identity, ~0, TriggerQuery.Ignore).Select(v => v.SceneObject.Path + " L" + v.SceneObject.Layer)));
+                Assert.True(across < 0.15f, $"level {level}, {name}: at frame {frame} the player was thrown {across:0.00} m from {before} to {player.Transform.Position}");
                 if (Escape(player.Transform.Position, layout, walls) is { } why)
                 {
                     output.WriteLine($"level {level}, {name}, frame {frame}: {why}");
@@ -133,25 +141,33 @@ public class HouseContainmentTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>A spot by the window nearest the start and one by the plain wall nearest it, with the way into the room.</summary>
+    /// <summary>
+    /// A spot by the window nearest the start (just clear of its sill) and one by the longest plain wall near it,
+    /// with the way into the room; neither in a flight of stairs.
+    /// </summary>
     private static IEnumerable<(string Name, Vector2 Spot, Vector2 Inward)> Spots(HouseLayout layout, List<PlanSurface> plan)
     {
         var start = new Vector2(layout.Player.X, layout.Player.Z);
         int storey = layout.Player.Storey;
+        var flights = HousePlan.BuildStairs(layout).Where(s => s.Def.From == storey).Select(s => (X0: s.Def.X, Z0: s.Def.Z, X1: s.Def.X + s.Def.Width, Z1: s.Def.Z + s.Def.Depth)).ToList();
+        bool Clear(Vector2 p) => !flights.Any(f => p.X > f.X0 - 0.6f && p.X < f.X1 + 0.6f && p.Y > f.Z0 - 0.6f && p.Y < f.Z1 + 0.6f);
+
         var window = layout.Windows.Where(w => w.Storey == storey)
             .Select(w => (w, wall: plan.FirstOrDefault(s => s.Kind == SurfaceKind.Wall && s.Room.Storey == storey && s.Panes.Any(p => Near(p, w.X, w.Z)))))
             .Where(x => x.wall is not null)
-            .MinBy(x => Vector2.Distance(start, new Vector2(x.w.X, x.w.Z)));
-        var n = new Vector2(window.wall!.Normal.X, window.wall.Normal.Z);
-        yield return ($"by the window at ({window.w.X}, {window.w.Z})", new Vector2(window.w.X, window.w.Z) + n * 0.5f, n);
+            .Select(x => (x.w, x.wall, at: new Vector2(x.w.X, x.w.Z) + new Vector2(x.wall!.Normal.X, x.wall.Normal.Z) * 0.65f))
+            .Where(x => Clear(x.at))
+            .MinBy(x => Vector2.Distance(start, x.at));
+        yield return ($"by the window at ({window.w.X}, {window.w.Z})", window.at, new Vector2(window.wall!.Normal.X, window.wall.Normal.Z));
 
         // the longest wall piece from floor to ceiling, taken at its middle
-        var (box, surface) = plan.Where(s => s.Kind == SurfaceKind.Wall && s.Room.Storey == storey)
+        var (at, surface) = plan.Where(s => s.Kind == SurfaceKind.Wall && s.Room.Storey == storey)
             .SelectMany(s => s.Boxes.Select(b => (b, s)))
             .Where(x => x.b.Min.Y <= layout.FloorHeight(storey) + 0.01f && x.b.Size.Y > 2)
-            .MaxBy(x => MathF.Max(x.b.Size.X, x.b.Size.Z) - 0.2f * Vector2.Distance(start, new Vector2(x.b.Center.X, x.b.Center.Z)));
-        var wn = new Vector2(surface.Normal.X, surface.Normal.Z);
-        yield return ($"by the wall '{surface.Name}'", new Vector2(box.Center.X, box.Center.Z) + wn * 0.45f, wn);
+            .Select(x => (at: new Vector2(x.b.Center.X, x.b.Center.Z) + new Vector2(x.s.Normal.X, x.s.Normal.Z) * 0.45f, x.s, length: MathF.Max(x.b.Size.X, x.b.Size.Z)))
+            .Where(x => Clear(x.at))
+            .MaxBy(x => x.length - 0.2f * Vector2.Distance(start, x.at)) is var best ? (best.at, best.s) : default;
+        yield return ($"by the wall '{surface.Name}'", at, new Vector2(surface.Normal.X, surface.Normal.Z));
     }
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
