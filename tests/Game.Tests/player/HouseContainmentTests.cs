@@ -115,27 +115,25 @@ public class HouseContainmentTests(ITestOutputHelper output)
                 for (int i = 0; i < around.Count; i++)
                     if (!standing[i] && around[i].mainCollider is { Enabled: true })
                         events.Add($"{frame}: {around[i].Name} stands up {Flat(around[i].Transform.Position, before):0.00} m from the player");
-                if (Vector3.Distance(before, player.Transform.Position) > 0.08f) events.Add($"{frame}: jumped {before} -> {player.Transform.Position}");
+                if (Vector3.Distance(before, player.Transform.Position) > 0.08f) events.Add($"{frame}: moved {before} -> {player.Transform.Position}");
                 trail.Enqueue($"{frame}: {player.Transform.Position}");
-                if (trail.Count > 40) trail.Dequeue();
-                if (!player.IsLive) Assert.Fail($"level {level}, {name}: the player is gone at frame {frame}");
-                // a walk and the most a zombie, a door or furniture may push in a frame
-                float across = Flat(before, player.Transform.Position);
-                if (across >= 0.15f) output.WriteLine(string.Join("\n", events.TakeLast(6)) + "\n" + string.Join("\n", trail));
-                if (across >= 0.15f) output.WriteLine("near: " + string.Join(", ", scene.Physics.OverlapBox(before + new Vector3(0, 0.9f, 0), new Vector3(0.4f, 0.85f, 0.4f), Quaternion.Identity, ~0, TriggerQuery.Ignore).Select(v => v.SceneObject.Path + " L" + v.SceneObject.Layer)));
-                Assert.True(across < 0.15f, $"level {level}, {name}: at frame {frame} the player was thrown {across:0.00} m from {before} to {player.Transform.Position}");
-                if (Escape(player.Transform.Position, layout, walls) is { } why)
-                {
-                    output.WriteLine($"level {level}, {name}, frame {frame}: {why}");
-                    foreach (var e in events.TakeLast(12)) output.WriteLine("  event " + e);
-                    foreach (var t in trail) output.WriteLine("  at " + t);
-                    foreach (var z in scene.Roots.SelectMany(r => r.FindAllInChildren<Velm_AIZombieStateMachine>()).Where(z => Vector3.Distance(z.Transform.Position, player.Transform.Position) < 3)) output.WriteLine($"  {z.Name} {z.Transform.Position} {z.boneControlType} {z._currentStateType}");
-                    Assert.Fail($"level {level}, {name}: at frame {frame} the player at {player.Transform.Position} {why}");
-                }
+                if (trail.Count > 12) trail.Dequeue();
+                // each frame: still there, no push bigger than a walk and the most anything that moves may give, in a room
+                float across = player.IsLive ? Flat(before, player.Transform.Position) : 0;
+                string? fault = !player.IsLive ? "is gone"
+                    : across >= 0.15f ? $"was thrown {across:0.00} m in one frame, from {before}"
+                    : Escape(player.Transform.Position, layout, walls);
+                if (fault is null) continue;
+                output.WriteLine($"level {level}, {name}, frame {frame}: {fault}");
+                foreach (var e in events.TakeLast(12)) output.WriteLine("  event " + e);
+                foreach (var t in trail) output.WriteLine("  at " + t);
+                foreach (var z in scene.Roots.SelectMany(r => r.FindAllInChildren<Velm_AIZombieStateMachine>()).Where(z => Vector3.Distance(z.Transform.Position, before) < 3))
+                    output.WriteLine($"  {z.Name} {z.Transform.Position} {z.boneControlType} {z._currentStateType}");
+                Assert.Fail($"level {level}, {name}: at frame {frame} the player at {player.Transform.Position} {fault}");
             }
             input.ReleaseAll();
             int blows = around.Sum(z => z.SceneObject.FindAllInChildren<Velm_AIDamageTrigger>().Sum(l => l.hits));
-            output.WriteLine($"level {level}, {name}: {blows} blows, ended at {player.Transform.Position}; {events.Count(e => e.Contains("jumped"))} jumps");
+            output.WriteLine($"level {level}, {name}: {blows} blows, ended at {player.Transform.Position}; {events.Count(e => e.Contains("moved"))} frames moving it over 8 cm (steps up, pushes)");
             Assert.True(blows > 0, $"level {level}, {name}: the zombies attack");
             foreach (var z in around) rig.Runtime.Destroy(z.SceneObject);
         }
