@@ -280,7 +280,7 @@ internal sealed partial class PhysicsSpace
         return true;
     }
 
-    /// <summary>Which volumes <see cref="Depenetrate"/> pushes out of.</summary>
+    /// <summary>Which volumes a depenetration pushes out of.</summary>
     public enum Overlapping { Any, Fixed, Moving }
 
     /// <summary>Whether a volume is part of what never moves (walls, windows, floors, stairs) or something that does.</summary>
