@@ -37,6 +37,10 @@ public static class PhysicsBench
             output.WriteLine(Invariant($"physics: {VolumeCount}-volume room, {nearestRate / 1e6:0.00} M rays/s nearest hit ({hitShare:P0} hit), {allRate / 1e6:0.00} M rays/s all hits"));
         }
 
+        var (walk, _) = CharacterMove(false);
+        var (pressed, inside) = CharacterMove(true);
+        output.WriteLine(Invariant($"physics: the player's body walking round a room along its walls, {walk:0.0} us a move; pressed against them by a moving box, {pressed:0.0} us a move ({(inside ? "still in the room" : "pushed out of the room")})"));
+
         // the first run warms up the code paths; the second is reported
         RunSteps(150);
         var (falling, fallingMax, settled, sleeping) = RunSteps(750);
@@ -88,6 +92,44 @@ public static class PhysicsBench
             else if (step >= steps - 250) settled.Add(scene.Physics.LastStepMilliseconds);
         }
         return (falling.Average(), falling.Max(), settled.Count > 0 ? settled.Average() : 0, bodies.Count(b => b.IsSleeping));
+    }
+
+    /// <summary>
+    /// Microseconds of one move of the player's body: walking round a 6 m room close to its walls, with a box carried
+    /// along beside it by code on the room side (a zombie pressing it against the walls), and a table in the way.
+    /// </summary>
+    private static (double Micros, bool Inside) CharacterMove(bool pressed)
+    {
+        using var host = NewHost();
+        var scene = host.Runtime.Scenes.CreateEmpty("PhysicsBench");
+        Box(scene, "Floor", new Vector3(0, -0.05f, 0), new Vector3(7, 0.1f, 7), 0);
+        Box(scene, "WallN", new Vector3(0, 1.35f, -3), new Vector3(6, 2.7f, 0.12f), 0);
+        Box(scene, "WallS", new Vector3(0, 1.35f, 3), new Vector3(6, 2.7f, 0.12f), 0);
+        Box(scene, "WallW", new Vector3(-3, 1.35f, 0), new Vector3(0.12f, 2.7f, 6), 0);
+        Box(scene, "WallE", new Vector3(3, 1.35f, 0), new Vector3(0.12f, 2.7f, 6), 0);
+        Box(scene, "Table", new Vector3(0, 0.375f, 2.2f), new Vector3(1.2f, 0.75f, 0.8f), 0.3f);
+        var player = scene.Create("Player");
+        player.Transform.Position = new Vector3(0, 0.02f, -2.4f);
+        var body = player.Add<CharacterBody>(b => { b.Radius = 0.32f; b.Height = 1.8f; });
+        var pusher = Box(scene, "Pusher", new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.8f, 0.5f), 0);
+        host.StepFrame();
+        int moves = 0;
+        void Move()
+        {
+            float a = moves++ * 0.01f;
+            var outward = new Vector3(MathF.Sin(a), 0, -MathF.Cos(a));
+            var heading = new Vector3(outward.Z, 0, -outward.X);
+            var at = player.Transform.Position;
+            if (pressed) pusher.Transform.Position = new Vector3(at.X, 0.9f, at.Z) - outward * (0.55f + 0.1f * MathF.Sin(a * 7));
+            body.Move((heading + outward * 0.5f) * (2.4f / 60) - Vector3.UnitY * (1f / 60));
+        }
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 0.5) Move();
+        int start = moves;
+        clock.Restart();
+        while (clock.Elapsed.TotalSeconds < 1) for (int i = 0; i < 100; i++) Move();
+        var end = player.Transform.Position;
+        return (clock.Elapsed.TotalMilliseconds * 1000 / (moves - start), MathF.Abs(end.X) < 2.94f && MathF.Abs(end.Z) < 2.94f);
     }
 
     private static void BuildRoom(Scene scene, Random random)

@@ -82,8 +82,10 @@ public sealed class CharacterBody : Volume
 
         float skin = MathF.Max(0.001f, SkinWidth);
         var start = CapsuleCenter(Transform.Position);
-        // something may have been moved into the capsule since the last move
-        var from = space.Depenetrate(Probe(skin), start, this, BlockingMask(space));
+        int mask = BlockingMask(space);
+        // out of the building first (code may have set the position inside a wall), then pushed by what moves
+        var from = space.Depenetrate(Probe(skin), start, this, mask, out var push);
+        from = Pushed(space, from, push, dt, skin);
 
         var horizontal = new Vector3(displacement.X, 0, displacement.Z);
         float stepOffset = MathF.Max(0, StepOffset);
@@ -94,12 +96,35 @@ public sealed class CharacterBody : Volume
         if (stepping && result.Grounded && result.GroundHeight - bottom > stepOffset + 0.01f)
             result = Compute(space, from, displacement, 0, skin);
 
+        // the walls have the last word: whatever pushed the capsule, it ends the move outside them
+        var end = space.Depenetrate(Probe(skin), result.Center, this, mask, PhysicsSpace.Overlapping.Fixed);
+        if (end != result.Center) result = result with { Center = end };
+
         IsGrounded = result.Grounded;
         GroundNormal = result.GroundNormal;
         CollisionFlags = result.Flags;
         Velocity = dt > 0 ? (result.Center - start) / dt : Vector3.Zero;
         Transform.Position = result.Center - Vector3.Transform(Center, Transform.Rotation) - Vector3.UnitY * (_height * 0.5f);
         return result.Flags;
+    }
+
+    /// <summary>Metres a second at most that a zombie, a door or furniture put down pushes the character.</summary>
+    private const float PushSpeed = 3f;
+
+    /// <summary>
+    /// Out of what moved into the capsule (a zombie, a door, furniture put down): along the floor only, never up onto
+    /// it, at most <see cref="PushSpeed"/>, and swept like a walk, so no push carries the character into a wall.
+    /// </summary>
+    private Vector3 Pushed(PhysicsSpace space, Vector3 c, Vector3 away, float dt, float skin)
+    {
+        var push = new Vector3(away.X, 0, away.Z);
+        float length = push.Length();
+        if (length < 1e-5f) return c;
+        float most = PushSpeed * (dt > 0 ? dt : 1f / 60f);
+        if (length > most) push *= most / length;
+        float minGroundY = MathF.Cos(Math.Clamp(SlopeLimit, 0, 89.9f) * MathF.PI / 180f);
+        var ignored = CollisionFlags.None;
+        return Slide(space, c, push, true, skin, minGroundY, ref ignored);
     }
 
     private readonly record struct MoveResult(Vector3 Center, bool Grounded, Vector3 GroundNormal, float GroundHeight, CollisionFlags Flags);

@@ -79,6 +79,10 @@ internal sealed partial class PhysicsSpace
             if (space._ignoredVolumes.Count > 0 && space._ignoredVolumes.Contains(Key(a.InstanceId, b.InstanceId))) return false;
             if (space._ignoredBodies.Count > 0 && a.Owner is { } oa && b.Owner is { } ob &&
                 space._ignoredBodies.ContainsKey(Key(oa.InstanceId, ob.InstanceId))) return false;
+            // an animated ragdoll's parts do not give, so a body falling against them would hang on them and be
+            // shoved about by the animation; two ragdolls meet only while both are loose
+            if (a.RagdollGroup != 0 && b.RagdollGroup != 0 && a.RagdollGroup != b.RagdollGroup &&
+                (a.Owner is { IsKinematic: true } || b.Owner is { IsKinematic: true })) return false;
             return true;
         }
     }

@@ -280,30 +280,85 @@ internal sealed partial class PhysicsSpace
         return true;
     }
 
-    /// <summary>Pushes a shape at a position out of whatever solid volume it overlaps most, a few times over.</summary>
-    public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask)
+    /// <summary>Which volumes a depenetration pushes out of.</summary>
+    public enum Overlapping { Any, Fixed, Moving }
+
+    /// <summary>Whether a volume is part of what never moves (walls, windows, floors, stairs) or something that does.</summary>
+    public static bool IsMoving(Volume v) => v.Owner is not null || v.Moves;
+
+    /// <summary>Pushes a shape at a position out of whatever solid volume (of the kind asked for) it overlaps most, a few times over.</summary>
+    public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask, Overlapping which = Overlapping.Any)
     {
         if (IsDisposed || !Finite(center)) return center;
+        SetFilter(layerMask, TriggerQuery.Ignore, ignore);
+        Gather(shape, center);
+        center = Resolve(shape, center, which);
+        _queryCandidates.Clear();
+        _ignore = null;
+        return center;
+    }
+
+    /// <summary>
+    /// Pushes a shape out of the fixed volumes it overlaps, and gives the push that would take it from there out
+    /// of the moving ones as well, without making it: one search of the tree for both.
+    /// </summary>
+    public Vector3 Depenetrate(RigidBodyShape shape, Vector3 center, Volume? ignore, int layerMask, out Vector3 movingPush)
+    {
+        movingPush = Vector3.Zero;
+        if (IsDisposed || !Finite(center)) return center;
+        SetFilter(layerMask, TriggerQuery.Ignore, ignore);
+        Gather(shape, center);
+        center = Resolve(shape, center, Overlapping.Fixed);
+        movingPush = Resolve(shape, center, Overlapping.Moving) - center;
+        _queryCandidates.Clear();
+        _ignore = null;
+        return center;
+    }
+
+    /// <summary>How far the shape may move before the candidates gathered round it are searched again, metres.</summary>
+    private const float GatherReach = 0.1f;
+    private Vector3 _gatheredAt;
+
+    /// <summary>The accepted volumes' shapes near the shape, into <see cref="_queryCandidates"/>.</summary>
+    private void Gather(RigidBodyShape shape, Vector3 center)
+    {
+        shape.CalculateBoundingBox(JQuaternion.Identity, J(center), out var box);
+        var reach = new JVector(GatherReach, GatherReach, GatherReach);
+        box.Min -= reach;
+        box.Max += reach;
+        _queryCandidates.Clear();
+        _world.DynamicTree.Query(_queryCandidates, box);
+        // kept in order, filtered in place: no delegate per call
+        int kept = 0;
+        for (int i = 0; i < _queryCandidates.Count; i++)
+            if (Accept(_queryCandidates[i]) && _queryCandidates[i] is RigidBodyShape { RigidBody: not null }) _queryCandidates[kept++] = _queryCandidates[i];
+        _queryCandidates.RemoveRange(kept, _queryCandidates.Count - kept);
+        _gatheredAt = center;
+    }
+
+    private Vector3 Resolve(RigidBodyShape shape, Vector3 center, Overlapping which)
+    {
         var identity = JQuaternion.Identity;
         for (int iteration = 0; iteration < 4; iteration++)
         {
-            SetFilter(layerMask, TriggerQuery.Ignore, ignore);
+            if (Vector3.DistanceSquared(center, _gatheredAt) > GatherReach * GatherReach) Gather(shape, center);
             var c = J(center);
             shape.CalculateBoundingBox(identity, c, out var box);
-            _queryCandidates.Clear();
-            _world.DynamicTree.Query(_queryCandidates, box);
             float deepest = 1e-4f;
             var push = Vector3.Zero;
             foreach (var p in _queryCandidates)
             {
-                if (!Accept(p) || p is not RigidBodyShape s || s.RigidBody is not { } body) continue;
+                var s = (RigidBodyShape)p;
+                if (which != Overlapping.Any && IsMoving(VolumeOf(p)!) != (which == Overlapping.Moving)) continue;
+                if (!Intersects(box, s.WorldBoundingBox)) continue;
+                var body = s.RigidBody!;
+                // the boolean test is far cheaper than the depth, and most shapes near the character only touch it
+                if (!NarrowPhase.Overlap(shape, s, identity, body.Orientation, c, body.Position)) continue;
                 if (!NarrowPhase.MprEpa(shape, s, identity, body.Orientation, c, body.Position,
                         out _, out _, out var normal, out float depth)) continue;
                 // the normal is the way to move the other shape out, so this one goes the opposite way
                 if (depth > deepest) { deepest = depth; push = -V(normal) * depth; }
             }
-            _queryCandidates.Clear();
-            _ignore = null;
             if (push == Vector3.Zero) break;
             center += push;
         }

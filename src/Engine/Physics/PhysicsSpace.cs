@@ -306,6 +306,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         // the body keeps its last good pose (or is not made yet) until the transform is finite again
         if (!Admit(v, pos, rot, ShapeLocalIn(v, m))) return;
         var body = v.StaticBody;
+        bool made = body is null;
         if (body is null)
         {
             body = _world.CreateRigidBody();
@@ -313,14 +314,18 @@ internal sealed partial class PhysicsSpace : IDisposable
             body.Tag = v;
             v.StaticBody = body;
             rebuild = true;
+            // made again after it left the simulation (a collider switched back on): it may come back anywhere
+            if (v.EverBuilt) v.Moves = true;
+            v.EverBuilt = true;
         }
         // each pose write updates the tree and wakes what rests on the body, so skip the ones that change nothing
         var jp = J(pos);
         var jr = J(rot);
-        if (body.Position != jp) body.Position = jp;
-        if (body.Orientation != jr) body.Orientation = jr;
+        if (body.Position != jp) { body.Position = jp; if (!made) v.Moves = true; }
+        if (body.Orientation != jr) { body.Orientation = jr; if (!made) v.Moves = true; }
         if (rebuild || !NearlyEqual(m, v.BuiltMatrix))
         {
+            if (!made) v.Moves = true;
             v.ShapeDirty = false;
             if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
             var shapes = new List<RigidBodyShape>();
@@ -432,7 +437,12 @@ internal sealed partial class PhysicsSpace : IDisposable
     {
         if (b.Body is not { } body || IsDisposed) return;
         var type = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (body.MotionType != type) body.MotionType = type;
+        if (body.MotionType != type)
+        {
+            body.MotionType = type;
+            // which pairs may touch can depend on the motion type (ragdolls); old contacts must not linger
+            body.ClearContactCache();
+        }
         if (type == MotionType.Dynamic) body.AffectedByGravity = b.UseGravity;
         body.AllowedMotion = b.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.EnableCcd = b.ContinuousCollision;

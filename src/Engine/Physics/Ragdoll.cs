@@ -39,7 +39,8 @@ public readonly record struct BonePose(Transform Bone, Vector3 LocalPosition, Qu
 /// <see cref="Layer"/>, and hangs on its parent part by a joint. Kinematic (the default), the parts follow the
 /// bones as animation moves them and push what they meet; dynamic, they fall and write the bones' poses, so
 /// whatever animates the bones must stop first. Parts joined to each other, or hanging on the same parent, do not
-/// collide with each other.
+/// collide with each other; nor do the parts of two ragdolls while either follows its animation (it pushes props,
+/// but a falling body passes it instead of hanging on it).
 /// </summary>
 public sealed class Ragdoll : Component
 {
@@ -47,6 +48,7 @@ public sealed class Ragdoll : Component
     private readonly List<BonePose> _pose = [];
     private readonly List<(Volume, Volume)> _ignored = [];
     private bool _kinematic = true;
+    private int _group;
 
     /// <summary>The layer of the bone objects.</summary>
     public int Layer = Layers.AIBodyPart;
@@ -166,6 +168,8 @@ public sealed class Ragdoll : Component
                 c.Center = center;
             }),
         };
+        if (_group == 0) _group = InstanceIds.Next();
+        volume.RagdollGroup = _group;
         var body = o.Add<RigidBody>(b => { b.Mass = mass; b.IsKinematic = _kinematic; b.AngularDrag = 0.5f; b.Drag = 0.05f; b.ContinuousCollision = ContinuousCollision; });
         Joint? joint = null;
         if (parent is not null)

@@ -17,7 +17,18 @@ public abstract class Volume : Component
     /// <summary>Offset of the shape in the object's own space (before its scale).</summary>
     public Vector3 Center { get => _center; set { if (!FiniteGuard.Accepts(this, "centre", value)) return; if (_center == value) return; _center = value; ShapeChanged(); } }
 
-    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            // turned solid where it stands (furniture put down): it came to what it overlaps, not the other way
+            if (_isTrigger) Moves = true;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>
     /// Stays the same for the life of this component (a copy gets its own); <see cref="PhysicsWorld.FindVolume"/>
@@ -61,6 +72,15 @@ public abstract class Volume : Component
     internal int Id;
     internal int SpaceIndex = -1;
     internal int LayerBit = 1;
+    /// <summary>
+    /// Moved, reshaped, turned solid or brought back since it was made (a door, a zombie, furniture put down): not
+    /// part of the building, so a character it overlaps is pushed out slowly and never through a wall.
+    /// </summary>
+    internal bool Moves;
+    /// <summary>Its static body has been made at least once.</summary>
+    internal bool EverBuilt;
+    /// <summary>The ragdoll it is a part of (0: none); see <see cref="Ragdoll"/>.</summary>
+    internal int RagdollGroup;
 
     protected internal override void WhenEnabled()
     {
@@ -78,7 +98,7 @@ public abstract class Volume : Component
         InstanceId = InstanceIds.Next();
         Space = null; Owner = null; StaticBody = null; Shapes = [];
         SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
-        PoseRejected = false; Excluded = false;
+        PoseRejected = false; Excluded = false; Moves = false; EverBuilt = false;
     }
 
     private void Leave()

@@ -144,6 +144,51 @@ public class CharacterBodyTests
         Assert.True(body.IsGrounded);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // a kinematic body, as a zombie's limbs or a door on a body
+    public void SomethingPressingTheCharacterIntoAThinWall_NeverPushesItIn_AndPushesAtABoundedSpeed(bool kinematic)
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        rig.Box("Wall", new Vector3(-0.6f, 1.5f, 0), new Vector3(0.06f, 3, 10));
+        var (player, body, _) = Player(rig, Vector3.Zero);
+        rig.Seconds(0.5f);
+        var pusher = rig.Box("Pusher", new Vector3(1.5f, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.6f));
+        if (kinematic) pusher.Add<RigidBody>(r => r.IsKinematic = true);
+        float last = player.Transform.Position.X;
+        for (int step = 0; step < 100; step++)
+        {
+            // drives on through the wall's line, as a zombie leaning into the player would
+            pusher.Transform.Position = new Vector3(1.5f - step * 0.04f, 0.9f, 0);
+            rig.Step();
+            float x = player.Transform.Position.X;
+            Assert.True(x - body.Radius >= -0.57f - 0.005f, $"step {step}: the capsule reached x = {x - body.Radius}, into the wall");
+            Assert.True(last - x <= 3f * PhysicsRig.Dt + 0.005f, $"step {step}: pushed {last - x} m in one step");
+            last = x;
+        }
+        Assert.True(body.IsGrounded);
+    }
+
+    [Fact]
+    public void AStoolPutDownRoundTheCharactersFeet_DoesNotLiftIt_AndItWalksOut()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        var (player, body, walker) = Player(rig, Vector3.Zero);
+        rig.Seconds(0.5f);
+        // as furniture is put down: it followed the aim as a trigger, and turns solid where it stands
+        var stool = rig.Box("Stool", new Vector3(0.05f, 0.2f, 0), new Vector3(0.5f, 0.4f, 0.5f), trigger: true);
+        rig.Step();
+        stool.Get<BoxVolume>()!.IsTrigger = false;
+        rig.Step(5);
+        Assert.InRange(player.Transform.Position.Y, -0.01f, 0.03f);
+        walker.Speed = new Vector3(-2, 0, 0);
+        rig.Seconds(1);
+        Assert.True(player.Transform.Position.X < -1.5f, $"walked out to {player.Transform.Position}");
+        Assert.True(body.IsGrounded);
+    }
+
     [Fact]
     public void OwnRays_PassOutOfTheCapsule_OthersSeeIt_AndTriggersFeelIt()
     {

@@ -88,6 +88,32 @@ public class RagdollTests
     }
 
     [Fact]
+    public void ABodyFallingOntoAnAnimatedFigure_PassesIt_WhileAPropRestsOnIt_AndTwoLooseBodiesPileUp()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        // held lying in the air by its animation: a platform of parts at about 0.6 m
+        var held = BoxFigure.Build(rig.Scene, new Vector3(0, 0.6f, 0), flat);
+        var falling = BoxFigure.Skeleton(rig.Scene, new Vector3(0, 1.3f, 0), flat).Add<Ragdoll>();
+        falling.Build(BoxFigure.Bones);
+        var crate = rig.Box("Crate", new Vector3(0, 1.6f, 0.25f), new Vector3(0.25f, 0.25f, 0.25f));
+        crate.Add<RigidBody>(b => b.Mass = 3);
+        rig.Step();
+        falling.IsKinematic = false;
+        rig.Seconds(2);
+        foreach (var p in falling.Parts)
+            Assert.True(BoxFigure.Bottom(p.Volume) < 0.3f, $"{p.Bone.SceneObject.Name} rests at {BoxFigure.Bottom(p.Volume):0.000}, on the animated figure");
+        Assert.True(crate.Transform.Position.Y > 0.6f, $"the crate fell through the animated figure to {crate.Transform.Position.Y:0.00}");
+
+        // let go, the held one falls onto the body below it, and both are loose: it stays on top
+        held.IsKinematic = false;
+        rig.Seconds(2);
+        float hips = held.Parts[0].Bone.Position.Y, under = falling.Parts[0].Bone.Position.Y;
+        Assert.True(hips > under + 0.1f, $"the body let go lies at {hips:0.00}, into the one under it at {under:0.00}");
+    }
+
+    [Fact]
     public void KinematicRagdoll_FollowsTheAnimatedBones_ThenFallsKeepingItsSpeed()
     {
         using var rig = new PhysicsRig();

@@ -50,8 +50,8 @@ public class ZombieSceneTests
         Assert.False(zombie.navAgent!.Enabled);
         rig.Host.AdvanceSeconds(2.5f);
         var hips = zombie._rootBone!;
-        // down, not standing (hips about 1 m up): it may lie flat or slump against the door frame
-        Assert.True(hips.Position.Y < 0.7f, $"lies on the floor, hips at {hips.Position.Y}");
+        // flat on the floor (hips about 1 m up standing): not propped on the player or on a zombie that came too
+        Assert.True(hips.Position.Y < 0.45f, $"lies on the floor, hips at {hips.Position.Y}");
 
         Assert.True(rig.Host.StepUntil(() => zombie.boneControlType == AIBoneControlType.RagdollToAnim, 60 * 2));
         Assert.True(rig.Host.StepUntil(() => zombie.boneControlType == AIBoneControlType.Animated, 60 * 3));

@@ -101,6 +101,9 @@ public static class ZombieSetup
             physics.IgnoreLayerCollision(Layers.VisualAggravator, layer);
         // an enemy's main volume stands inside its own limbs
         physics.IgnoreLayerCollision(Layers.AIEntity, Layers.AIBodyPart);
+        // the player walks through a lying body, so a falling one passes the player too: the player's capsule does
+        // not give, and a body falling against it would stay propped up on it, shoved about by every step
+        physics.IgnoreLayerCollision(Layers.AIBodyPart, Layers.Player);
     }
 
     /// <summary>The player's melee zone, its entry in the registry and the flashlight's beam.</summary>
