@@ -7,6 +7,47 @@ namespace Homestead.Game.Tests.Combat;
 
 public class ZombieSceneTests
 {
+    private const long ShotFrame = 7, LegShotFrame = 440, HeadShotFrame = 740, LastFrame = 1100;
+
+    // Frame, who, what, with the shot, the leg hit and the head hit at the frames above. When a change of the game changes
+    // the story on purpose, the failure prints the story told as rows to paste here (move the hits first if the zombie no
+    // longer stands where they meet it: the leg hit a little after its first blow, the head hit after it stands again).
+    private static readonly string[] Expected =
+    [
+        "    8 Zombie 1  Alerted",
+        "    8 Zombie 2  Alerted",
+        "    8 Zombie 2  targets Audio",
+        "  124 Zombie 1  Pursuit",
+        "  210 Zombie 2  Pursuit",
+        "  245 Zombie 2  in the doorway at (5, 6)",
+        "  314 Zombie 2  in the doorway at (3.6, 4.5)",
+        "  363 Zombie 2  targets Visual_Player",
+        "  400 Zombie 2  Attack",
+        "  412 Zombie 1  in the doorway at (4.35, 0)",
+        "  424 Zombie 2  blow lands, player health 99.5",
+        "  440 Zombie 2  None",
+        "  440 Zombie 2  falls (ragdoll)",
+        "  440 Zombie 2  legs hit, damage 30",
+        "  515 Zombie 1  Attack",
+        "  545 Zombie 1  blow lands, player health 98.0",
+        "  617 Zombie 1  blow lands, player health 96.5",
+        "  619 Zombie 2  gets up (blending)",
+        "  706 Zombie 1  blow lands, player health 94.4",
+        "  716 Zombie 2  Alerted",
+        "  716 Zombie 2  stands (animated)",
+        "  719 Zombie 2  Pursuit",
+        "  726 Zombie 2  in the doorway at (3.6, 4.5)",
+        "  740 Zombie 2  Dead",
+        "  740 Zombie 2  falls (ragdoll)",
+        "  740 Zombie 2  head hit, health 0",
+        "  779 Zombie 1  blow lands, player health 92.1",
+        "  863 Zombie 1  blow lands, player health 89.4",
+        "  952 Zombie 1  blow lands, player health 87.1",
+        " 1030 Zombie 1  blow lands, player health 85.2",
+        " 1100 Zombie 2  ends Dead, Ragdoll, health 0",
+        " 1100 Player    ends live True, health 83.3",
+    ];
+
     private static GameRig Play(int level)
     {
         var rig = new GameRig();
@@ -23,47 +64,43 @@ public class ZombieSceneTests
     public void Level0_ZombieHearsAShot_ChasesThroughTheDoor_Attacks_FallsGetsUp_AndDiesOfAHeadShot()
     {
         using var rig = Play(0);
-        var log = new List<string>();
         var player = rig.Runtime.FindByName("Player")!;
         player.Transform.Position = new Vector3(1.5f, 0, 2.0f);
         var zombie = Zombie(rig, 2); // idle in the bathroom, behind the bedroom and its door at (3.6, 4.5)
-        rig.Host.StepFrames(5);
-        Assert.Equal(AIStateType.Idle, zombie._currentStateType);
-
-        GameSceneManager.Noise(player.Transform.Position + new Vector3(0, 1.4f, 0), 18f, 1f); // a pistol shot
-        Assert.True(rig.Host.StepUntil(() => zombie._currentStateType == AIStateType.Alerted, 30));
-        Assert.True(rig.Host.StepUntil(() => zombie._currentStateType == AIStateType.Pursuit, 60 * 8), $"state {zombie._currentStateType}");
-        Assert.True(rig.Host.StepUntil(() => zombie.targetType == AITargetType.Visual_Player, 60 * 12), $"target {zombie.targetType}");
-        Assert.True(rig.Host.StepUntil(() => zombie._currentStateType == AIStateType.Attack, 60 * 12), $"state {zombie._currentStateType}, {Vector3.Distance(zombie.Transform.Position, player.Transform.Position)} m off");
-        Assert.True(zombie.Transform.Position.Z < 4.5f, "came out through the bedroom door");
-
-        var limbs = zombie.SceneObject.FindAllInChildren<Velm_AIDamageTrigger>();
-        Assert.True(rig.Host.StepUntil(() => limbs.Sum(l => l.hits) > 0, 60 * 6), "the blows land");
-        // joined at merge: the health component's own damage makes Health fall here
-        Assert.True(player.Get<Velm_PlayerHealth>() is null or { Health: <= 100 });
-
+        var story = new ZombieStory(rig.Host, ZombieStory.LevelZeroDoorways);
+        var target = zombie.targetType;
+        rig.Host.AfterFrame += _ =>
+        {
+            if (zombie.targetType == target) return;
+            target = zombie.targetType;
+            story.Note(zombie.SceneObject.Name, $"targets {target}");
+        };
+        void StepTo(long frame)
+        {
+            while (rig.Runtime.Time.FrameCount < frame - 1) rig.Host.StepFrame();
+        }
         var legs = zombie.bodyParts.First(b => b.Tag == Velm_AIZombieStateMachine.LowerBodyTag);
+        var head = zombie.bodyParts.First(b => b.Tag == Velm_AIZombieStateMachine.HeadTag);
+
+        StepTo(ShotFrame);
+        Assert.Equal(AIStateType.Idle, zombie._currentStateType);
+        GameSceneManager.Noise(player.Transform.Position + new Vector3(0, 1.4f, 0), 18f, 1f); // a pistol shot
+
+        StepTo(LegShotFrame);
         // pushed into the living room, away from the bedroom wall it came through
         zombie.TakeDamage(legs.Transform.Position, new Vector3(0, 0, -30), 30, legs, 0);
-        Assert.Equal(AIBoneControlType.Ragdoll, zombie.boneControlType);
-        Assert.Equal(AIStateType.None, zombie._currentStateType);
         Assert.False(zombie.navAgent!.Enabled);
         rig.Host.AdvanceSeconds(2.5f);
-        var hips = zombie._rootBone!;
         // flat on the floor (hips about 1 m up standing): not propped on the player or on a zombie that came too
-        Assert.True(hips.Position.Y < 0.45f, $"lies on the floor, hips at {hips.Position.Y}");
+        Assert.True(zombie._rootBone!.Position.Y < 0.45f, $"lies on the floor, hips at {zombie._rootBone.Position.Y}\n" + string.Join("\n", story.Lines));
 
-        Assert.True(rig.Host.StepUntil(() => zombie.boneControlType == AIBoneControlType.RagdollToAnim, 60 * 2));
-        Assert.True(rig.Host.StepUntil(() => zombie.boneControlType == AIBoneControlType.Animated, 60 * 3));
-        Assert.NotEqual(AIStateType.None, zombie._currentStateType);
+        StepTo(HeadShotFrame);
         Assert.True(zombie.navAgent.Enabled);
-
-        var head = zombie.bodyParts.First(b => b.Tag == Velm_AIZombieStateMachine.HeadTag);
         zombie.TakeDamage(head.Transform.Position, new Vector3(0, 0, 20), 100, head, 0);
-        Assert.Equal(0, zombie.health);
-        Assert.Equal(AIStateType.Dead, zombie._currentStateType);
-        rig.Host.AdvanceSeconds(6);
-        Assert.Equal(AIBoneControlType.Ragdoll, zombie.boneControlType);
+        StepTo(LastFrame + 1);
         Assert.Null(zombie.currentState);
+        story.Note(zombie.SceneObject.Name, $"ends {zombie._currentStateType}, {zombie.boneControlType}, health {zombie.health}");
+        story.Note("Player", $"ends live {player.IsLive}, health {player.Get<Velm_PlayerHealth>()?.Health:F1}");
+        ZombieStory.AssertTells(Expected, story.Lines);
     }
 }

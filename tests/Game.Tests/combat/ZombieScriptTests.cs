@@ -13,9 +13,6 @@ namespace Homestead.Game.Tests.Combat;
 /// </summary>
 public class ZombieScriptTests
 {
-    // the doorways of level 0 (x, z)
-    private static readonly Vector2[] Doorways = [new(4.35f, 0), new(5, 2.8f), new(3.6f, 4.5f), new(5, 6), new(6.3f, 4.5f)];
-
     // What the script makes happen: frame (counted from the first frame of level 0), who, what. When a change of the
     // game changes it on purpose, the failure prints the story told as rows to paste here. When the change makes the
     // look moves miss (a zombie comes another way, or later), write them again in scripts/zombie-level0.txt: play the
@@ -110,7 +107,7 @@ public class ZombieScriptTests
         Constants.CurrentLevel = 0;
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", "zombie-level0.txt"));
         rig.Host.BeforeFrame += f => script.Apply(f, rig.Runtime);
-        var story = new ZombieStory(rig.Host, Doorways, hashAt: Enumerable.Range(1, 14).Select(i => i * 100L));
+        var story = new ZombieStory(rig.Host, ZombieStory.LevelZeroDoorways, hashAt: Enumerable.Range(1, 14).Select(i => i * 100L));
         rig.Runtime.Scenes.Load(GameScenes.Gameplay);
         rig.Host.StepFrames((int)script.LastFrame + 1);
         Assert.True(rig.Runtime.QuitRequested, "the script ends the run");

@@ -18,8 +18,11 @@ internal sealed class ZombieStory
     // a doorway is 1.1 m wide: within this of its middle, a zombie is in it
     private const float DoorwayReach = 0.6f;
 
+    /// <summary>The middles of level 0's doorways (x, z).</summary>
+    public static readonly IReadOnlyList<Vector2> LevelZeroDoorways = [new(4.35f, 0), new(5, 2.8f), new(3.6f, 4.5f), new(5, 6), new(6.3f, 4.5f)];
+
     private readonly Runtime _runtime;
-    private readonly Vector2[] _doorways;
+    private readonly IReadOnlyList<Vector2> _doorways;
     private readonly HashSet<long> _hashAt;
     private readonly Dictionary<Velm_AIZombieStateMachine, Seen> _seen = [];
     private readonly List<string> _lines = [];
@@ -30,7 +33,7 @@ internal sealed class ZombieStory
     /// <param name="host">The run to watch, from its next frame on.</param>
     /// <param name="doorways">The middles of the level's doorways (x, z).</param>
     /// <param name="hashAt">Frames after which to take the state hash.</param>
-    public ZombieStory(HeadlessHost host, Vector2[]? doorways = null, IEnumerable<long>? hashAt = null)
+    public ZombieStory(HeadlessHost host, IReadOnlyList<Vector2>? doorways = null, IEnumerable<long>? hashAt = null)
     {
         _runtime = host.Runtime;
         _doorways = doorways ?? [];
@@ -116,7 +119,7 @@ internal sealed class ZombieStory
     private int Doorway(Velm_AIZombieStateMachine z)
     {
         var p = new Vector2(z.Transform.Position.X, z.Transform.Position.Z);
-        for (int i = 0; i < _doorways.Length; i++)
+        for (int i = 0; i < _doorways.Count; i++)
             if (Vector2.Distance(_doorways[i], p) < DoorwayReach) return i;
         return -1;
     }
