@@ -68,13 +68,7 @@ public class ZombieSceneTests
         player.Transform.Position = new Vector3(1.5f, 0, 2.0f);
         var zombie = Zombie(rig, 2); // idle in the bathroom, behind the bedroom and its door at (3.6, 4.5)
         var story = new ZombieStory(rig.Host, ZombieStory.LevelZeroDoorways);
-        var target = zombie.targetType;
-        rig.Host.AfterFrame += _ =>
-        {
-            if (zombie.targetType == target) return;
-            target = zombie.targetType;
-            story.Note(zombie.SceneObject.Name, $"targets {target}");
-        };
+        story.Watch(zombie.SceneObject.Name, "targets", () => zombie.targetType);
         void StepTo(long frame)
         {
             while (rig.Runtime.Time.FrameCount < frame - 1) rig.Host.StepFrame();

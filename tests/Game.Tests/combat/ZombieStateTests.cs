@@ -16,18 +16,23 @@ public class ZombieStateTests
         var idle = State<Velm_AIZombieState_Idle>(z);
         idle._idleTimeRange = new Vector2(1, 1);
         idle.OnEnterState();
-        f.Host.AdvanceSeconds(0.9f);
-        Assert.Equal(AIStateType.Idle, z._currentStateType);
-        Assert.True(f.Host.StepUntil(() => z._currentStateType != AIStateType.Idle, 20));
-        Assert.Equal(AIStateType.Alerted, z._currentStateType);
-        Assert.Equal(AITargetType.Waypoint, z.targetType);
-        Assert.Equal(0, z._currentWaypoint);
-
-        // turns on the spot until the waypoint lies within 90 degrees of its facing
-        Assert.True(f.Host.StepUntil(() => z._currentStateType == AIStateType.Patrol, 60 * 8));
-        var ahead = z.targetPosition - z.Transform.Position;
-        Assert.True(Velm_AIState.UnsignedAngle(z.Transform.Forward, ahead with { Y = 0 }) < 90);
-        Assert.True(f.Host.StepUntil(() => z._currentWaypoint == 1, 60 * 20), "walks on to the next waypoint");
+        var story = new ZombieStory(f.Host);
+        story.Watch(z.SceneObject.Name, "targets", () => z.targetType);
+        story.Watch(z.SceneObject.Name, "heads for waypoint", () => z._currentWaypoint);
+        // a second of idling from frame 1, then it turns on the spot until the waypoint lies within 90 degrees of its
+        // facing, and walks on to the next waypoint
+        story.Watch(z.SceneObject.Name, "has it within 90 degrees", () => Velm_AIState.UnsignedAngle(z.Transform.Forward, (z.targetPosition - z.Transform.Position) with { Y = 0 }) < 90);
+        f.Host.StepFrames(60 * 12);
+        ZombieStory.AssertTells(
+        [
+            "   62 Zombie 4  Alerted",
+            "   62 Zombie 4  targets Waypoint",
+            "   62 Zombie 4  heads for waypoint 0",
+            "   62 Zombie 4  has it within 90 degrees False",
+            "  230 Zombie 4  has it within 90 degrees True",
+            "  255 Zombie 4  Patrol",
+            "  675 Zombie 4  heads for waypoint 1",
+        ], story.Lines);
     }
 
     [Fact]
@@ -55,11 +60,14 @@ public class ZombieStateTests
         var pursuit = State<Velm_AIZombieState_Pursuit>(z);
         pursuit._speed = 0; // never arrives
         z.SetTarget(AITargetType.Audio, null, new Vector3(10, 0, 10), 14);
-        Assert.True(f.Host.StepUntil(() => z._currentStateType == AIStateType.Pursuit, 60 * 6));
-        f.Host.AdvanceSeconds(39.5f);
-        Assert.Equal(AIStateType.Pursuit, z._currentStateType);
-        Assert.True(f.Host.StepUntil(() => z._currentStateType != AIStateType.Pursuit, 60));
-        Assert.Equal(AIStateType.Patrol, z._currentStateType);
+        var story = new ZombieStory(f.Host);
+        // the frame after it gives up: the sound it was sent to still stands and would start the chase again
+        f.Host.StepFrames(2598 - (int)f.Rig.Runtime.Time.FrameCount);
+        ZombieStory.AssertTells(
+        [
+            "  197 Zombie 3  Pursuit",
+            " 2598 Zombie 3  Patrol",
+        ], story.Lines);
         Assert.InRange(pursuit._timer, 40f, 40.1f);
     }
 
@@ -96,15 +104,26 @@ public class ZombieStateTests
         z.satisfaction = 0.5f;
         // food in sight draws a hungry zombie: it goes for it and feeds when it gets there
         f.Stimulus<BoxVolume>(Velm_AIZombieState.FoodTag, new Vector3(0, 0.1f, -3), b => b.Size = new Vector3(0.5f, 0.2f, 0.4f));
-        Assert.True(f.Host.StepUntil(() => z._currentStateType == AIStateType.Feeding, 60 * 10), $"state {z._currentStateType}");
-        float hungry = z.satisfaction;
-
+        var story = new ZombieStory(f.Host);
         int layer = z.animator!.LayerIndex(ZombieAnimatorNames.CinematicLayer);
-        Assert.True(f.Host.StepUntil(() => z.animator.CurrentStateInfo(layer).IsName(ZombieAnimatorNames.FeedingState), 120));
-        double eatingFrom = f.Rig.Runtime.Time.GameTime;
-        Assert.True(f.Host.StepUntil(() => z._currentStateType != AIStateType.Feeding, 60 * 90));
-        Assert.Equal(AIStateType.Alerted, z._currentStateType);
-        Assert.Equal((0.9 - hungry) / 0.005, f.Rig.Runtime.Time.GameTime - eatingFrom, 0.5);
+        story.Watch(z.SceneObject.Name, "eating", () => z.animator.CurrentStateInfo(layer).IsName(ZombieAnimatorNames.FeedingState));
+        float hungry = float.NaN;
+        double eatingFrom = double.NaN, eatingTo = double.NaN;
+        f.Host.AfterFrame += _ =>
+        {
+            if (z._currentStateType == AIStateType.Feeding && float.IsNaN(hungry)) hungry = z.satisfaction;
+            if (double.IsNaN(eatingFrom) && z.animator.CurrentStateInfo(layer).IsName(ZombieAnimatorNames.FeedingState)) eatingFrom = f.Rig.Runtime.Time.GameTime;
+            if (double.IsNaN(eatingTo) && !float.IsNaN(hungry) && z._currentStateType != AIStateType.Feeding) eatingTo = f.Rig.Runtime.Time.GameTime;
+        };
+        f.Host.StepFrames(60 * 100);
+        ZombieStory.AssertTells(
+        [
+            "   56 Zombie 4  Feeding",
+            "   86 Zombie 4  eating True",
+            " 5001 Zombie 4  Alerted",
+            " 5031 Zombie 4  eating False",
+        ], story.Lines);
+        Assert.Equal((0.9 - hungry) / 0.005, eatingTo - eatingFrom, 0.5);
         Assert.False(z.feeding);
     }
 
@@ -126,20 +145,26 @@ public class ZombieStateTests
     }
 
     [Theory]
-    [InlineData(-6f, 1)]
-    [InlineData(6f, -1)]
-    public void Alerted_TurnsOnTheSpotTowardsASound_ThenGoesAfterIt(float x, int side)
+    [InlineData(-6f, 1, 91, 161)]
+    [InlineData(6f, -1, 91, 161)]
+    public void Alerted_TurnsOnTheSpotTowardsASound_ThenGoesAfterIt(float x, int side, int turns, int goes)
     {
         using var f = new ZombieFixture(withPlayer: false);
         var z = f.Zombie(Vector3.Zero, yaw: 0, state: AIStateType.Alerted);
         z._intelligence = 1;
         z.SetTarget(AITargetType.Audio, null, new Vector3(x, 0, 0), 6);
-        Assert.True(f.Host.StepUntil(() => z.seeking != 0, 120));
-        Assert.Equal(side, z.seeking);
+        var story = new ZombieStory(f.Host);
+        story.Watch(z.SceneObject.Name, "seeking", () => z.seeking);
+        float yaw = float.NaN;
+        f.Host.AfterFrame += _ =>
+        {
+            if (!float.IsNaN(yaw) || z._currentStateType != AIStateType.Pursuit) return;
+            yaw = z.Transform.EulerAngles.Y;
+            if (yaw > 180) yaw -= 360;
+        };
+        f.Host.StepFrames(60 * 4);
+        ZombieStory.AssertTells([$"{turns,5} Zombie 3  seeking {side}", $"{goes,5} Zombie 3  Pursuit", $"{goes,5} Zombie 3  seeking 0"], story.Lines);
         // the turn clip's root motion turns it, by the engine's yaw: positive to the left
-        Assert.True(f.Host.StepUntil(() => z._currentStateType == AIStateType.Pursuit, 60 * 4), $"yaw {z.Transform.EulerAngles.Y}");
-        float yaw = z.Transform.EulerAngles.Y;
-        if (yaw > 180) yaw -= 360;
         Assert.InRange(yaw * side, 70f, 100f);
     }
 }

@@ -27,6 +27,7 @@ internal sealed class ZombieStory
     private readonly Dictionary<Velm_AIZombieStateMachine, Seen> _seen = [];
     private readonly List<string> _lines = [];
     private readonly List<string> _hashes = [];
+    private readonly List<Action<long>> _watches = [];
     private int _lastRounds = -1;
     private string? _lastGun;
 
@@ -49,6 +50,19 @@ internal sealed class ZombieStory
 
     /// <summary>Adds a line of the test's own at this frame.</summary>
     public void Note(string who, string what) => Add(_runtime.Time.FrameCount, who, what);
+
+    /// <summary>Adds a line "what value" whenever the value differs from the frame before.</summary>
+    public void Watch<T>(string who, string what, Func<T> value)
+    {
+        var last = value();
+        _watches.Add(frame =>
+        {
+            var now = value();
+            if (EqualityComparer<T>.Default.Equals(now, last)) return;
+            last = now;
+            Add(frame, who, string.Create(CultureInfo.InvariantCulture, $"{what} {now}"));
+        });
+    }
 
     /// <summary>
     /// Fails unless the story is the expected one, with the lines that differ (- expected, + told) and the whole story as
@@ -107,6 +121,7 @@ internal sealed class ZombieStory
             }
             s.Update(z, hits, door);
         }
+        foreach (var watch in _watches) watch(frame);
         var gun = _runtime.FindAll<Velm_FireWeapon>().FirstOrDefault(g => g.selected);
         if (gun is not null && gun.SceneObject.Name != _lastGun && _lastGun is not null) Add(frame, "Player", $"holds the {gun.SceneObject.Name}");
         if (gun is not null) _lastGun = gun.SceneObject.Name;
