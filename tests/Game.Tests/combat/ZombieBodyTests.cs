@@ -20,20 +20,26 @@ public class ZombieBodyTests
         Assert.False(z.animator!.Enabled);
         Assert.All(z.bodyParts, b => Assert.False(b.IsKinematic));
 
-        f.Host.AdvanceSeconds(2.9f);
-        Assert.Equal(AIBoneControlType.Ragdoll, z.boneControlType);
-        Assert.True(f.Host.StepUntil(() => z.boneControlType == AIBoneControlType.RagdollToAnim, 20));
-        Assert.Equal(3.0, z.ragdollEndTime - hitAt, 0.05);
-        Assert.True(z.animator.Enabled);
-        Assert.All(z.bodyParts, b => Assert.True(b.IsKinematic));
-
-        f.Host.AdvanceSeconds(1.5f);
-        Assert.Equal(AIBoneControlType.RagdollToAnim, z.boneControlType);
-        Assert.True(f.Host.StepUntil(() => z.boneControlType == AIBoneControlType.Animated, 20));
-        Assert.Equal(3.0 + 0.1 + 1.5, f.Rig.Runtime.Time.GameTime - hitAt, 0.08);
+        var story = new ZombieStory(f.Host);
+        var checks = new List<string>();
+        f.Host.AfterFrame += _ =>
+        {
+            // what holds the moment the wait is over, and the moment the blend is
+            if (z.boneControlType == AIBoneControlType.RagdollToAnim && checks.Count == 0)
+                checks.Add(FormattableString.Invariant($"blending: animator {z.animator.Enabled}, kinematic {z.bodyParts.All(b => b.IsKinematic)}, waited {z.ragdollEndTime - hitAt:F2} s"));
+            if (z.boneControlType == AIBoneControlType.Animated && checks.Count == 1)
+                checks.Add(FormattableString.Invariant($"up: agent {z.navAgent!.Enabled}, collider {z.mainCollider!.Enabled}, after {f.Rig.Runtime.Time.GameTime - hitAt:F2} s"));
+        };
+        f.Host.StepFrames(60 * 6);
+        // the wait (3 s), the blend's start (0.1 s) and the blend (1.5 s)
+        ZombieStory.AssertTells(
+        [
+            "  181 Zombie 3  gets up (blending)",
+            "  278 Zombie 3  Alerted",
+            "  278 Zombie 3  stands (animated)",
+        ], story.Lines);
+        Assert.Equal(["blending: animator True, kinematic True, waited 3.00 s", "up: agent True, collider True, after 4.62 s"], checks);
         Assert.Equal(AIStateType.Alerted, z._currentStateType);
-        Assert.True(z.navAgent!.Enabled);
-        Assert.True(z.mainCollider!.Enabled);
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public class ZombieSceneTests
         StepTo(LastFrame + 1);
         Assert.Null(zombie.currentState);
         story.Note(zombie.SceneObject.Name, $"ends {zombie._currentStateType}, {zombie.boneControlType}, health {zombie.health}");
-        story.Note("Player", $"ends live {player.IsLive}, health {player.Get<Velm_PlayerHealth>()?.Health:F1}");
+        story.Note("Player", FormattableString.Invariant($"ends live {player.IsLive}, health {player.Get<Velm_PlayerHealth>()?.Health:F1}"));
         ZombieStory.AssertTells(Expected, story.Lines);
     }
 }

@@ -116,7 +116,7 @@ public class ZombieScriptTests
         foreach (var z in rig.Runtime.FindAll<Velm_AIZombieStateMachine>())
             story.Note(z.SceneObject.Name, $"ends {z._currentStateType}, {z.boneControlType}, health {z.health}");
         var player = rig.Runtime.ActiveScene!.FindByName("Player")!;
-        story.Note("Player", $"ends live {player.IsLive}, health {player.Get<Velm_PlayerHealth>()!.Health:F1}");
+        story.Note("Player", FormattableString.Invariant($"ends live {player.IsLive}, health {player.Get<Velm_PlayerHealth>()!.Health:F1}"));
         return (story.Lines, story.Hashes);
     }
 }
