@@ -12,7 +12,7 @@ public class UI_Managger : Component
     public Label? cashInStore, cashInScroller, cashTimmer;
     /// <summary>The words before the countdown ("coins in"); they say so while the countdown is stopped.</summary>
     public Label? cashTimmerCaption;
-    public const string CountingCaption = "coins in", StoppedCaption = "coin timer", StoppedText = "off";
+    public const string CountingCaption = "coins in", StoppedCaption = "coin timer", StoppedText = "off", WaitingCaption = "coins";
     /// <summary>Seconds of one countdown.</summary>
     public int timeToAdCash = 60;
     public int cashToAdd = 20;
@@ -75,7 +75,13 @@ public class UI_Managger : Component
             }
 
             // the offer stops the game: it waits until the player is not fighting, placing or pressing keys
-            while (VideoReady && offerMustWait?.Invoke() == true) yield return QuarterSecond;
+            if (VideoReady && offerMustWait?.Invoke() == true)
+            {
+                // the credit is in: say so rather than a countdown frozen at 1 while the offer waits
+                if (cashTimmerCaption is not null) cashTimmerCaption.Text = WaitingCaption;
+                if (cashTimmer is not null) cashTimmer.Text = "+" + cashToAdd;
+                while (VideoReady && offerMustWait?.Invoke() == true) yield return QuarterSecond;
+            }
             if (VideoReady)
             {
                 timerRewardPanel?.SetActive(true);

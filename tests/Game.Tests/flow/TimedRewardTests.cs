@@ -71,6 +71,7 @@ public class TimedRewardTests
         Assert.False(hud.timerRewardPanel!.ActiveSelf);
         Assert.Equal(1, rig.Runtime.Time.TimeScale);
         Assert.Equal(125, Constants.Coins); // no second countdown runs while the offer waits
+        Assert.Equal("+25", hud.cashTimmer!.Text); // the credit is shown, not a countdown stuck at 1
 
         busy = false;
         rig.Host.AdvanceSeconds(0.3f);
