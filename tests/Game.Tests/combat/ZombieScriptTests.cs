@@ -7,9 +7,8 @@ namespace Homestead.Game.Tests.Combat;
 
 /// <summary>
 /// Level 0 headless with seed 1: the shipped zombie script, played whole with its fixed look moves, tells one story frame
-/// for frame. The shot is heard; the zombie from the living room comes round through a doorway and attacks; a shot in the
-/// legs knocks it down; it gets up and attacks again; head shots kill it and it stays down; the second zombie goes the
-/// same way.
+/// for frame. The shot is heard; Zombie 1 comes round through a doorway and attacks; a shot in the legs knocks it down;
+/// it gets up and attacks again; head shots kill it and it stays down; the second zombie goes the same way.
 /// </summary>
 public class ZombieScriptTests
 {
@@ -18,7 +17,7 @@ public class ZombieScriptTests
     // look moves miss (a zombie comes another way, or later), write them again in scripts/zombie-level0.txt: play the
     // script up to the frame before a move, take the eye's yaw and pitch towards the limb (its highest body part with
     // the tag) and write "delta Mouse X" = -yaw change / 1.5 and "delta Mouse Y" = pitch change / 1.5 (the look turns
-    // 1.5 degrees a unit), two frames before the shot.
+    // 1.5 degrees a unit), a few frames before the shot (two for a head, which sways while it attacks).
     private static readonly string[] Expected =
     [
         "   91 Player    fires, 11 left",
