@@ -264,4 +264,24 @@ public class FightHudTests
         Buy(rig);
         Assert.Equal("an item is being placed", gate.Reason);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(58)]
+    public void TheCrosshairTheHintAndTheKillMark_StayOnTheWindowsMiddle_WhereTheViewAims_WhateverStripABannerKeeps(float strip)
+    {
+        using var rig = House();
+        UiSystem.For(rig.Runtime).ReservedBottom = strip;
+        var crosshair = rig.Runtime.FindFirst<AimCrosshair>()!;
+        crosshair.hintBox!.SetActive(true);
+        // a kill shows the kill mark
+        rig.Runtime.FindAll<Velm_AIZombieStateMachine>().First().health = 0;
+        rig.Host.StepFrames(2);
+        float middle = rig.Runtime.Screen.Height / 2f;
+        static float Centre(SceneObject o) => o.Get<UiRect>()!.ScreenRect.Y + o.Get<UiRect>()!.ScreenRect.Height / 2;
+        Assert.Equal(middle, Centre(crosshair.SceneObject), 1);
+        Assert.Equal(middle, Centre(rig.Runtime.FindFirst<CombatFeedback>()!.killMark!.SceneObject), 1);
+        // the hint keeps its place below the crosshair
+        Assert.Equal(48 * crosshair.SceneObject.FindInParents<Canvas>()!.Scale, Centre(crosshair.hintBox) - middle, 1);
+    }
 }

@@ -228,6 +228,8 @@ public static class GameplayScene
         var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(340, 34))).SceneObject;
         var hint = UiKit.Text(scene, "Text", hintBox.Transform, "", 19, r => r.Fill(2), UiKit.Ink, bold: true);
         hintBox.SetActive(false);
+        crosshair.Add<ViewCentred>();
+        hintBox.Add<ViewCentred>();
         hud.Crosshair = crosshair.Add<AimCrosshair>(a => { a.dot = dot; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
 
         // the main controls along the bottom, hidden with their own key
