@@ -146,6 +146,7 @@ public class FightHudTests
     [InlineData(ControlsLine.Mode.Placing, "Left button place", "G / K draw (puts it back)")]
     [InlineData(ControlsLine.Mode.Firearm, "G / K weapons", "Left button fire", "J reload", "Right button aim", "B (hold) fire mode", "N / M lean")]
     [InlineData(ControlsLine.Mode.Melee, "G / K weapons", "Left button swing", "N / M lean")]
+    [InlineData(ControlsLine.Mode.Hidden, "Hidden: no shots or swings from here", "WASD step out", "G / K weapons", "J reload")]
     public void ControlsLine_TellsTheKeysOfEachMode_AsTheyAreBound(ControlsLine.Mode mode, params string[] parts)
     {
         var b = InputBindings.CreateDefault();
@@ -168,6 +169,11 @@ public class FightHudTests
         rig.Host.AdvanceSeconds(1f);
         Assert.Contains("Left button fire", text.Text);
         Assert.Contains("R reload", text.Text);
+        // hidden, the weapon neither fires nor swings: the line says so rather than "fire"
+        rig.Runtime.FindByName("Player")!.Get<Velm_Hiding>()!.OnHide(false);
+        rig.Host.StepFrame();
+        Assert.Contains("Hidden: no shots", text.Text);
+        Assert.DoesNotContain("fire", text.Text);
     }
 
     [Fact]
