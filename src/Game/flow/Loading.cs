@@ -18,7 +18,7 @@ public class Loading : Component, IEveryFrame
     [
         "Tip: aim at a wall and press Paint to give it a new look.",
         "Tip: aim at a piece of furniture and press Move to put it somewhere else.",
-        "Tip: coins come every minute while you play.",
+        $"Tip: coins come every {GameplayScene.TimedCoinsSeconds / 60} minutes while you play.",
     ];
 
     protected override void WhenEnabled()

@@ -152,8 +152,10 @@ public static class FurnishingHud
         return o;
     }
 
-    // Two rows of cards fit the list exactly, so no card is cut off; the scroll bar shows there are more.
+    // Two rows of cards fit the list of a full-height panel, so no card is cut off; the scroll bar shows there are more.
     private const float CardWidth = 186, CardHeight = 178, CardGap = 8, GridPadding = 4;
+    /// <summary>The strip at the catalogue's bottom kept for the Buy button (its 58 and 14 below it) and a gap.</summary>
+    private const float BuyStrip = 80;
     private const float TextureCell = 112, TextureGap = 8;
 
     private static SceneObject BuildCatalogue(Scene scene, Transform parent, FurnishingHudRefs refs, PlaceItem placer,
@@ -167,8 +169,9 @@ public static class FurnishingHud
         header = UiKit.Rect(scene, "Header", t, r => r.Span(new(0, 0), new(1, 0), new(16, 62), new(-16, 150)));
         header.Add<GridLayout>(g => { g.Columns = 7; g.CellSize = new(80, 40); g.Spacing = new(4, 4); g.FitHeight = false; });
 
-        float gridHeight = 2 * GridPadding + 2 * CardHeight + CardGap;
-        var listArea = UiKit.Rect(scene, "Lists", t, r => r.Span(new(0, 0), new(1, 0), new(10, 156), new(-10, 156 + gridHeight)));
+        // down to the Buy button whatever the panel's height (a banner shortens it): over the cards, the button hid
+        // the second row's names and prices; a row that does not fit scrolls
+        var listArea = UiKit.Rect(scene, "Lists", t, r => r.Span(new(0, 0), new(1, 1), new(10, 156), new(-10, -BuyStrip)));
         var categoryLists = new SceneObject[ScrollerManager.CategoryTags.Count];
         lists = categoryLists;
         var contents = new Transform[categoryLists.Length];

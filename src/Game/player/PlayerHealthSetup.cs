@@ -60,6 +60,7 @@ public static class PlayerHealthSetup
         for (int i = 0; i < marks.Length; i++)
             marks[i] = UiKit.Image(scene, $"HitMark{i}", root.Transform, new Color(1, 1, 1, 0), r => r.At(UiAnchor.Top, Vector2.Zero, new(300, 84)), CombatFeedbackArt.HitMarkAcross);
         var killMark = UiKit.Image(scene, "KillMark", root.Transform, new Color(1f, 0.25f, 0.18f, 0), r => r.At(UiAnchor.Center, Vector2.Zero, new(56, 56)), Combat.Weapons.WeaponArt.HitMarker);
+        killMark.SceneObject.Add<ViewCentred>();
         return root.Add<CombatFeedback>(f =>
         {
             f.hurtFlash = hurt;

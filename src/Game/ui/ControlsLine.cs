@@ -1,19 +1,21 @@
 using Homestead.Game.Combat.Weapons;
 using Homestead.Game.Furnishing;
+using Homestead.Game.Player;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Ui;
 
 /// <summary>
 /// A line of the main controls at the bottom of the HUD, with the keys the player has bound, for what the player
-/// is doing: furnishing, placing an item, or fighting with a firearm or a melee weapon. Its own key hides it
+/// is doing: furnishing, placing an item, fighting with a firearm or a melee weapon, or hiding with one drawn
+/// (where it neither fires nor swings). Its own key hides it
 /// (remembered in the settings); hidden, a small note says how to bring it back. Both show only while the cursor
 /// is locked for looking around.
 /// </summary>
 public class ControlsLine : Component, IEveryFrame
 {
     /// <summary>What the line tells the keys of.</summary>
-    public enum Mode { Furnishing, Placing, Firearm, Melee }
+    public enum Mode { Furnishing, Placing, Firearm, Melee, Hidden }
 
     /// <summary>The line and the small note shown instead while it is hidden.</summary>
     public SceneObject? line, hiddenNote;
@@ -21,6 +23,8 @@ public class ControlsLine : Component, IEveryFrame
     /// <summary>The player's weapons and the placement controller; found on the first frame when unset.</summary>
     public Velm_WeaponsManager? weapons;
     public PlaceItem? placer;
+    /// <summary>The player's hiding flag; found on the first frame when unset.</summary>
+    public Velm_Hiding? hiding;
 
     private GameSettings? _settings;
     private int _version = -1;
@@ -38,11 +42,13 @@ public class ControlsLine : Component, IEveryFrame
     {
         weapons ??= CurrentScene.FindFirst<Velm_WeaponsManager>(includeInactive: true);
         placer ??= CurrentScene.FindFirst<PlaceItem>(includeInactive: true);
+        hiding ??= CurrentScene.FindByName("Player")?.Get<Velm_Hiding>();
     }
 
     /// <summary>What the player is doing now, as the line sees it.</summary>
     public Mode Current =>
         placer is { IsDestroyed: false, Holding: true } ? Mode.Placing
+        : weapons is { IsDestroyed: false } w && (w.usingGun || w.usingMelee) && hiding is { IsDestroyed: false, Hiding: true } ? Mode.Hidden
         : weapons is { IsDestroyed: false, usingGun: true } ? Mode.Firearm
         : weapons is { IsDestroyed: false, usingMelee: true } ? Mode.Melee
         : Mode.Furnishing;
@@ -98,6 +104,14 @@ public class ControlsLine : Component, IEveryFrame
                 $"{moveKeys} move",
                 $"{Key(b, InputNames.Run)} run",
                 $"{Key(b, InputNames.Flashlight)} flashlight",
+                hide,
+            ],
+            Mode.Hidden =>
+            [
+                "Hidden: no shots or swings from here",
+                $"{moveKeys} step out",
+                $"{weaponKeys} weapons",
+                $"{Key(b, InputNames.WeaponReload)} reload",
                 hide,
             ],
             Mode.Placing =>

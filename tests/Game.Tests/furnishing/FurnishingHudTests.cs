@@ -99,6 +99,23 @@ public class FurnishingHudTests
         Assert.True(fs.Parts.Lists[6].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(58)]
+    public void TheBuyButton_LiesBelowTheCards_WhateverStripABannerKeeps(float strip)
+    {
+        using var fs = new FurnishingScene();
+        UiSystem.For(fs.Rig.Runtime).ReservedBottom = strip;
+        Assert.True(Click(fs, "Shop"));
+        fs.Parts.BuyButton.SetActive(true);
+        fs.Frames(1);
+        var lists = fs.Parts.ItemScroller.Transform.Find("Lists")!.SceneObject.Get<UiRect>()!.ScreenRect;
+        var buy = fs.Parts.BuyButton.Get<UiRect>()!.ScreenRect;
+        Assert.True(buy.Y >= lists.Y + lists.Height, $"the Buy button from y {buy.Y} covers the cards down to {lists.Y + lists.Height}");
+        // a full-height panel still shows two whole rows
+        if (strip == 0) Assert.True(lists.Height >= 2 * 178 + 8 + 2 * 4 - 4, $"the cards' area is {lists.Height} high");
+    }
+
     private static UiImage Face(FurnishingScene fs, string name) => fs.Scene.FindByName(name)!.Get<UiImage>()!;
 
     private static bool Click(FurnishingScene fs, string name)

@@ -146,6 +146,7 @@ public class FightHudTests
     [InlineData(ControlsLine.Mode.Placing, "Left button place", "G / K draw (puts it back)")]
     [InlineData(ControlsLine.Mode.Firearm, "G / K weapons", "Left button fire", "J reload", "Right button aim", "B (hold) fire mode", "N / M lean")]
     [InlineData(ControlsLine.Mode.Melee, "G / K weapons", "Left button swing", "N / M lean")]
+    [InlineData(ControlsLine.Mode.Hidden, "Hidden: no shots or swings from here", "WASD step out", "G / K weapons", "J reload")]
     public void ControlsLine_TellsTheKeysOfEachMode_AsTheyAreBound(ControlsLine.Mode mode, params string[] parts)
     {
         var b = InputBindings.CreateDefault();
@@ -168,6 +169,11 @@ public class FightHudTests
         rig.Host.AdvanceSeconds(1f);
         Assert.Contains("Left button fire", text.Text);
         Assert.Contains("R reload", text.Text);
+        // hidden, the weapon neither fires nor swings: the line says so rather than "fire"
+        rig.Runtime.FindByName("Player")!.Get<Velm_Hiding>()!.OnHide(false);
+        rig.Host.StepFrame();
+        Assert.Contains("Hidden: no shots", text.Text);
+        Assert.DoesNotContain("fire", text.Text);
     }
 
     [Fact]
@@ -263,5 +269,25 @@ public class FightHudTests
         Constants.Coins = 500;
         Buy(rig);
         Assert.Equal("an item is being placed", gate.Reason);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(58)]
+    public void TheCrosshairTheHintAndTheKillMark_StayOnTheWindowsMiddle_WhereTheViewAims_WhateverStripABannerKeeps(float strip)
+    {
+        using var rig = House();
+        UiSystem.For(rig.Runtime).ReservedBottom = strip;
+        var crosshair = rig.Runtime.FindFirst<AimCrosshair>()!;
+        crosshair.hintBox!.SetActive(true);
+        // a kill shows the kill mark
+        rig.Runtime.FindAll<Velm_AIZombieStateMachine>().First().health = 0;
+        rig.Host.StepFrames(2);
+        float middle = rig.Runtime.Screen.Height / 2f;
+        static float Centre(SceneObject o) => o.Get<UiRect>()!.ScreenRect.Y + o.Get<UiRect>()!.ScreenRect.Height / 2;
+        Assert.Equal(middle, Centre(crosshair.SceneObject), 1);
+        Assert.Equal(middle, Centre(rig.Runtime.FindFirst<CombatFeedback>()!.killMark!.SceneObject), 1);
+        // the hint keeps its place below the crosshair
+        Assert.Equal(48 * crosshair.SceneObject.FindInParents<Canvas>()!.Scale, Centre(crosshair.hintBox) - middle, 1);
     }
 }

@@ -13,6 +13,8 @@ public static class GameplayScene
     /// <summary>Physics and render layers of the scene.</summary>
     public const int PlayerLayer = 9, WeaponLayer = 10;
     public const float EyeHeight = 1.62f;
+    /// <summary>Seconds between the HUD's timed coins: the offer that follows stops the game, so it must not come too often.</summary>
+    public const int TimedCoinsSeconds = 180;
 
     /// <summary>Where the house files are read from; tests and tools may point it elsewhere.</summary>
     public static string HouseFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "houses");
@@ -142,8 +144,7 @@ public static class GameplayScene
             u.cashInStore = hud.CashInStore;
             u.cashTimmer = hud.Timer;
             u.cashTimmerCaption = hud.TimerCaption;
-            // every three minutes: the offer that follows stops the game, so it must not come too often
-            u.timeToAdCash = 180;
+            u.timeToAdCash = TimedCoinsSeconds;
             u.cashToAdd = 60;
             u.cashAddAnimation = hud.CashAdd;
             u.timerRewardPanel = hud.Offer;
@@ -228,6 +229,8 @@ public static class GameplayScene
         var hintBox = UiKit.Image(scene, "GetCloser", canvas, UiKit.Glass.WithAlpha(0.8f), r => r.At(UiAnchor.Center, new(0, 48), new(340, 34))).SceneObject;
         var hint = UiKit.Text(scene, "Text", hintBox.Transform, "", 19, r => r.Fill(2), UiKit.Ink, bold: true);
         hintBox.SetActive(false);
+        crosshair.Add<ViewCentred>();
+        hintBox.Add<ViewCentred>();
         hud.Crosshair = crosshair.Add<AimCrosshair>(a => { a.dot = dot; a.ring = ring; a.hintBox = hintBox; a.hint = hint; });
 
         // the main controls along the bottom, hidden with their own key
