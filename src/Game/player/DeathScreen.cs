@@ -17,9 +17,12 @@ public class DeathScreen : Component, IEveryFrame
     public float fallSeconds = 0.7f, fadeSeconds = 1.6f;
     /// <summary>How dark the screen gets behind the panel, 0..1.</summary>
     public float darkness = 0.78f;
+    /// <summary>The panel's answers, and the seconds after it shows before they take a press.</summary>
+    public Button[] answers = [];
+    public float answerDelaySeconds = 0.75f;
 
     private float _age;
-    private bool _shown;
+    private bool _shown, _answering;
 
     protected override void FirstFrame()
     {
@@ -47,6 +50,13 @@ public class DeathScreen : Component, IEveryFrame
             panel?.SetActive(true);
             // the player's control mode went with the player: nothing else frees the pointer for the panel
             Input.CursorLocked = false;
+            // a player still firing as they die would otherwise press Retry before ever reading the panel
+            foreach (var b in answers) b.Interactable = false;
+        }
+        if (_shown && !_answering && _age >= MathF.Max(fallSeconds, fadeSeconds) + answerDelaySeconds)
+        {
+            _answering = true;
+            foreach (var b in answers) b.Interactable = true;
         }
     }
 }

@@ -100,7 +100,7 @@ public static class PlayerHealthSetup
         UiKit.Text(scene, "Text", box, "Your furniture and coins are kept.", 21, r => r.Span(new(0, 0), new(1, 0), new(24, 80), new(-24, 120)), UiKit.Muted);
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var popup = canvas.Add<Popup>(p => p.loading = loading);
-        UiKit.Button(scene, "Retry", box, "Retry", r => r.At(UiAnchor.Bottom, new(-105, -34), new(190, 62)), popup.ButtonRestart, UiKit.Good);
+        var retry = UiKit.Button(scene, "Retry", box, "Retry", r => r.At(UiAnchor.Bottom, new(-105, -34), new(190, 62)), popup.ButtonRestart, UiKit.Good);
         var home = UiKit.Button(scene, "Home", box, "Home", r => r.At(UiAnchor.Bottom, new(105, -34), new(190, 62)), popup.buttonHome, UiKit.GlassLight);
         GameContexts.Guard(panel, GameContexts.Dialog, home.SceneObject);
         loading.Transform.SetAsLastSibling();
@@ -118,6 +118,7 @@ public static class PlayerHealthSetup
             d.panel = panel;
             d.view = view.Transform;
             d.eyeHeight = GameplayScene.EyeHeight;
+            d.answers = [retry, home];
         });
         return (canvas, popup, dead);
     }

@@ -33,6 +33,23 @@ public class DeathPanelTests
         return panel;
     }
 
+    private static Button Answer(SceneObject panel, string name) => panel.Transform.Find($"Box/{name}")!.SceneObject.Get<Button>()!;
+
+    [Fact]
+    public void APressAsThePanelShows_DoesNothing_TheAnswersTakeOneAMomentLater()
+    {
+        using var rig = Play();
+        var panel = DieAndWaitForThePanel(rig);
+        // a player still clicking to fire as they die
+        Assert.False(Answer(panel, "Retry").Click());
+        rig.Host.StepFrames(20);
+        Assert.False(Answer(panel, "Retry").Click());
+        Assert.Equal(GameScenes.Gameplay, rig.Runtime.Scenes.ActiveName);
+        Assert.True(rig.Host.StepUntil(() => Answer(panel, "Home").Interactable, 60));
+        Assert.True(Answer(panel, "Home").Click());
+        Assert.True(rig.Host.StepUntil(() => rig.Runtime.Scenes.ActiveName == MainMenuScene.Name, 600));
+    }
+
     [Theory]
     [InlineData("Retry", GameScenes.Gameplay)]
     [InlineData("Home", MainMenuScene.Name)]
@@ -45,7 +62,8 @@ public class DeathPanelTests
         var before = Stored(rig);
 
         var panel = DieAndWaitForThePanel(rig);
-        Assert.True(panel.Transform.Find($"Box/{button}")!.SceneObject.Get<Button>()!.Click());
+        Assert.True(rig.Host.StepUntil(() => Answer(panel, button).Interactable, 60));
+        Assert.True(Answer(panel, button).Click());
         Assert.True(rig.Host.StepUntil(() => rig.Runtime.Scenes.ActiveName == scene && rig.Runtime.FindByName("DeathCanvas") is null, 600));
         rig.Host.StepFrames(2);
 
