@@ -79,4 +79,29 @@ public class ZombieHandOverTests
         Assert.Equal(1, z._currentWaypoint);
         Assert.DoesNotContain(AIStateType.Alerted, seen);
     }
+    [Fact]
+    public void AWaypointReachedWhileAlerted_TurnsToTheNextFirst_SoThePatrolItHandsOverToHolds()
+    {
+        using var f = new ZombieFixture(withPlayer: false);
+        // the next waypoint lies behind the zombie standing on its current one
+        var next = new Vector3(0, 0, 6);
+        var route = f.Route(new Vector3(0, 0, 0), next);
+        var z = f.Zombie(Vector3.Zero, yaw: 0, state: AIStateType.Alerted, route: route);
+        z.SetTarget(AITargetType.Waypoint, null, Vector3.Zero, 0);
+        z._currentWaypoint = 0;
+        var changes = new List<(int Frame, AIStateType State)>();
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            if (changes.Count == 0 || changes[^1].State != z._currentStateType) changes.Add((frame, z._currentStateType));
+            nearest = MathF.Min(nearest, Vector3.Distance(z.Transform.Position, next));
+            f.Host.StepFrame();
+        }
+        // turned while alerted, then one hand-over to a patrol that walks to the next waypoint: no patrol of a frame
+        // or two that finds the corner behind it and hands straight back
+        Assert.Equal([AIStateType.Alerted, AIStateType.Patrol], changes.Take(2).Select(c => c.State));
+        int patrolFrames = (changes.Count > 2 ? changes[2].Frame : 60 * 9) - changes[1].Frame;
+        Assert.True(patrolFrames > 120, $"the patrol held {patrolFrames} frames: {string.Join(" ", changes)}");
+        Assert.True(nearest < 1.5f, $"came no nearer than {nearest} m to the next waypoint");
+    }
 }

@@ -92,6 +92,14 @@ public class Velm_AIZombieState_Alerted : Velm_AIZombieState
         }
         else if (z.targetType == AITargetType.Waypoint && z.navAgent is { PathPending: false } agent)
         {
+            // reached while turning here: turn to the next one before handing over, or the patrol would take the
+            // reached waypoint, find the next corner behind it and hand straight back a frame or two later
+            // (the distance too: the flag is renewed by the physics step, which a fast frame may not have had)
+            if (z.isTargetReached && Flat(z.targetPosition - z.Transform.Position).Length() <= z._stoppingDistance + 0.25f)
+            {
+                SetDestination(z.GetWaypointPosition(true));
+                return AIStateType.Alerted;
+            }
             float angle = FindSignedAngle(forward, Flat(agent.SteeringTarget - z.Transform.Position));
             if (MathF.Abs(angle) < HandOverAngle()) return AIStateType.Patrol;
             if (_directionChangeTimer > _directionChangeTime)
