@@ -13,7 +13,7 @@ public class ZombieReadouts : Component, IAfterEveryFrame
     public int blockingLayers = Layers.Mask(Layers.Default, Layers.Item);
 
     private readonly List<ZombieReadoutPlacer> _placers = [];
-    private readonly List<(float Distance, ZombieReadoutPlacer Placer, Vector2 At)> _candidates = [];
+    private readonly List<(float Distance, ZombieReadoutPlacer Placer, Vector2 At, Vector3 Head)> _candidates = [];
     private readonly List<RayHit> _hits = [];
     private Canvas? _canvas;
     private bool _found;
@@ -29,6 +29,7 @@ public class ZombieReadouts : Component, IAfterEveryFrame
         var view = GameSceneManager.Find(SceneObject.Scene)?.View(Time.GameTimeF);
         var screen = Engine.Screen;
         float scale = _canvas?.Scale ?? 1;
+        var eye = view?.Transform.Position ?? Vector3.Zero;
         _candidates.Clear();
         foreach (var placer in _placers)
         {
@@ -36,13 +37,18 @@ public class ZombieReadouts : Component, IAfterEveryFrame
             if (view is null || placer.head is not { } head || !head.SceneObject.ActiveInHierarchy || !(scale > 0)) { placer.Place(null); continue; }
             var anchor = placer.Anchor;
             var p = view.WorldToScreenPoint(anchor, screen.Width, screen.Height);
-            var eye = view.Transform.Position;
-            float distance = Vector3.Distance(eye, anchor);
-            if (!(p.Z > 0.1f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !Seen(eye, head.Position, placer.zombie)) { placer.Place(null); continue; }
-            _candidates.Add((distance, placer, new Vector2(p.X / scale, p.Y / scale)));
+            if (!(p.Z > 0.1f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) { placer.Place(null); continue; }
+            _candidates.Add((Vector3.Distance(eye, anchor), placer, new Vector2(p.X / scale, p.Y / scale), head.Position));
         }
+        // nearest first, and a ray only until enough are shown: a crowd on the screen costs a few rays, not one each
         _candidates.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        for (int i = 0; i < _candidates.Count; i++) _candidates[i].Placer.Place(i < maxShown ? _candidates[i].At : null);
+        int shown = 0;
+        foreach (var (_, placer, at, head) in _candidates)
+        {
+            bool show = shown < maxShown && Seen(eye, head, placer.zombie);
+            if (show) shown++;
+            placer.Place(show ? at : null);
+        }
     }
 
     /// <summary>Nothing of the house stands between the eye and the head; the zombie's own body does not count.</summary>
