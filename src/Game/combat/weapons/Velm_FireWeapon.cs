@@ -306,12 +306,7 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
             var q = UpTo(h.Normal);
             float k = Random.Range(0.5f, 1f);
             var target = h.Transform.SceneObject;
-            if (target.FindInParents<Velm_AIZombieStateMachine>() is { } zombie)
-            {
-                zombie.TakeDamage(h.Point, CentreRayDirection() * 5f, damage, h.Body, 0);
-                Spawn(Blood, h.Point, q);
-                SendUpward("HitMarker");
-            }
+            HitZombie(h, q);
             if (target.Get<Velm_Barricade>() is { health: > 0 })
             {
                 target.Send("ApplyDamage", damage);
@@ -357,13 +352,7 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
         var target = hit.Transform.SceneObject;
         string surface = ImpactSurfaces.Of(target);
         // a pellet hurts a zombie as a bullet does; left to the "Enemy" tag alone, no zombie limb would ever feel one
-        if (target.FindInParents<Velm_AIZombieStateMachine>() is { } zombie)
-        {
-            zombie.TakeDamage(hit.Point, CentreRayDirection() * 5f, damage, hit.Body, 0);
-            Spawn(Blood, hit.Point, q);
-            SendUpward("HitMarker");
-            if (surface != "Enemy") return; // a limb is no wall: no mark of another surface on it
-        }
+        if (HitZombie(hit, q) && surface != "Enemy") return; // a limb is no wall: no mark of another surface on it
         switch (surface)
         {
             case "Concrete": PlaceImpact(Concrete, hit, q, k); break;
@@ -377,6 +366,16 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
             case "Dirt": PlaceImpact(Dirt, hit, q, k); break;
             default: PlaceImpact(Untagged, hit, q, k); break;
         }
+    }
+
+    /// <summary>Hurts the zombie a shot met, if it met one: the blood at the hit and the hit marker.</summary>
+    private bool HitZombie(in RayHit at, Quaternion q)
+    {
+        if (at.Transform.SceneObject.FindInParents<Velm_AIZombieStateMachine>() is not { } zombie) return false;
+        zombie.TakeDamage(at.Point, CentreRayDirection() * 5f, damage, at.Body, 0);
+        Spawn(Blood, at.Point, q);
+        SendUpward("HitMarker");
+        return true;
     }
 
     /// <summary>From the holder, along the weapon's forward, jittered by the spread.</summary>
