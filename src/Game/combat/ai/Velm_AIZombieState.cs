@@ -109,11 +109,7 @@ public abstract class Velm_AIZombieState : Velm_AIState
         if (UnsignedAngle(Flat(direction), Flat(z.Transform.Forward)) > z.fov * 0.5f) return false;
         if (direction.LengthSquared() < 1e-12f) return false;
         // pressed against the player, the eyes lie inside its capsule, where no ray can meet it: touching is seeing
-        if (Touches(other, sensor))
-        {
-            if (z.Player is not { IsLive: true }) return false;
-            return true;
-        }
+        if (Touches(other, sensor)) return z.Player is { IsLive: true };
 
         Physics.RaycastAll(sensor, Vector3.Normalize(direction), _hits, z.sensorRadius * z.sight, layerMask);
         if (z.Player is not { IsLive: true }) return false;
