@@ -33,8 +33,8 @@ public class CombatFeedback : Component, IEveryFrame
     public float HurtFlash => _hurt;
     public float KillFlash => _kill;
 
-    private readonly List<Velm_AIZombieStateMachine> _zombies = [];
-    private readonly List<bool> _down = [];
+    // each zombie with whether it was down last frame
+    private readonly List<(Velm_AIZombieStateMachine Zombie, bool Down)> _zombies = [];
     private Vector3[] _from = [];
     private float[] _life = [];
     private UiRect?[] _rects = [];
@@ -45,8 +45,7 @@ public class CombatFeedback : Component, IEveryFrame
 
     protected override void FirstFrame()
     {
-        _zombies.AddRange(CurrentScene.FindAll<Velm_AIZombieStateMachine>(includeInactive: true));
-        foreach (var z in _zombies) _down.Add(z.health <= 0);
+        foreach (var z in CurrentScene.FindAll<Velm_AIZombieStateMachine>(includeInactive: true)) _zombies.Add((z, z.health <= 0));
         _from = new Vector3[marks.Length];
         _life = new float[marks.Length];
         _rects = [.. marks.Select(m => m.Layout)];
@@ -70,10 +69,10 @@ public class CombatFeedback : Component, IEveryFrame
         }
         for (int i = 0; i < _zombies.Count; i++)
         {
-            var z = _zombies[i];
+            var (z, wasDown) = _zombies[i];
             bool down = !z.IsDestroyed && z.health <= 0;
-            if (down && !_down[i]) Killed();
-            _down[i] = down;
+            if (down && !wasDown) Killed();
+            _zombies[i] = (z, down);
         }
 
         _hurt = MathF.Max(0, _hurt - dt / flashSeconds);
