@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input;
     private readonly UiPainter _ui;
     private readonly PostProcessor _post;
+    private readonly RaylibAudio _audio;
     private readonly GuiContext _gui = new();
     private readonly Queue<string> _requestedShots = new();
     private readonly StatsOverlay _stats;
@@ -67,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         runtime.Screen = _screen;
         runtime.Platform = new DesktopPlatform(runtime.Log);
-        RaylibAudio.Open(runtime);
+        _audio = RaylibAudio.Open(runtime);
         Renderer = new SceneRenderer(runtime);
         _post = new PostProcessor(runtime.Log);
         _input = new DesktopInput(runtime);
@@ -328,7 +329,7 @@ public sealed class DesktopHost : IDisposable
         _ui.Unload();
         _post.Dispose();
         Renderer.Dispose();
-        RaylibAudio.Shutdown(Runtime);
+        _audio.Dispose();
         CloseWindow();
     }
 }

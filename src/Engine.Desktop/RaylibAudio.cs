@@ -10,15 +10,19 @@ namespace Homestead.Engine.Desktop;
 /// mix is still made, so a recording and the game's sense of what is playing stay the same, and the game says so
 /// in one line.
 /// </summary>
-public static class RaylibAudio
+public sealed class RaylibAudio : IDisposable
 {
     // a stream buffer of about 43 ms: two of them outlast a slow frame of the software renderer
     private const int BufferFrames = 2048;
-    private static StreamSink? _sink;
-    private static bool _opened;
+    // the host's, not the process's: the device lives as long as the window that opened it
+    private readonly Runtime _runtime;
+    private StreamSink? _sink;
+    private bool _disposed;
+
+    private RaylibAudio(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Gives the runtime a mixing device (keeping one it has) and connects it to the speakers when there are any.</summary>
-    public static void Open(Runtime runtime)
+    public static RaylibAudio Open(Runtime runtime)
     {
         if (runtime.Audio is not SoundMixer mixer)
         {
@@ -26,43 +30,42 @@ public static class RaylibAudio
             runtime.Audio = mixer;
             AudioMix.For(runtime).ApplyToDevice();
         }
-        if (!_opened)
+        var audio = new RaylibAudio(runtime);
+        QuietAlsa();
+        // the sound library reports a missing device in several lines of its own; ours is one
+        SetTraceLogLevel(TraceLogLevel.Error);
+        InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!IsAudioDeviceReady())
         {
-            _opened = true;
-            QuietAlsa();
-            // the sound library reports a missing device in several lines of its own; ours is one
-            SetTraceLogLevel(TraceLogLevel.Error);
-            InitAudioDevice();
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!IsAudioDeviceReady())
-            {
-                runtime.Log.Warning("audio: no sound device; the game goes on silent");
-                return;
-            }
-            SetAudioStreamBufferSizeDefault(BufferFrames);
-            var stream = LoadAudioStream(SoundMixer.Rate, 32, 2);
-            if (!IsAudioStreamValid(stream))
-            {
-                runtime.Log.Warning("audio: the sound device took no stream; the game goes on silent");
-                return;
-            }
-            PlayAudioStream(stream);
-            _sink = new StreamSink(stream);
+            runtime.Log.Warning("audio: no sound device; the game goes on silent");
+            return audio;
         }
-        if (_sink is not null) mixer.AddSink(_sink);
+        SetAudioStreamBufferSizeDefault(BufferFrames);
+        var stream = LoadAudioStream(SoundMixer.Rate, 32, 2);
+        if (!IsAudioStreamValid(stream))
+        {
+            runtime.Log.Warning("audio: the sound device took no stream; the game goes on silent");
+            return audio;
+        }
+        PlayAudioStream(stream);
+        audio._sink = new StreamSink(stream);
+        mixer.AddSink(audio._sink);
+        return audio;
     }
 
     /// <summary>Lets go of the stream and closes the device; call before the window closes.</summary>
-    public static void Shutdown(Runtime runtime)
+    public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_sink is not null)
         {
-            (runtime.Audio as SoundMixer)?.RemoveSink(_sink);
+            (_runtime.Audio as SoundMixer)?.RemoveSink(_sink);
             _sink.Dispose();
             _sink = null;
         }
-        if (_opened && IsAudioDeviceReady()) CloseAudioDevice();
-        _opened = false;
+        if (IsAudioDeviceReady()) CloseAudioDevice();
     }
 
     // ALSA writes every failed probe to stderr itself; a handler that says nothing keeps them out

@@ -12,7 +12,10 @@ public static class DataFile
     /// Null when the path is a regular file (links followed) or does not exist; otherwise what it is, as words for a
     /// log line ("a folder", "a named pipe", "a device", "a socket"). Never opens the path.
     /// </summary>
-    public static string? NotARegularFile(string path) => KindOf(path) switch
+    public static string? NotARegularFile(string path) => Describe(KindOf(path));
+
+    /// <summary>The kind as words for a log line, as <see cref="NotARegularFile"/> gives them; null for a regular file.</summary>
+    public static string? Describe(FileKind kind) => kind switch
     {
         FileKind.Regular => null,
         FileKind.Folder => "a folder",

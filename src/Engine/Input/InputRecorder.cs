@@ -19,7 +19,10 @@ public sealed class InputRecorder : IDisposable
     private readonly List<InputKey> _sortedKeys = [];
     private Vector2 _pointer;
     private bool _touch;
-    private string _pad = "0";
+    // the pad as last written: compared each frame so that a connected pad builds its line only when it changes
+    private bool _padConnected;
+    private readonly float[] _padAxes = new float[6];
+    private readonly HashSet<InputPadButton> _padButtons = [];
     private float _frameSeconds = float.NaN, _deviceSeconds = float.NaN;
     private int _width, _height;
     private long _frame;
@@ -89,8 +92,7 @@ public sealed class InputRecorder : IDisposable
         if (s.MouseDelta != Vector2.Zero) Write(frame, $"device move {F(s.MouseDelta.X)} {F(s.MouseDelta.Y)}");
         if (s.Wheel != 0) Write(frame, $"device wheel {F(s.Wheel)}");
         if (s.TouchHeld != _touch) { _touch = s.TouchHeld; Write(frame, $"device touch {(_touch ? 1 : 0)}"); }
-        string pad = Pad(s);
-        if (pad != _pad) { _pad = pad; Write(frame, "device pad " + pad); }
+        if (PadChanged(s)) Write(frame, "device pad " + Pad(s));
         // a crash report wants what came just before it; a second's worth is little to lose otherwise
         if (frame % 60 == 0) Flush();
     }
@@ -154,6 +156,25 @@ public sealed class InputRecorder : IDisposable
         DeviceEventKind.TouchUp => $"touchup {F(e.Position.X)} {F(e.Position.Y)}",
         _ => throw new ArgumentOutOfRangeException(nameof(e), e.Kind, "a device event the recording cannot write"),
     };
+
+    private bool PadChanged(DeviceSnapshot s)
+    {
+        if (s.PadConnected == _padConnected && (!s.PadConnected || SamePad(s))) return false;
+        _padConnected = s.PadConnected;
+        s.PadAxes.CopyTo(_padAxes, 0);
+        _padButtons.Clear();
+        _padButtons.UnionWith(s.PadButtons);
+        return true;
+    }
+
+    // by bits, as the line's round-trip text tells -0 from 0
+    private bool SamePad(DeviceSnapshot s)
+    {
+        if (!_padButtons.SetEquals(s.PadButtons)) return false;
+        for (int i = 0; i < _padAxes.Length; i++)
+            if (BitConverter.SingleToInt32Bits(_padAxes[i]) != BitConverter.SingleToInt32Bits(s.PadAxes[i])) return false;
+        return true;
+    }
 
     private static string Pad(DeviceSnapshot s)
     {

@@ -60,9 +60,10 @@ public sealed class Log : IDisposable
         try
         {
             // appending to a pipe blocks until something reads it (a device such as /dev/full is written like a file)
-            if (Files.DataFile.KindOf(path) is Files.FileKind.Pipe or Files.FileKind.Socket or Files.FileKind.Folder or Files.FileKind.Other)
+            var kind = Files.DataFile.KindOf(path);
+            if (kind is Files.FileKind.Pipe or Files.FileKind.Socket or Files.FileKind.Folder or Files.FileKind.Other)
             {
-                Warning($"log file {path} is {Files.DataFile.NotARegularFile(path)}, not a file; log lines go to the console only");
+                Warning($"log file {path} is {Files.DataFile.Describe(kind)}, not a file; log lines go to the console only");
                 return;
             }
             lock (_gate)

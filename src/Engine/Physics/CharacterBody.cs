@@ -122,17 +122,19 @@ public sealed class CharacterBody : Volume
         if (length < 1e-5f) return c;
         float most = PushSpeed * (dt > 0 ? dt : 1f / 60f);
         if (length > most) push *= most / length;
-        float minGroundY = MathF.Cos(Math.Clamp(SlopeLimit, 0, 89.9f) * MathF.PI / 180f);
         var ignored = CollisionFlags.None;
-        return Slide(space, c, push, true, skin, minGroundY, ref ignored);
+        return Slide(space, c, push, true, skin, MinGroundY, ref ignored);
     }
+
+    /// <summary>The least upward share of a surface's normal that still makes it floor, from <see cref="SlopeLimit"/>.</summary>
+    private float MinGroundY => MathF.Cos(Math.Clamp(SlopeLimit, 0, 89.9f) * MathF.PI / 180f);
 
     private readonly record struct MoveResult(Vector3 Center, bool Grounded, Vector3 GroundNormal, float GroundHeight, CollisionFlags Flags);
 
     /// <summary>Lift by the step height, move across, then settle down onto the floor.</summary>
     private MoveResult Compute(PhysicsSpace space, Vector3 c, Vector3 displacement, float stepUp, float skin)
     {
-        float minGroundY = MathF.Cos(Math.Clamp(SlopeLimit, 0, 89.9f) * MathF.PI / 180f);
+        float minGroundY = MinGroundY;
         var flags = CollisionFlags.None;
         var horizontal = new Vector3(displacement.X, 0, displacement.Z);
         float vertical = displacement.Y;

@@ -17,7 +17,6 @@ public sealed class UiFocus
     private readonly InputContexts _contexts;
     private readonly List<Candidate> _candidates = [];
     private readonly List<Candidate> _order = [];
-    private readonly List<Component> _orderOut = [];
     private readonly Dictionary<object, Component> _remembered = new(ReferenceEqualityComparer.Instance);
     private static readonly object WholeScreen = new();
     private object? _scopeKey;
@@ -77,9 +76,9 @@ public sealed class UiFocus
     {
         Collect();
         SortReading();
-        _orderOut.Clear();
-        foreach (var c in _order) _orderOut.Add(c.Control);
-        return [.. _orderOut];
+        var order = new Component[_order.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = _order[i].Control;
+        return order;
     }
 
     /// <summary>Puts the focus on a control of the top panel (or screen); false when it cannot take it there.</summary>

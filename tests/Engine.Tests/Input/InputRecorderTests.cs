@@ -122,4 +122,30 @@ public sealed class InputRecorderTests : IDisposable
         Assert.True(h.MayHand(5));
         Assert.Equal([3L, 3, 5], handed);
     }
+
+    [Fact]
+    public void AHeldPad_IsWrittenWhenItChanges_NotEveryFrame()
+    {
+        string path = Path.Combine(_dir, "pad.txt");
+        var screen = new FixedScreen(1280, 720);
+        // frames 1-3 the same pad, then a stick moves, then -0 where 0 was (a different number to replay), then it goes
+        float[] leftX = [0.5f, 0.5f, 0.5f, 0.25f, 0.25f];
+        using (var recorder = InputRecorder.Create(path, 1, null, new Homestead.Engine.Logging.Log { ToConsole = false })!)
+        {
+            for (int frame = 1; frame <= 7; frame++)
+            {
+                var s = new DeviceSnapshot { FrameSeconds = 1f / 60 };
+                if (frame <= 6)
+                {
+                    s.PadConnected = true;
+                    s.PadAxes[(int)InputPadAxis.LeftX] = frame <= 5 ? leftX[frame - 1] : 0.25f;
+                    if (frame == 6) s.PadAxes[(int)InputPadAxis.LeftY] = -0f;
+                    s.PadButtons.Add(InputPadButton.South);
+                }
+                recorder.Frame(frame, 1f / 60, s, screen);
+            }
+        }
+        var pads = File.ReadAllLines(path).Where(l => l.Contains(" device pad ", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]).ToArray();
+        Assert.Equal(["1", "4", "6", "7"], pads);
+    }
 }
