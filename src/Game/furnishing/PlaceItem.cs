@@ -128,7 +128,7 @@ public class PlaceItem : Component
         else
         {
             int price = ItemInHand.Price;
-            if (price is > 0 and <= ItemInHand.MaxRefund) Constants.Coins = (int)Math.Min(int.MaxValue, (long)Constants.Coins + price);
+            if (price is > 0 and <= ItemInHand.MaxRefund) Constants.AddCoins(price);
             Runtime?.Destroy(o);
             UI_Managger.Instance?.RefreshCash();
             Notify(price > 0 ? $"The {name} went back to the shop: {price} coins returned" : $"The {name} went back to the shop");

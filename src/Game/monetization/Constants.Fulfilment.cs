@@ -69,7 +69,7 @@ public partial class Constants
         if (IA_Sku is not null && CoinPacks.TryGetValue(IA_Sku, out int amount))
         {
             AddCoins(amount);
-            ShowPurchased(amount.ToString(), Art.Icons.Coin(), "are in your purse.");
+            ShowPurchased(amount);
             if (MainMenuButton.instance is { } menu)
             {
                 FirstChild(menu.Store)?.SetActive(false);

@@ -45,7 +45,8 @@ public sealed class ReplayedWebRequests : IWebRequests
                         break;
                 }
             }
-            catch (FormatException e) { log.Warning($"replay: web line at frame {frame} could not be read ({e.Message}); skipped"); }
+            // a size past int's range throws the second: it is a damaged line like any other
+            catch (Exception e) when (e is FormatException or OverflowException) { log.Warning($"replay: web line at frame {frame} could not be read ({e.Message}); skipped"); }
         }
     }
 
