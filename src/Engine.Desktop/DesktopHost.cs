@@ -187,8 +187,10 @@ public sealed class DesktopHost : IDisposable
 
         _gui.Begin(sw, sh);
         Runtime.GuiPass(_gui);
-        foreach (var c in _gui.Commands)
+        var commands = _gui.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             var tex = Renderer.TextureOf(c.Texture);
             DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.Screen.X, c.Screen.Y, c.Screen.Width, c.Screen.Height),
                 Vector2.Zero, 0, SceneRenderer.ToRl(c.Tint));
@@ -239,17 +241,14 @@ public sealed class DesktopHost : IDisposable
         return _settingsLine;
     }
 
-    // a tap pressed and let go between two polls never shows as down; the window's queue of pressed keys keeps it
-    private static bool StatsKeyPressed()
+    // from the presses the input delivered, in order: a tap between two polls is among them, and the window's own
+    // queue of pressed keys is the input's to read (without window events it drains that queue itself)
+    private bool StatsKeyPressed()
     {
-        bool pressed = false;
-        for (int guard = 0; guard < 64; guard++)
-        {
-            var key = (KeyboardKey)GetKeyPressed();
-            if (key == KeyboardKey.Null) break;
-            pressed |= key == KeyboardKey.F3;
-        }
-        return pressed;
+        var events = _input.Delivered.Events;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind == DeviceEventKind.KeyDown && events[i].Key == InputKey.F3) return true;
+        return false;
     }
 
     private static double Ms(long ticks) => RealTime.Milliseconds(ticks);

@@ -58,6 +58,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _staticBuilt;
     private EffectsPass? _effects;
     private static readonly Material DefaultMaterial = new("default");
+    // the settings of a scene without its own, made once: one made each frame allocated a component a frame
+    private readonly SceneLighting _noLighting = new();
     private readonly ContactShadows _shadows = new();
     private readonly OcclusionBuffer _occlusion = new();
     private readonly Texture _blobTexture = ContactShadows.BlobTexture();
@@ -137,11 +139,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gpu.BeginFrame();
         var world = RenderWorld.Of(_runtime);
         var lighting = world.Lighting;
-        var clear = lighting?.ClearColor ?? new SceneLighting().ClearColor;
+        var clear = (lighting ?? _noLighting).ClearColor;
 
         _cameras.Clear();
-        foreach (var c in world.Cameras)
+        // the world's lists are walked by index here and below: their interface would box an enumerator each frame
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.IsActiveAndEnabled) continue;
             // insertion keeps equal depths in the order they were enabled in
             int at = _cameras.Count;
@@ -248,8 +253,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         // an overlay camera (the weapon in hand) has no floor to cast on
         bool shadows = DrawContactShadows && _blobShader.Id != 0 && !cam.ClearDepthOnly;
         _shadows.Begin();
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             var mesh = r.Mesh;
             if (mesh is null || !cam.Sees(r.SceneObject.Layer)) continue;
             if (r.IsStatic && !HasTransparent(r)) continue;
@@ -432,7 +439,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void FillLights(RenderWorld world, SceneLighting? lighting, Vector3 eye, Frustum frustum)
     {
         var f = _lights;
-        var defaults = lighting ?? new SceneLighting();
+        var defaults = lighting ?? _noLighting;
         f.ViewPosition = eye;
         f.Ambient = Rgb(defaults.AmbientColor);
         f.FogColor = Rgb(defaults.FogColor);
@@ -444,8 +451,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _points.Clear();
         Light? sun = null, spot = null;
         float spotDist = float.MaxValue;
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
             switch (l.Kind)
             {
@@ -467,7 +476,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             f.SunColor = sun.Radiance;
         }
         if (_points.Count > FrameLights.MaxCandidates)
-            _points.Sort((a, b) => Reach(a).CompareTo(Reach(b)));
+        {
+            _byReach.Eye = eye;
+            _points.Sort(_byReach);
+        }
         for (int i = 0; i < _points.Count && i < FrameLights.MaxCandidates; i++)
         {
             var p = _points[i];
@@ -488,9 +500,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             f.SpotCosInner = MathF.Cos(half * 0.7f);
             f.SpotRange = spot.Range;
         }
+    }
 
-        // lights whose reach starts closest to the eye matter most
-        float Reach(Light l) => Vector3.Distance(l.Transform.Position, eye) - l.Range;
+    // a comparer kept for the renderer's life: a lambda over the eye made a closure every time the lights were filled
+    private readonly ByReach _byReach = new();
+
+    /// <summary>Lights whose reach starts closest to the eye first: they matter most.</summary>
+    private sealed class ByReach : IComparer<Light>
+    {
+        public Vector3 Eye;
+        public int Compare(Light? a, Light? b) => Reach(a!).CompareTo(Reach(b!));
+        private float Reach(Light l) => Vector3.Distance(l.Transform.Position, Eye) - l.Range;
     }
 
     // ---- static batches ----
@@ -498,8 +518,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void UpdateStatic(RenderWorld world)
     {
         var h = new HashCode();
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (!r.IsStatic || r.Mesh is null) continue;
 #pragma warning disable RS0030 // change detection of the drawn batches; never reaches the simulation
             h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));

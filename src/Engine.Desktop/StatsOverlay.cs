@@ -5,8 +5,9 @@ namespace Homestead.Engine.Desktop;
 
 /// <summary>
 /// The F3 overlay: frame rate, the frame split into simulation and drawing, draw calls, objects and allocations.
-/// Figures are taken over the last half second and its text is rebuilt only then, so the overlay itself
-/// allocates next to nothing.
+/// Figures are taken over the last half second and its text is rebuilt and measured only then, so the overlay
+/// itself allocates next to nothing. While it is hidden nothing is summed: shown again, it starts afresh instead
+/// of showing the average of the whole time it was away.
 /// </summary>
 internal sealed class StatsOverlay
 {
@@ -18,10 +19,16 @@ internal sealed class StatsOverlay
     private int _count, _next;
     private double _sim, _draw, _alloc, _since;
     private int _summed;
-    private string[] _lines = ["FPS --"];
+    private static readonly string[] Waiting = ["FPS --"];
+    private string[] _lines = Waiting;
+    private float _width = -1;
+    // whether it was drawn since the last frame was added: a frame added while it is hidden starts the figures afresh
+    private bool _drawn;
 
     public void Add(in FrameTiming t)
     {
+        if (!_drawn) Restart();
+        _drawn = false;
         _frames[_next] = t.FrameMs;
         _next = (_next + 1) % Window;
         _count = Math.Min(_count + 1, Window);
@@ -34,10 +41,16 @@ internal sealed class StatsOverlay
 
     public void Draw(RenderStats r, Fonts fonts, string settings)
     {
+        _drawn = true;
         if (_since >= RefreshSeconds && _summed > 0) Refresh(r, settings);
         const float size = 16, pad = 8, lineHeight = 20;
-        float width = 0;
-        foreach (var l in _lines) width = MathF.Max(width, fonts.Measure(l, size, false).X);
+        if (_width < 0)
+        {
+            _width = 0;
+            // the first line is drawn bold, so it is measured bold
+            for (int i = 0; i < _lines.Length; i++) _width = MathF.Max(_width, fonts.Measure(_lines[i], size, i == 0).X);
+        }
+        float width = _width;
         // below the HUD's health gauge at the top left (84..140 of a 720-high canvas, which scales with the height)
         var x = 20f; var y = 152f * GetScreenHeight() / 720f;
         DrawRectangleRounded(new Rectangle(x, y, width + pad * 2, _lines.Length * lineHeight + pad * 2 - 4), 0.08f, 6, new Raylib_cs.Color(8, 10, 16, 200));
@@ -63,8 +76,19 @@ internal sealed class StatsOverlay
             $"allocations {FormatBytes(_alloc / _summed)} per frame",
             settings,
         ];
+        _width = -1;
         _sim = _draw = _alloc = _since = 0;
         _summed = 0;
+    }
+
+    private void Restart()
+    {
+        if (_count == 0 && _summed == 0 && ReferenceEquals(_lines, Waiting)) return;
+        _count = _next = 0;
+        _sim = _draw = _alloc = _since = 0;
+        _summed = 0;
+        _lines = Waiting;
+        _width = -1;
     }
 
     private static string FormatBytes(double b) => b switch

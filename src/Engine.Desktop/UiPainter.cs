@@ -20,6 +20,18 @@ public sealed class UiPainter
     private GpuResources? _ownTextures;
     private readonly List<Rect> _clips = [];
     private readonly List<string> _lines = [];
+    // a text's lines and their widths, kept while it is drawn: splitting, wrapping and measuring it every frame
+    // allocated for every label and asked the font library for each word of a wrapped one
+    private readonly Dictionary<(string Text, float Size, bool Bold, bool Wrap, float Width), TextLayout> _layouts = [];
+    private long _frame;
+    private const int LayoutFrames = 120;
+
+    private sealed class TextLayout(string[] lines, float[] widths)
+    {
+        public readonly string[] Lines = lines;
+        public readonly float[] Widths = widths;
+        public long UsedAt;
+    }
 
     public UiPainter(Runtime rt) : this(rt, null) { }
 
@@ -43,9 +55,12 @@ public sealed class UiPainter
         // made on first draw: the uploads need the window's GL context
         if (_sharedTextures is null) (_ownTextures ??= new GpuResources()).BeginFrame();
         UiSystem.For(_rt).BuildDrawList(_list);
-        LastCommandCount = _list.Commands.Count;
-        foreach (var c in _list.Commands)
+        var commands = _list.Commands;
+        LastCommandCount = commands.Count;
+        // by index: the list is read through its interface, whose enumerator would be boxed every frame
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             switch (c.Kind)
             {
                 case UiCommandKind.Quad: Quad(c); break;
@@ -62,6 +77,10 @@ public sealed class UiPainter
             }
         }
         if (_clips.Count > 0) { _clips.Clear(); EndScissorMode(); }
+        // texts not drawn for a while (a counter that changed, a panel that closed) are let go now and then
+        if (++_frame % LayoutFrames == 0)
+            foreach (var (key, layout) in _layouts)
+                if (_frame - layout.UsedAt > LayoutFrames) _layouts.Remove(key);
     }
 
     private static void Scissor(Rect r) =>
@@ -85,14 +104,10 @@ public sealed class UiPainter
     {
         string text = c.Text ?? "";
         float size = MathF.Max(1, c.FontSize);
-        _lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (c.Wrap) WrapInto(paragraph, size, c.Bold, c.Rect.Width);
-            else _lines.Add(paragraph);
-        }
+        var layout = LayoutOf(text, size, c.Bold, c.Wrap, c.Rect.Width);
+        var lines = layout.Lines;
         float lineHeight = size * LineSpacing;
-        float total = lineHeight * (_lines.Count - 1) + size;
+        float total = lineHeight * (lines.Length - 1) + size;
         float y = c.VAlign switch
         {
             VerticalAlign.Top => c.Rect.Y,
@@ -100,9 +115,10 @@ public sealed class UiPainter
             _ => c.Rect.Y + (c.Rect.Height - total) / 2,
         };
         var color = ToRl(c.Color);
-        foreach (var line in _lines)
+        for (int i = 0; i < lines.Length; i++)
         {
-            float w = _fonts.Measure(line, size, c.Bold).X;
+            string line = lines[i];
+            float w = layout.Widths[i];
             float x = c.HAlign switch
             {
                 HorizontalAlign.Left => c.Rect.X,
@@ -113,6 +129,27 @@ public sealed class UiPainter
             _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, c.Bold, color);
             y += lineHeight;
         }
+    }
+
+    private TextLayout LayoutOf(string text, float size, bool bold, bool wrap, float width)
+    {
+        // the width matters only to wrapped text; a window resize leaves the other layouts as they are
+        var key = (text, size, bold, wrap, wrap ? width : 0f);
+        if (!_layouts.TryGetValue(key, out var layout))
+        {
+            _lines.Clear();
+            foreach (var paragraph in text.Split('\n'))
+            {
+                if (wrap) WrapInto(paragraph, size, bold, width);
+                else _lines.Add(paragraph);
+            }
+            var widths = new float[_lines.Count];
+            for (int i = 0; i < widths.Length; i++) widths[i] = _fonts.Measure(_lines[i], size, bold).X;
+            layout = new TextLayout([.. _lines], widths);
+            _layouts[key] = layout;
+        }
+        layout.UsedAt = _frame;
+        return layout;
     }
 
     /// <summary>Breaks a paragraph at spaces so each line fits the width; a single long word stays whole.</summary>
@@ -140,6 +177,8 @@ public sealed class UiPainter
     public void Unload()
     {
         _fonts.Unload();
+        // their widths were measured in the faces just let go
+        _layouts.Clear();
         _ownTextures?.Dispose();
         _ownTextures = null;
     }

@@ -15,9 +15,14 @@ internal static unsafe class WindowEvents
 {
     public readonly record struct Raw(bool IsKey, int Code, bool Down, Vector2 Position, bool Repeat = false);
 
+    // static because the window library is: its callbacks are plain functions with no object to reach, and the
+    // library keeps one window per process
     private static readonly List<Raw> Queue = [];
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextMouse;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _nextKey;
+    private static delegate* unmanaged[Cdecl]<IntPtr> _currentWindow;
+    // the window the callbacks are on: a window opened after it closed (a second host in one process) has none yet
+    private static IntPtr _window;
 
     public static bool Installed { get; private set; }
 
@@ -25,7 +30,7 @@ internal static unsafe class WindowEvents
     public static bool TryInstall(out string why)
     {
         why = "";
-        if (Installed) return true;
+        if (Installed && _currentWindow() == _window) return true;
         if (!OperatingSystem.IsLinux()) { why = "only on Linux"; return false; }
         try
         {
@@ -47,6 +52,10 @@ internal static unsafe class WindowEvents
             var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)(info.dli_fbase + (nint)symbols["glfwSetKeyCallback"]);
             _nextMouse = setMouse(window, &OnMouse);
             _nextKey = setKey(window, &OnKey);
+            _currentWindow = current;
+            _window = window;
+            // what the closed window left unread is not this one's
+            Queue.Clear();
             Installed = true;
             return true;
         }

@@ -96,13 +96,15 @@ public sealed class BindingMapper
         _reading = s;
         _capturedByUi.RemoveWhere(_notHeld);
         _reading = null;
-        _mouseBefore.Clear();
-        _mouseBefore.UnionWith(s.MouseButtons);
+        CopyInto(_mouseBefore, s.MouseButtons);
         _mouseForBindings.Clear();
         foreach (var b in s.MouseButtons) if (!_capturedByUi.Contains(b)) _mouseForBindings.Add(b);
 
-        foreach (var binding in Bindings.All)
+        // by index: the table is read through its interface, whose enumerator would be boxed every frame
+        var all = Bindings.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var binding = all[i];
             switch (binding.Kind)
             {
                 case BindingKind.Button:
@@ -166,8 +168,10 @@ public sealed class BindingMapper
     /// </summary>
     private void KeyPressed(InputState input, InputKey key, bool repeat)
     {
-        foreach (var b in Bindings.All)
+        var all = Bindings.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var b = all[i];
             if (b.Kind == BindingKind.Button)
             {
                 if (Array.IndexOf(b.Keys, key) < 0) continue;
@@ -240,8 +244,14 @@ public sealed class BindingMapper
             foreach (var m in s.MouseButtons)
                 if (!_mouseBefore.Contains(m)) { first = InputSource.Of(m); break; }
         if (first is not null) _rt.Input.SourcePressed = first;
-        _keysBefore.Clear();
-        _keysBefore.UnionWith(s.Keys);
+        CopyInto(_keysBefore, s.Keys);
+    }
+
+    // UnionWith takes any sequence and walks it through a boxed enumerator; this walks the set itself
+    private static void CopyInto<T>(HashSet<T> into, HashSet<T> from)
+    {
+        into.Clear();
+        foreach (var x in from) into.Add(x);
     }
 
     private bool Held(InputBinding b, DeviceSnapshot s)

@@ -127,14 +127,17 @@ public sealed class InputScript
         return Parse(reader.ReadToEnd());
     }
 
-    // a device such as /dev/zero never ends: read one byte past the cap and stop
+    // a device such as /dev/zero never ends: read one byte past the cap and stop. In chunks, so a script of a few
+    // lines does not cost a buffer of the cap's size (32 MB, twice: the read and its copy)
     private static byte[] ReadCapped(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[MaxScriptBytes + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = file.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        return buffer[..total];
+        using var read = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while (read.Length <= MaxScriptBytes && (n = file.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxScriptBytes + 1 - read.Length))) > 0)
+            read.Write(chunk, 0, n);
+        return read.ToArray();
     }
 
     /// <summary>Reads a script; names are checked against the binding table (the default one unless given).</summary>

@@ -49,8 +49,10 @@ public sealed class ScrollArea : Widget, IPointerHandler, IScrollHandler, IUiLay
         content.Pivot = content.Pivot with { Y = 0 };
         // the content's own layout (a grid that fits its height) decides how tall it is
         var first = content.Resolve(ownRect, scale);
-        foreach (var c in content.SceneObject.Components)
-            if (c is IUiLayout l and not ScrollArea && c.Enabled) l.ApplyLayout(first, scale);
+        // by index: layouts are applied on every walk of the widgets, a few times a frame
+        var components = content.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IUiLayout l and not ScrollArea && components[i].Enabled) l.ApplyLayout(first, scale);
         float contentHeight = content.Resolve(ownRect, scale).Height / scale;
         ViewHeight = ownRect.Height / scale;
         MaxOffset = MathF.Max(0, contentHeight - ViewHeight);

@@ -187,7 +187,7 @@ public sealed class UiFocus
             if (key is not null && _remembered.TryGetValue(key, out var back) && IndexOf(back) >= 0) _focused = back;
         }
         if (key is null) { _focused = null; return; }
-        if (_focused is not null && IndexOf(_focused) >= 0) { _lastRect = _candidates[IndexOf(_focused)].Rect; _hasLastRect = true; return; }
+        if (_focused is not null && IndexOf(_focused) is >= 0 and int at) { _lastRect = _candidates[at].Rect; _hasLastRect = true; return; }
         _focused = null;
         if (_candidates.Count == 0) return;
         // gone from under the focus (a page of the panel changed): the nearest control takes it
@@ -208,11 +208,12 @@ public sealed class UiFocus
         if (i >= 0) { _lastRect = _candidates[i].Rect; _hasLastRect = true; }
     }
 
+    // on every change of scope: a remembered panel or control of an unloaded scene would otherwise keep its objects
+    // (and those linked to them) in memory; they were let go only once sixteen had gathered
     private void PruneRemembered()
     {
-        if (_remembered.Count < 16) return;
-        foreach (var k in _remembered.Keys.ToArray())
-            if (_remembered[k].IsDestroyed || (k is Component c && c.IsDestroyed)) _remembered.Remove(k);
+        foreach (var (k, v) in _remembered)
+            if (v.IsDestroyed || (k is Component c && c.IsDestroyed)) _remembered.Remove(k);
     }
 
     /// <summary>Fills the candidates of the top panel or screen; returns the scope's key, or null when nothing is focusable now.</summary>

@@ -28,8 +28,11 @@ public sealed class UiImage : Widget
         var tint = paint.Tint;
         var face = Color;
         var outline = BorderWidth > 0 ? BorderColor : Color.Clear;
-        foreach (var c in SceneObject.Components)
+        // by index: painting runs for every image every frame, and the list's interface would box an enumerator
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not IUiTint t || !c.Enabled || c.IsDestroyed) continue;
             tint *= t.CurrentTint(paint.System);
             float lift = Math.Clamp(t.CurrentLift(paint.System), 0f, 1f);

@@ -128,8 +128,11 @@ public sealed class UiSystem
     public bool IsInteractable(SceneObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is OpacityGroup { Enabled: true, Interactable: false }) return false;
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is OpacityGroup { Enabled: true, Interactable: false }) return false;
+        }
         return true;
     }
 
@@ -260,8 +263,9 @@ public sealed class UiSystem
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
-                if (c is IPointerHandler h && c.Enabled && !c.IsDestroyed) return h;
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerHandler h && components[i].Enabled && !components[i].IsDestroyed) return h;
             if (t.SceneObject.Get<Canvas>() is not null) break;
         }
         return null;
