@@ -72,7 +72,7 @@ public sealed class FaultReport(string dataDir, IReadOnlyList<string> args)
                 $"Homestead stopped by an unexpected error after frame {frame}: {error.GetType().Name}: {error.Message}\n" +
                 $"seed: {seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"}\n" +
                 $"command line: {string.Join(' ', args.Select(Quote))}\n\n" +
-                "To replay it (README.md, \"Recording and replaying\"), from a fresh data folder:\n" +
+                "To replay it (docs/repeat-and-replay.md), from a fresh data folder:\n" +
                 $"    dotnet run --project src/App -c Release -- --headless --data-dir \"$(mktemp -d)\" --input-script recording.txt --frames {frame + 1} --hash-every 60\n" +
                 "with the options of the command line above that choose the scene and the ads (--scene, --ad-fill...).\n"));
         });

@@ -6,8 +6,8 @@ namespace Homestead.Engine;
 /// <summary>
 /// Writes what the devices delivered each frame (keys and buttons held, presses and releases in order, the pointer,
 /// mouse movement and wheel, touch, the gamepad), each frame's length, the screen size, the seed and the moments
-/// other threads' results went in, as an input script that a headless run replays to the same state (README.md,
-/// "Recording and replaying"). State lines are written when they change; a failing file is logged once and dropped.
+/// other threads' results went in, as an input script that a headless run replays to the same state
+/// (docs/repeat-and-replay.md). State lines are written when they change; a failing file is logged once and dropped.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -48,7 +48,7 @@ public sealed class InputRecorder : IDisposable
             if (System.IO.Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
             var writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
             var r = new InputRecorder(writer, full, log);
-            r.Comment("a recording: replay it with --headless --input-script FILE (README.md, Recording and replaying)");
+            r.Comment("a recording: replay it with --headless --input-script FILE (docs/repeat-and-replay.md)");
             r.Write(0, $"seed {seed.ToString(CultureInfo.InvariantCulture)}");
             if (wallClockSeconds is { } clock) r.Write(0, $"clock {F(clock)}");
             return r;

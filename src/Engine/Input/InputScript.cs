@@ -6,7 +6,7 @@ namespace Homestead.Engine;
 /// A text file of timed input: which virtual names to press, hold, release, tap or move, which widgets to
 /// click and when to quit, by frame number (the first frame is 1) or frames after the line before, and waits
 /// for a scene or a widget. The host calls <see cref="Apply"/> before each frame; lines run in file order once
-/// their frame has come. README.md gives the format.
+/// their frame has come. docs/input-scripts.md gives the format.
 /// </summary>
 public sealed class InputScript
 {

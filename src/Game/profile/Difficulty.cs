@@ -11,7 +11,7 @@ public enum Difficulty { Peaceful = 0, Calm = 1, Normal = 2, Hard = 3 }
 /// <param name="Hearing">The zombies' hearing sharpness, 0..1: a sound is heard up to its reach ÷ (2 − hearing).</param>
 public readonly record struct DifficultyLevel(Difficulty Level, string Name, float ZombieShare, float LimbDamagePerSecond, float Hearing)
 {
-    /// <summary>The one table of the difficulties; README's "Difficulty" gives the same numbers.</summary>
+    /// <summary>The one table of the difficulties; docs/difficulty.md gives the same numbers.</summary>
     public static readonly IReadOnlyList<DifficultyLevel> Table =
     [
         new(Difficulty.Peaceful, "Peaceful", 0f, 0f, 0f),
