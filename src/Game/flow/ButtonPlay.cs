@@ -1,4 +1,3 @@
-using Homestead.Game.Platform;
 using Homestead.Game.Platform.Template;
 
 namespace Homestead.Game.Flow;

@@ -1,5 +1,6 @@
 using Homestead.Game.Flow;
 using Homestead.Game.Platform;
+using Homestead.Game.Platform.Template;
 
 namespace Homestead.Game.Tests.Flow;
 

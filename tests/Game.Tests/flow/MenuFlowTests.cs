@@ -1,4 +1,5 @@
 using Homestead.Game.Flow;
+using Homestead.Game.Platform.Template;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Tests.Flow;
@@ -113,14 +114,14 @@ public class MenuFlowTests
         var first = scene.Create("Start-up").Add<FirstSceneController>(f => f.quitPopup = popup);
 
         var dialog = scene.Create("Dialog");
-        Platform.TemplateLayer.OpenDialog = dialog;
+        TemplateLayer.OpenDialog = dialog;
         try
         {
             rig.Host.Input.Tap("Back");
             rig.Host.StepFrame();
             Assert.False(popup.ActiveSelf);
 
-            Platform.TemplateLayer.OpenDialog = null;
+            TemplateLayer.OpenDialog = null;
             rig.Host.Input.Tap("Back");
             rig.Host.StepFrame();
             Assert.True(popup.ActiveSelf);
@@ -130,7 +131,7 @@ public class MenuFlowTests
             first.QuitPopup();
             Assert.True(rig.Runtime.QuitRequested);
         }
-        finally { Platform.TemplateLayer.OpenDialog = null; }
+        finally { TemplateLayer.OpenDialog = null; }
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Homestead.Game.Flow;
 using Homestead.Game.Monetization;
-using Homestead.Game.Platform;
 using Homestead.Game.Platform.Template;
 using Homestead.Game.Profile;
 
@@ -249,7 +248,7 @@ public sealed class PuzzleBoardTests : IDisposable
     [Fact]
     public void StarIcon_HasFivePoints_AndIsEvenSideToSide()
     {
-        var star = Art.PuzzleArt.Star();
+        var star = PuzzleArt.Star();
         float A(int x, int y) => star.GetPixel(x, y).A;
         for (int y = 0; y < star.Height; y++)
             for (int x = 0; x < star.Width / 2; x++)

@@ -1,7 +1,6 @@
 using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
 using Homestead.Game.Flow;
-using Homestead.Game.Platform;
 using Homestead.Game.Platform.Template;
 
 namespace Homestead.Game.Tests.Flow;

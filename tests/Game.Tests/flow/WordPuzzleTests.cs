@@ -1,5 +1,4 @@
 using Homestead.Game.Flow;
-using Homestead.Game.Platform;
 using Homestead.Game.Platform.Template;
 using Homestead.Game.Profile;
 

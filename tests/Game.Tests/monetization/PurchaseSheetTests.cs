@@ -2,6 +2,7 @@ using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
 using Homestead.Game.Monetization;
 using Homestead.Game.Platform;
+using Homestead.Game.Platform.Template;
 using Homestead.Game.Profile;
 using Microsoft.Data.Sqlite;
 

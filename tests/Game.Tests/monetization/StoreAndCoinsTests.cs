@@ -1,6 +1,7 @@
 using Homestead.Game.Flow;
 using Homestead.Game.Monetization;
 using Homestead.Game.Platform;
+using Homestead.Game.Platform.Template;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Tests.Monetization;
@@ -97,11 +98,11 @@ public sealed class StoreAndCoinsTests : IDisposable
         OutsideServices.Purchases = client;
         _rig.Runtime.Scenes.Load(WordPuzzleScenes.GamePlay);
         _rig.Host.StepFrames(60);
-        Platform.TemplateLayer.CloseDialog(); // the first puzzle's how-to-play
-        Platform.TemplateLayer.ShowDialog(Platform.Template.DialogType.Shop);
-        Assert.True(Platform.TemplateLayer.IsDialogOpen);
+        TemplateLayer.CloseDialog(); // the first puzzle's how-to-play
+        TemplateLayer.ShowDialog(Platform.Template.DialogType.Shop);
+        Assert.True(TemplateLayer.IsDialogOpen);
         client.Deliver("cp_1");
-        Assert.False(Platform.TemplateLayer.IsDialogOpen);
+        Assert.False(TemplateLayer.IsDialogOpen);
         Assert.True(_rig.Runtime.FindByName("Purchased")!.Transform.GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal(200, Constants.Coins);
     }

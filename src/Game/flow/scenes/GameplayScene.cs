@@ -1,5 +1,6 @@
 using Homestead.Game.Art;
 using Homestead.Game.Furnishing;
+using Homestead.Game.Platform.Template;
 using Homestead.Game.Player;
 using Homestead.Game.Ui;
 using Homestead.Game.World;
@@ -76,7 +77,7 @@ public static class GameplayScene
         var place = Sound("Place", SoundSynth.Place, 0.55f);
         var destroy = Sound("Destroy", SoundSynth.Get("discard") ?? SoundSynth.Hit, 0.5f);
         var pick = Sound("Pick", SoundSynth.Pickup, 0.3f);
-        Platform.TemplateLayer.ButtonSound = click;
+        TemplateLayer.ButtonSound = click;
 
         var player = BuildPlayer(scene);
 

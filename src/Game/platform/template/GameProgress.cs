@@ -1,3 +1,5 @@
+using Homestead.Game.Flow;
+
 namespace Homestead.Game.Platform.Template;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Homestead.Game.Art;
+namespace Homestead.Game.Flow;
 
 /// <summary>Pictures of the word puzzles drawn in code: white shapes to tint, three skies, a lock, a star and a play arrow.</summary>
 public static class PuzzleArt

@@ -1,7 +1,8 @@
+using Homestead.Game.Platform.Template;
 using Homestead.Game.Platform.Tweens;
 using Homestead.Game.Profile;
 
-namespace Homestead.Game.Platform.Template;
+namespace Homestead.Game.Flow;
 
 /// <summary>
 /// The letter wheel of a word puzzle. Drag across letters and let go to try the word, or click letters one by

@@ -1,6 +1,7 @@
 using Homestead.Game.Flow;
 using Homestead.Game.Monetization;
 using Homestead.Game.Platform;
+using Homestead.Game.Platform.Template;
 
 namespace Homestead.Game.Profile;
 

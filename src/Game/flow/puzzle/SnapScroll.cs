@@ -1,6 +1,7 @@
+using Homestead.Game.Platform.Template;
 using Homestead.Game.Platform.Tweens;
 
-namespace Homestead.Game.Platform.Template;
+namespace Homestead.Game.Flow;
 
 /// <summary>A paging scroller: one child of its content shows at a time, sliding in from the side it comes from.</summary>
 public sealed class SnapScroll : Component

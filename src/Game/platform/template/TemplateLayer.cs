@@ -1,6 +1,4 @@
-using Homestead.Game.Platform.Template;
-
-namespace Homestead.Game.Platform;
+namespace Homestead.Game.Platform.Template;
 
 /// <summary>
 /// The small utility layer the screens lean on: a dialog service, the default button and win sounds, music,

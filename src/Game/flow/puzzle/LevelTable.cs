@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Homestead.Game.Platform;
 using Homestead.Game.Profile;
 
-namespace Homestead.Game.Platform.Template;
+namespace Homestead.Game.Flow;
 
 /// <summary>
 /// The worlds of the word puzzles, their sub-worlds with display names and level counts, read from the puzzle

@@ -1,6 +1,6 @@
 using Homestead.Game.Platform.Tweens;
 
-namespace Homestead.Game.Platform.Template;
+namespace Homestead.Game.Flow;
 
 /// <summary>A widget's little show: the trigger "show" makes it spring in from small.</summary>
 public sealed class TitleAnimator : Component

@@ -1,7 +1,7 @@
 using Homestead.Game.Platform.Tweens;
 using Homestead.Game.Profile;
 
-namespace Homestead.Game.Platform.Template;
+namespace Homestead.Game.Flow;
 
 /// <summary>What a word tried on the board turned out to be.</summary>
 public enum WordResult { Answer, AlreadyFound, Bonus, BonusAgain, NotAWord }
