@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -16,13 +15,10 @@ namespace Homestead.Engine;
 /// </summary>
 internal sealed partial class PhysicsSpace : IDisposable
 {
-    private static readonly ConditionalWeakTable<Runtime, PhysicsSpace> Shared = new();
-
     private readonly World _world;
     private readonly List<Volume> _volumes = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
-    private int _refs;
     private int _nextId;
     private bool _moved;
     private bool _dirty;
@@ -30,7 +26,7 @@ internal sealed partial class PhysicsSpace : IDisposable
     private float _dt = 1f / 50f;
     private readonly Log? _log;
 
-    private PhysicsSpace(Log? log = null)
+    internal PhysicsSpace(Log? log = null)
     {
         _log = log;
         _world = new World
@@ -44,21 +40,6 @@ internal sealed partial class PhysicsSpace : IDisposable
         _world.BroadPhaseFilter = new ContactFilter(this);
         Array.Fill(_collides, ~0);
         _invokeHandler = CallHandler;
-    }
-
-    /// <summary>The space of a runtime's scenes; a scene without a runtime gets one of its own.</summary>
-    public static PhysicsSpace For(Runtime? runtime)
-    {
-        if (runtime is null) return new PhysicsSpace();
-        lock (Shared)
-        {
-            if (!Shared.TryGetValue(runtime, out var space) || space.IsDisposed)
-            {
-                space = new PhysicsSpace(runtime.Log);
-                Shared.AddOrUpdate(runtime, space);
-            }
-            return space;
-        }
     }
 
     public bool IsDisposed => _world.IsDisposed;
@@ -103,13 +84,6 @@ internal sealed partial class PhysicsSpace : IDisposable
     }
 
     internal int JitterBodyCount => IsDisposed ? 0 : _world.RigidBodies.Count - 1;
-
-    public void AddRef() => _refs++;
-
-    public void Release()
-    {
-        if (--_refs <= 0) Dispose();
-    }
 
     public void Dispose()
     {

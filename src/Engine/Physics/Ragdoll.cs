@@ -90,12 +90,12 @@ public sealed class Ragdoll : Component
 
     /// <summary>
     /// Adds a body, a volume and (below the root part) a joint to each bone. Bones that are missing, or whose
-    /// parent bone is not in the list, are logged and left out. Returns how many parts were made.
+    /// parent bone is not in the list, are logged (to the runtime's log, or the given one off a running scene) and left out. Returns how many parts were made.
     /// </summary>
-    public int Build(IReadOnlyList<RagdollBone> bones)
+    public int Build(IReadOnlyList<RagdollBone> bones, Log? log = null)
     {
         if (_parts.Count > 0) Clear();
-        var log = Runtime?.Log ?? Runtime.Current?.Log;
+        log = Runtime?.Log ?? log;
         var found = new Dictionary<string, (RagdollBone Spec, Transform Bone)>();
         foreach (var spec in bones)
         {
