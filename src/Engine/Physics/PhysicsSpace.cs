@@ -20,6 +20,7 @@ internal sealed partial class PhysicsSpace : IDisposable
     private readonly List<RigidBody> _bodies = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
     private int _nextId;
+    private int _lastInstanceId;
     private bool _moved;
     private bool _dirty;
     private double _lastStamp = double.NaN;
@@ -43,6 +44,9 @@ internal sealed partial class PhysicsSpace : IDisposable
     }
 
     public bool IsDisposed => _world.IsDisposed;
+
+    /// <summary>The ids of the volumes and bodies in this space's scenes, one counter for both kinds.</summary>
+    public int NextInstanceId() => ++_lastInstanceId;
 
     public Vector3 Gravity
     {

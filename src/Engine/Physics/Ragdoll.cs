@@ -168,7 +168,8 @@ public sealed class Ragdoll : Component
                 c.Center = center;
             }),
         };
-        if (_group == 0) _group = InstanceIds.Next();
+        // the first part's id: unique among the volumes of the runtime, so no other ragdoll has it
+        if (_group == 0) _group = volume.InstanceId;
         volume.RagdollGroup = _group;
         var body = o.Add<RigidBody>(b => { b.Mass = mass; b.IsKinematic = _kinematic; b.AngularDrag = 0.5f; b.Drag = 0.05f; b.ContinuousCollision = ContinuousCollision; });
         Joint? joint = null;
