@@ -224,7 +224,7 @@ public static class WordPuzzleScenes
         var lockIcon = UiKit.Image(scene, "Lock", o.Transform, UiKit.Ink, r => r.At(UiAnchor.Center, new(0, -12), new(54, 54)), PuzzleArt.Lock());
         var stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
-            stars[i] = UiKit.Image(scene, $"Star{i}", o.Transform, Color.White, r => r.At(UiAnchor.Bottom, new((i - 1) * 34, -8), new(30, 30)), PuzzleArt.Star());
+            stars[i] = UiKit.Image(scene, $"Star{i}", o.Transform, Color.White, r => r.At(UiAnchor.Bottom, new((i - 1) * 34, -8), new(30, 30)), Icons.Star());
         var lb = o.Add<LevelButton>(l => { l.number = caption; l.button = b; l.face = o.Get<UiImage>(); l.lockIcon = lockIcon; l.stars = stars; });
         b.OnClick.Add(lb.OnClick);
         return o;
