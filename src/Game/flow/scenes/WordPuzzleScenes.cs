@@ -49,6 +49,17 @@ public static class WordPuzzleScenes
         TemplateLayer.MusicSource.Clip = null;
     }
 
+    /// <summary>What both scenes open with: the camera, the sounds, the canvas with its dialogs, and the sky behind.</summary>
+    private static (SceneObject Canvas, TemplateDialogs Dialogs) Stage(Scene scene)
+    {
+        scene.Create("Camera").Add<Camera>(c => c.ClearColor = Color.FromHex(0x14161C));
+        Sounds(scene);
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        var dialogs = canvas.Add<TemplateDialogs>();
+        UiKit.Image(scene, "Background", canvas.Transform, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
+        return (canvas, dialogs);
+    }
+
     private static SceneObject Fader(Scene scene, Transform canvas)
     {
         var f = UiKit.Rect(scene, "ScreenFader", canvas, r => r.Fill());
@@ -96,12 +107,8 @@ public static class WordPuzzleScenes
 
     public static void BuildHome(Scene scene)
     {
-        scene.Create("Camera").Add<Camera>(c => c.ClearColor = Color.FromHex(0x14161C));
-        Sounds(scene);
-        var canvas = UiKit.Canvas(scene, "Canvas");
+        var (canvas, dialogs) = Stage(scene);
         var c = canvas.Transform;
-        var dialogs = canvas.Add<TemplateDialogs>();
-        UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
 
         var templates = UiKit.Rect(scene, "Templates", c, r => r.Fill());
         var levelButton = LevelButtonTemplate(scene, templates.Transform);
@@ -234,12 +241,8 @@ public static class WordPuzzleScenes
 
     public static void BuildGamePlay(Scene scene)
     {
-        scene.Create("Camera").Add<Camera>(c => c.ClearColor = Color.FromHex(0x14161C));
-        Sounds(scene);
-        var canvas = UiKit.Canvas(scene, "Canvas");
+        var (canvas, dialogs) = Stage(scene);
         var c = canvas.Transform;
-        var dialogs = canvas.Add<TemplateDialogs>();
-        UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
         UiKit.Image(scene, "Shade", c, new Color(0, 0, 0, 0.18f), r => r.Fill());
         // the shop dialog's packs are bought as the house's are, and thanked for the same way
         Monetization.MonetizationSetup.BuildPurchases(scene);
