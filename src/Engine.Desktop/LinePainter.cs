@@ -17,9 +17,7 @@ internal sealed class LinePainter(SceneRenderer renderer)
         if (!any) return;
 
         var eye = cam.Transform.Position;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        EffectState.Begin();
         // alpha first, then additive, so a blended line is not drawn over a glowing one
         for (int pass = 0; pass < 2; pass++)
         {
@@ -62,9 +60,6 @@ internal sealed class LinePainter(SceneRenderer renderer)
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        EffectState.End();
     }
 }

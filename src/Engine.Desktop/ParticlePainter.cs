@@ -41,9 +41,7 @@ internal sealed class ParticlePainter
 
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        EffectState.Begin();
         bool? additive = null;
         foreach (var e in _visible)
         {
@@ -75,11 +73,7 @@ internal sealed class ParticlePainter
             }
             Rlgl.End();
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        EffectState.End();
     }
 
     private void SortFarToNear(ReadOnlySpan<Particle> particles, in Matrix4x4 toWorld, Vector3 eye, Vector3 forward)

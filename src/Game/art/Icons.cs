@@ -1,6 +1,6 @@
 namespace Homestead.Game.Art;
 
-/// <summary>Pictures drawn in code for the menus: the coin, a picture of each house, the menu backdrop.</summary>
+/// <summary>Pictures drawn in code for the menus: the coin, a star, a picture of each house, the menu backdrop.</summary>
 public static class Icons
 {
     private static readonly Dictionary<string, Texture> Cache = [];
@@ -75,8 +75,25 @@ public static class Icons
         return t;
     });
 
-    /// <summary>A five-pointed star, point up, white (tinted by the image colour).</summary>
-    public static Texture Star() => Cached("star5", () => Covered("star5", 64, (x, y) => InStar(x - 32, y - 33.5f, 30, 12.5f)));
+    /// <summary>A five-pointed star, point up, white (tinted by the image colour), with straight edges and a soft rim.</summary>
+    public static Texture Star() => Cached("star", () =>
+    {
+        const int size = 64;
+        const float outer = 30.5f, inner = outer * 0.382f; // the inner radius of a regular star
+        // centred on its height: the lower points sit cos 36 degrees of the radius below the middle
+        var centre = new Vector2(31.5f, 31.5f + outer * (1 - MathF.Cos(MathF.PI / 5)) / 2);
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? outer : inner;
+            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        var t = new Texture("star", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(SignedInside(points, new Vector2(x, y)) + 0.5f, 0, 1)));
+        return t;
+    });
 
     /// <summary>"No ads": a screen with AD on it, crossed out by a red ring and bar.</summary>
     public static Texture NoAds() => Cached("noads", () =>
@@ -102,39 +119,20 @@ public static class Icons
 
     private static readonly string[] AdGlyphs = [".##..##.", "#..#.#.#", "####.#.#", "#..#.#.#", "#..#.##."];
 
-    private static bool InStar(float x, float y, float outer, float inner)
+    /// <summary>Distance from the point to the polygon's outline, positive inside.</summary>
+    private static float SignedInside(Vector2[] polygon, Vector2 p)
     {
-        // ten corners, outer and inner in turn, the first straight up; even-odd test
         bool inside = false;
-        for (int i = 0, j = 9; i < 10; j = i++)
+        float nearest = float.MaxValue;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
         {
-            var (xi, yi) = Corner(i, outer, inner);
-            var (xj, yj) = Corner(j, outer, inner);
-            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+            Vector2 a = polygon[j], b = polygon[i];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)) inside = !inside;
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            nearest = MathF.Min(nearest, Vector2.Distance(p, a + ab * t));
         }
-        return inside;
-    }
-
-    private static (float X, float Y) Corner(int i, float outer, float inner)
-    {
-        float a = -MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? outer : inner;
-        return (MathF.Cos(a) * r, MathF.Sin(a) * r);
-    }
-
-    /// <summary>A white shape with its edges smoothed by sampling each pixel four by four.</summary>
-    private static Texture Covered(string name, int size, Func<float, float, bool> inside)
-    {
-        var t = new Texture(name, size, size);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                        if (inside(x + (sx + 0.5f) / 4, y + (sy + 0.5f) / 4)) hits++;
-                t.SetPixel(x, y, new Color(1, 1, 1, hits / 16f));
-            }
-        return t;
+        return inside ? nearest : -nearest;
     }
 
     private static Texture Cached(string key, Func<Texture> make)

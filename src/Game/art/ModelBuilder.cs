@@ -15,37 +15,27 @@ internal sealed class ModelBuilder
     /// </summary>
     public const float SideInset = 0.01f;
 
-    private readonly List<(Material Material, List<(Mesh, Matrix4x4)> Parts)> _groups = [];
+    private readonly PartsByMaterial _parts = new();
     private readonly List<(Vector3 Min, Vector3 Max)> _solids = [];
     private readonly List<(Vector3 Position, Color Color, float Intensity, float Range)> _lights = [];
-    private BoundingBox _bounds = BoundingBox.Empty;
 
     public ModelBuilder(Mount mount) { Mount = mount; }
 
     public Mount Mount { get; }
-    public BoundingBox Bounds => _bounds;
+    public BoundingBox Bounds => _parts.Bounds();
 
     public ModelBuilder Part(Material m, Mesh mesh, Matrix4x4 transform)
     {
-        var group = _groups.FindIndex(g => ReferenceEquals(g.Material, m));
-        if (group < 0) { _groups.Add((m, [])); group = _groups.Count - 1; }
-        _groups[group].Parts.Add((mesh, transform));
-        // from the vertices, not the mesh's box: a turned box's box would be loose
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in mesh.Positions)
-        {
-            var w = Vector3.Transform(p, transform);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
-        _bounds = _bounds.Encapsulate(new BoundingBox(min, max));
+        _parts.Add(m, mesh, transform);
         return this;
     }
 
     /// <summary>A box by its centre and size, turned by Euler degrees about its centre; uvs tile every half metre.</summary>
-    public ModelBuilder Box(Material m, Vector3 center, Vector3 size, Vector3 euler = default) =>
-        Part(m, MeshFactory.Box(size, 0.5f), Pose(center, euler));
+    public ModelBuilder Box(Material m, Vector3 center, Vector3 size, Vector3 euler = default)
+    {
+        _parts.Box(m, center, size, euler, tile: 0.5f);
+        return this;
+    }
 
     /// <summary>A box whose every face shows the whole texture once (a rug's pattern, a canvas).</summary>
     public ModelBuilder ArtBox(Material m, Vector3 center, Vector3 size) => Part(m, MeshFactory.Box(size), Pose(center, default));
@@ -60,14 +50,8 @@ internal sealed class ModelBuilder
     /// <summary>A cylinder from one point to another (a leg, a stem, a cord).</summary>
     public ModelBuilder Rod(Material m, Vector3 from, Vector3 to, float radius, int slices = 8)
     {
-        var axis = to - from;
-        float length = axis.Length();
-        var dir = axis / length;
-        var cross = Vector3.Cross(Vector3.UnitY, dir);
-        var turn = cross.LengthSquared() < 1e-10f
-            ? (dir.Y > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(cross), MathF.Acos(Math.Clamp(dir.Y, -1, 1)));
-        return Part(m, MeshFactory.Cylinder(radius, length, slices), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) / 2));
+        _parts.Rod(m, from, to, radius, slices);
+        return this;
     }
 
     /// <summary>An ellipsoid with the given radii.</summary>
@@ -108,12 +92,11 @@ internal sealed class ModelBuilder
         root.Tag = tag;
         root.Layer = Layers.IgnoreRaycast;
         var names = new Dictionary<string, int>();
-        foreach (var (material, parts) in _groups)
+        foreach (var (material, mesh) in _parts.Merge())
         {
             int n = names.GetValueOrDefault(material.Name);
             names[material.Name] = n + 1;
             var child = SceneObject.CreateTemplate(n == 0 ? material.Name : $"{material.Name} {n + 1}", root.Transform);
-            var mesh = MeshFactory.Combine([.. parts]);
             mesh.Name = $"{name} {material.Name}";
             child.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Materials = [material]; });
         }
@@ -123,7 +106,8 @@ internal sealed class ModelBuilder
             child.Transform.LocalPosition = position;
             child.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = color; l.Intensity = intensity; l.Range = range; });
         }
-        var solids = _solids.Count > 0 ? _solids : [(_bounds.Min, _bounds.Max)];
+        var bounds = Bounds;
+        var solids = _solids.Count > 0 ? _solids : [(bounds.Min, bounds.Max)];
         foreach (var (min, max) in solids)
         {
             var (lo, hi) = Inset(min, max);
@@ -151,10 +135,7 @@ internal sealed class ModelBuilder
         return (lo, hi);
     }
 
-    private static Matrix4x4 Pose(Vector3 center, Vector3 euler) =>
-        euler == default
-            ? Matrix4x4.CreateTranslation(center)
-            : Matrix4x4.CreateFromQuaternion(Rotations.FromEulerDegrees(euler)) * Matrix4x4.CreateTranslation(center);
+    private static Matrix4x4 Pose(Vector3 center, Vector3 euler) => PartsByMaterial.Pose(center, euler);
 }
 
 /// <summary>Meshes the engine's factory does not make.</summary>

@@ -1,3 +1,4 @@
+using Homestead.Game.Art;
 using Homestead.Game.World;
 
 namespace Homestead.Game.Player;
@@ -131,13 +132,11 @@ public static class HidingPlaces
     /// <summary>Collects boxes by material into one mesh each, with the solid ones as volumes.</summary>
     private sealed class Parts(Scene scene, SceneObject root)
     {
-        private readonly Dictionary<Material, List<(Mesh, Matrix4x4)>> _meshes = [];
+        private readonly PartsByMaterial _meshes = new();
 
         public void Box(Material m, Vector3 center, Vector3 size, Vector3 euler = default, bool solid = false)
         {
-            var pose = Matrix4x4.CreateFromQuaternion(Rotations.FromEulerDegrees(euler)) * Matrix4x4.CreateTranslation(center);
-            if (!_meshes.TryGetValue(m, out var list)) _meshes[m] = list = [];
-            list.Add((MeshFactory.Box(size, 0.5f), pose));
+            _meshes.Box(m, center, size, euler, tile: 0.5f);
             if (!solid) return;
             var o = scene.Create("Solid", root.Transform, center);
             o.Transform.LocalEulerAngles = euler;
@@ -154,11 +153,8 @@ public static class HidingPlaces
 
         public void Finish()
         {
-            foreach (var (m, list) in _meshes)
-            {
-                var mesh = MeshFactory.Combine([.. list]);
+            foreach (var (m, mesh) in _meshes.Merge())
                 scene.Create(m.Name, root.Transform).Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = m; r.IsStatic = true; });
-            }
         }
     }
 }

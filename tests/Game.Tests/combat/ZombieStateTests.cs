@@ -90,6 +90,33 @@ public class ZombieStateTests
     }
 
     [Theory]
+    // first match wins: a light over a sound, a sound over food
+    [InlineData(AIStateType.Idle, AITargetType.Visual_Light, 0f, true, AIStateType.Alerted, AITargetType.Visual_Light)]
+    [InlineData(AIStateType.Patrol, AITargetType.Visual_Light, 0f, true, AIStateType.Alerted, AITargetType.Visual_Light)]
+    [InlineData(AIStateType.Idle, AITargetType.Visual_Food, 0.2f, true, AIStateType.Alerted, AITargetType.Audio)]
+    [InlineData(AIStateType.Patrol, AITargetType.Visual_Food, 0.2f, true, AIStateType.Alerted, AITargetType.Audio)]
+    // half full: a resting zombie goes for any food it sees, a patrolling one only for food within half its sensor
+    // (None: the ladder lets it be, and its rounds go on)
+    [InlineData(AIStateType.Idle, AITargetType.Visual_Food, 0.8f, false, AIStateType.Pursuit, AITargetType.Visual_Food)]
+    [InlineData(AIStateType.Patrol, AITargetType.Visual_Food, 0.8f, false, AIStateType.None, AITargetType.None)]
+    [InlineData(AIStateType.Patrol, AITargetType.Visual_Food, 0.2f, false, AIStateType.Pursuit, AITargetType.Visual_Food)]
+    public void IdleAndPatrol_TakeTheFirstThreatOfTheLadder(AIStateType state, AITargetType visual, float share, bool sound, AIStateType next, AITargetType target)
+    {
+        using var f = new ZombieFixture(withPlayer: false);
+        var z = f.Zombie(Vector3.Zero, state: state);
+        f.Host.StepFrames(2);
+        z.satisfaction = 0.5f;
+        float reach = z.sensorRadius;
+        z.VisualThreat.Set(visual, null, new Vector3(0, 0, -reach * share), reach * share);
+        if (sound) z.AudioThreat.Set(AITargetType.Audio, null, new Vector3(2, 0, 0), 2);
+        var current = state == AIStateType.Idle ? (Velm_AIZombieState)State<Velm_AIZombieState_Idle>(z) : State<Velm_AIZombieState_Patrol>(z);
+        var returned = current.OnUpdate();
+        if (next == AIStateType.None) Assert.NotEqual(AIStateType.Pursuit, returned);
+        else Assert.Equal(next, returned);
+        Assert.Equal(target, z.targetType);
+    }
+
+    [Theory]
     [InlineData(20f, 0.7f)]
     [InlineData(1f, 0.05f)]
     [InlineData(500f, 5f)]

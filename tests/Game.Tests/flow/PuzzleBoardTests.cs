@@ -248,7 +248,7 @@ public sealed class PuzzleBoardTests : IDisposable
     [Fact]
     public void StarIcon_HasFivePoints_AndIsEvenSideToSide()
     {
-        var star = PuzzleArt.Star();
+        var star = Homestead.Game.Art.Icons.Star();
         float A(int x, int y) => star.GetPixel(x, y).A;
         for (int y = 0; y < star.Height; y++)
             for (int x = 0; x < star.Width / 2; x++)

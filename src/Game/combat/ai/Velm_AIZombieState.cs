@@ -158,6 +158,28 @@ public abstract class Velm_AIZombieState : Velm_AIState
         z.attackType = 0;
     }
 
+    /// <summary>
+    /// The threat ladder of a zombie at rest or on its rounds, first match wins: the player seen (Pursuit), a light
+    /// (Alerted), a sound (Alerted), then food (Pursuit); null when nothing calls it. Without
+    /// <paramref name="anyFood"/> a fuller zombie only goes for nearer food.
+    /// </summary>
+    protected static AIStateType? TakeThreat(Velm_AIZombieStateMachine z, bool anyFood)
+    {
+        switch (z.VisualThreat.type)
+        {
+            case AITargetType.Visual_Player: z.SetTarget(z.VisualThreat); return AIStateType.Pursuit;
+            case AITargetType.Visual_Light: z.SetTarget(z.VisualThreat); return AIStateType.Alerted;
+        }
+        if (z.AudioThreat.type == AITargetType.Audio) { z.SetTarget(z.AudioThreat); return AIStateType.Alerted; }
+        if (z.VisualThreat.type == AITargetType.Visual_Food
+            && (anyFood || (z.sensorRadius > 0 && z.VisualThreat.distance / z.sensorRadius < 1 - z.satisfaction)))
+        {
+            z.SetTarget(z.VisualThreat);
+            return AIStateType.Pursuit;
+        }
+        return null;
+    }
+
     protected void Resume()
     {
         if (_zombieStateMachine?.navAgent is { } agent) agent.IsStopped = false;

@@ -24,13 +24,7 @@ public class Velm_AIZombieState_Idle : Velm_AIZombieState
     {
         var z = _zombieStateMachine;
         if (z is null) return AIStateType.Idle;
-        switch (z.VisualThreat.type)
-        {
-            case AITargetType.Visual_Player: z.SetTarget(z.VisualThreat); return AIStateType.Pursuit;
-            case AITargetType.Visual_Light: z.SetTarget(z.VisualThreat); return AIStateType.Alerted;
-        }
-        if (z.AudioThreat.type == AITargetType.Audio) { z.SetTarget(z.AudioThreat); return AIStateType.Alerted; }
-        if (z.VisualThreat.type == AITargetType.Visual_Food) { z.SetTarget(z.VisualThreat); return AIStateType.Pursuit; }
+        if (TakeThreat(z, anyFood: true) is { } next) return next;
 
         _timer += Time.DeltaTime;
         if (_timer > _idleTime)

@@ -24,18 +24,7 @@ public class Velm_AIZombieState_Patrol : Velm_AIZombieState
     {
         var z = _zombieStateMachine;
         if (z is null) return AIStateType.Patrol;
-        switch (z.VisualThreat.type)
-        {
-            case AITargetType.Visual_Player: z.SetTarget(z.VisualThreat); return AIStateType.Pursuit;
-            case AITargetType.Visual_Light: z.SetTarget(z.VisualThreat); return AIStateType.Alerted;
-        }
-        if (z.AudioThreat.type == AITargetType.Audio) { z.SetTarget(z.AudioThreat); return AIStateType.Alerted; }
-        // a fuller zombie only goes for nearer food
-        if (z.VisualThreat.type == AITargetType.Visual_Food && z.sensorRadius > 0 && z.VisualThreat.distance / z.sensorRadius < 1 - z.satisfaction)
-        {
-            z.SetTarget(z.VisualThreat);
-            return AIStateType.Pursuit;
-        }
+        if (TakeThreat(z, anyFood: false) is { } next) return next;
 
         var agent = z.navAgent;
         if (agent is null || agent.PathPending) { z.speed = 0; return AIStateType.Patrol; }

@@ -323,6 +323,7 @@ public partial class Velm_FireWeapon : Component, IEveryFrame, IAfterEveryFrame,
                 case SceneObject.Untagged: PlaceImpact(Untagged, h, q, k); break;
                 case "Enemy":
                     Spawn(Blood, h.Point + 0.1f * h.Normal, q);
+                    // a zombie is hurt by the direct call above; these are for what a scene tags "Enemy" (a dummy), heard or not
                     target.SendUpward("GetDamage", damage);
                     target.SendUpward("GetHit");
                     SendUpward("HitMarker");

@@ -137,6 +137,7 @@ public class Velm_MeleeWeapon : Component, IEveryFrame
             case "Wood": Spawn(Wood, at, q); break;
             case "Enemy":
                 Spawn(Blood, at, q);
+                // a zombie is hurt by the direct call above; these are for what a scene tags "Enemy" (a dummy), heard or not
                 struck.SendUpward("GetDamage", damage);
                 struck.SendUpward("GetHit");
                 SendUpward("HitMarker");

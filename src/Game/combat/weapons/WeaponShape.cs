@@ -13,7 +13,7 @@ internal sealed class WeaponShape
     {
         public string Name { get; } = name;
         public Vector3 Pivot { get; } = pivot;
-        public List<(Material Material, List<(Mesh, Matrix4x4)> Pieces)> Groups { get; } = [];
+        public PartsByMaterial Pieces { get; } = new(Matrix4x4.CreateTranslation(-pivot));
     }
 
     private readonly List<PartData> _parts = [new("Body", Vector3.Zero)];
@@ -30,8 +30,11 @@ internal sealed class WeaponShape
 
     private PartData Add(PartData p) { _parts.Add(p); return p; }
 
-    public WeaponShape Box(Material m, Vector3 center, Vector3 size, Vector3 euler = default) =>
-        Piece(m, MeshFactory.Box(size), Pose(center, euler));
+    public WeaponShape Box(Material m, Vector3 center, Vector3 size, Vector3 euler = default)
+    {
+        _current.Pieces.Box(m, center, size, euler);
+        return this;
+    }
 
     /// <summary>A cylinder lying along Z (a barrel, a tube), centred on the point.</summary>
     public WeaponShape Tube(Material m, Vector3 center, float radius, float length, int slices = 14) =>
@@ -40,14 +43,8 @@ internal sealed class WeaponShape
     /// <summary>A cylinder from one point to another.</summary>
     public WeaponShape Rod(Material m, Vector3 from, Vector3 to, float radius, int slices = 10)
     {
-        var axis = to - from;
-        float length = axis.Length();
-        var dir = axis / length;
-        var cross = Vector3.Cross(Vector3.UnitY, dir);
-        var turn = cross.LengthSquared() < 1e-10f
-            ? (dir.Y > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(cross), MathF.Acos(Math.Clamp(dir.Y, -1, 1)));
-        return Piece(m, MeshFactory.Cylinder(radius, length, slices), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) / 2));
+        _current.Pieces.Rod(m, from, to, radius, slices);
+        return this;
     }
 
     /// <summary>A solid of revolution about the line from <paramref name="from"/> to <paramref name="to"/>: profile points are (radius, share of the length).</summary>
@@ -57,12 +54,7 @@ internal sealed class WeaponShape
         float length = axis.Length();
         var scaled = new Vector2[profile.Length];
         for (int i = 0; i < profile.Length; i++) scaled[i] = new Vector2(profile[i].X, profile[i].Y * length);
-        var dir = axis / length;
-        var cross = Vector3.Cross(Vector3.UnitY, dir);
-        var turn = cross.LengthSquared() < 1e-10f
-            ? (dir.Y > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(cross), MathF.Acos(Math.Clamp(dir.Y, -1, 1)));
-        return Piece(m, Shapes.Lathe(scaled, slices), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(from));
+        return Piece(m, Shapes.Lathe(scaled, slices), Matrix4x4.CreateFromQuaternion(PartsByMaterial.Along(from, to)) * Matrix4x4.CreateTranslation(from));
     }
 
     public WeaponShape Ball(Material m, Vector3 center, Vector3 radii) =>
@@ -73,10 +65,7 @@ internal sealed class WeaponShape
 
     private WeaponShape Piece(Material m, Mesh mesh, Matrix4x4 pose)
     {
-        var local = pose * Matrix4x4.CreateTranslation(-_current.Pivot);
-        int g = _current.Groups.FindIndex(x => ReferenceEquals(x.Material, m));
-        if (g < 0) { _current.Groups.Add((m, [])); g = _current.Groups.Count - 1; }
-        _current.Groups[g].Pieces.Add((mesh, local));
+        _current.Pieces.Add(m, mesh, pose);
         return this;
     }
 
@@ -89,11 +78,10 @@ internal sealed class WeaponShape
         {
             var o = scene.Create(part.Name, parent, part.Pivot);
             o.Layer = layer;
-            foreach (var (material, pieces) in part.Groups)
+            foreach (var (material, mesh) in part.Pieces.Merge())
             {
                 var r = scene.Create(material.Name, o.Transform);
                 r.Layer = layer;
-                var mesh = MeshFactory.Combine([.. pieces]);
                 mesh.Name = $"{part.Name} {material.Name}";
                 r.Add<MeshRenderer>(x => { x.Mesh = mesh; x.Materials = [material]; x.CastShadows = false; });
             }
@@ -101,11 +89,6 @@ internal sealed class WeaponShape
         }
         return made;
     }
-
-    private static Matrix4x4 Pose(Vector3 center, Vector3 euler) =>
-        euler == default
-            ? Matrix4x4.CreateTranslation(center)
-            : Matrix4x4.CreateFromQuaternion(Rotations.FromEulerDegrees(euler)) * Matrix4x4.CreateTranslation(center);
 
     /// <summary>A convex outline in (z, y), extruded along X: both faces and the rim.</summary>
     private static Mesh Extrude(Vector2[] outline, float thickness)

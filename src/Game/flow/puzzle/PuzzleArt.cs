@@ -1,6 +1,6 @@
 namespace Homestead.Game.Flow;
 
-/// <summary>Pictures of the word puzzles drawn in code: white shapes to tint, three skies, a lock, a star and a play arrow.</summary>
+/// <summary>Pictures of the word puzzles drawn in code: white shapes to tint, three skies, a lock and a play arrow (the stars are the menus' own).</summary>
 public static class PuzzleArt
 {
     private static readonly Dictionary<string, Texture> Cache = [];
@@ -22,38 +22,6 @@ public static class PuzzleArt
         float d = Dist(x, y, 127.5f, 127.5f);
         return MathF.Min(Edge(127 - d), Edge(d - 119));
     }));
-
-    /// <summary>A five-pointed star, point up, with straight edges and a soft rim.</summary>
-    public static Texture Star() => Cached("star", () =>
-    {
-        const int size = 64;
-        const float outer = 30.5f, inner = outer * 0.382f; // the inner radius of a regular star
-        // centred on its height: the lower points sit cos 36 degrees of the radius below the middle
-        var centre = new Vector2(31.5f, 31.5f + outer * (1 - MathF.Cos(MathF.PI / 5)) / 2);
-        var points = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5, r = i % 2 == 0 ? outer : inner;
-            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return Shape("star", size, (x, y) => Edge(SignedInside(points, new Vector2(x, y))));
-    });
-
-    /// <summary>Distance from the point to the polygon's outline, positive inside.</summary>
-    private static float SignedInside(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        float nearest = float.MaxValue;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            Vector2 a = polygon[j], b = polygon[i];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)) inside = !inside;
-            var ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-            nearest = MathF.Min(nearest, Vector2.Distance(p, a + ab * t));
-        }
-        return inside ? nearest : -nearest;
-    }
 
     public static Texture Lock() => Cached("lock", () => Shape("lock", 64, (x, y) =>
     {

@@ -48,6 +48,17 @@ public static class WordPuzzleScenes
         TemplateLayer.MusicSource.Clip = null;
     }
 
+    /// <summary>What both scenes open with: the camera, the sounds, the canvas with its dialogs, and the sky behind.</summary>
+    private static (SceneObject Canvas, TemplateDialogs Dialogs) Stage(Scene scene)
+    {
+        scene.Create("Camera").Add<Camera>(c => c.ClearColor = Color.FromHex(0x14161C));
+        Sounds(scene);
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        var dialogs = canvas.Add<TemplateDialogs>();
+        UiKit.Image(scene, "Background", canvas.Transform, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
+        return (canvas, dialogs);
+    }
+
     private static SceneObject Fader(Scene scene, Transform canvas)
     {
         var f = UiKit.Rect(scene, "ScreenFader", canvas, r => r.Fill());
@@ -95,12 +106,8 @@ public static class WordPuzzleScenes
 
     public static void BuildHome(Scene scene)
     {
-        scene.Create("Camera").Add<Camera>(c => c.ClearColor = Color.FromHex(0x14161C));
-        Sounds(scene);
-        var canvas = UiKit.Canvas(scene, "Canvas");
+        var (canvas, dialogs) = Stage(scene);
         var c = canvas.Transform;
-        var dialogs = canvas.Add<TemplateDialogs>();
-        UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
 
         var templates = UiKit.Rect(scene, "Templates", c, r => r.Fill());
         var levelButton = LevelButtonTemplate(scene, templates.Transform);
@@ -223,7 +230,7 @@ public static class WordPuzzleScenes
         var lockIcon = UiKit.Image(scene, "Lock", o.Transform, UiKit.Ink, r => r.At(UiAnchor.Center, new(0, -12), new(54, 54)), PuzzleArt.Lock());
         var stars = new UiImage[3];
         for (int i = 0; i < 3; i++)
-            stars[i] = UiKit.Image(scene, $"Star{i}", o.Transform, Color.White, r => r.At(UiAnchor.Bottom, new((i - 1) * 34, -8), new(30, 30)), PuzzleArt.Star());
+            stars[i] = UiKit.Image(scene, $"Star{i}", o.Transform, Color.White, r => r.At(UiAnchor.Bottom, new((i - 1) * 34, -8), new(30, 30)), Icons.Star());
         var lb = o.Add<LevelButton>(l => { l.number = caption; l.button = b; l.face = o.Get<UiImage>(); l.lockIcon = lockIcon; l.stars = stars; });
         b.OnClick.Add(lb.OnClick);
         return o;
@@ -233,12 +240,8 @@ public static class WordPuzzleScenes
 
     public static void BuildGamePlay(Scene scene)
     {
-        scene.Create("Camera").Add<Camera>(c => c.ClearColor = Color.FromHex(0x14161C));
-        Sounds(scene);
-        var canvas = UiKit.Canvas(scene, "Canvas");
+        var (canvas, dialogs) = Stage(scene);
         var c = canvas.Transform;
-        var dialogs = canvas.Add<TemplateDialogs>();
-        UiKit.Image(scene, "Background", c, Color.White, r => r.Fill(), PuzzleArt.Sky(0));
         UiKit.Image(scene, "Shade", c, new Color(0, 0, 0, 0.18f), r => r.Fill());
         // the shop dialog's packs are bought as the house's are, and thanked for the same way
         Monetization.MonetizationSetup.BuildPurchases(scene);
