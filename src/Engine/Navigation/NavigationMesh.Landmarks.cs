@@ -11,8 +11,6 @@ public sealed partial class NavigationMesh
 
     private float[] _landmarks = [];
     private int _landmarksUsed;
-    private readonly float[] _goalLandmarks = new float[LandmarkCount];
-    private bool _useLandmarks;
 
     private void PlaceLandmarks()
     {
@@ -74,20 +72,20 @@ public sealed partial class NavigationMesh
         }
     }
 
-    private void SetLandmarkGoal(int goal)
+    private void SetLandmarkGoal(NavigationSearch s, int goal)
     {
-        _useLandmarks = goal >= 0 && _landmarksUsed > 0;
-        if (!_useLandmarks) return;
-        for (int k = 0; k < _landmarksUsed; k++) _goalLandmarks[k] = _landmarks[k * _height.Length + goal];
+        s.UseLandmarks = goal >= 0 && _landmarksUsed > 0;
+        if (!s.UseLandmarks) return;
+        for (int k = 0; k < _landmarksUsed; k++) s.GoalLandmarks[k] = _landmarks[k * _height.Length + goal];
     }
 
-    private float LandmarkBound(int node)
+    private float LandmarkBound(NavigationSearch s, int node)
     {
         float bound = 0;
         int nodes = _height.Length;
         for (int k = 0; k < _landmarksUsed; k++)
         {
-            float a = _landmarks[k * nodes + node], b = _goalLandmarks[k];
+            float a = _landmarks[k * nodes + node], b = s.GoalLandmarks[k];
             // a landmark that cannot reach one of the two says nothing
             if (float.IsFinite(a) && float.IsFinite(b)) bound = MathF.Max(bound, MathF.Abs(a - b));
         }
