@@ -29,29 +29,34 @@ public static class ZombieGameBench
         var plain = Measure(timer: false);
         var houseOnly = Measure(timer: false, zombies: false);
         output.WriteLine(Invariant($"zombies (game): {ZombieCount} zombies in the furnished level 2: {plain.Mean:0.000} ms mean, p95 {plain.P95:0.000} per frame; ") +
-            Invariant($"house without zombies {houseOnly.Mean:0.000} ms, so the zombies cost {plain.Mean - houseOnly.Mean:0.000} ms; {plain.Bytes:0.0} B allocated per frame ({houseOnly.Bytes:0.0} without zombies); path searches {plain.Searches / (double)MeasuredFrames:0.00} a frame, {plain.Nodes / MeasuredFrames} nodes a frame, at most {plain.MostNodes} in one frame"));
+            Invariant($"house without zombies {houseOnly.Mean:0.000} ms, so the zombies cost {plain.Mean - houseOnly.Mean:0.000} ms; {plain.Bytes:0.0} B allocated per frame ({houseOnly.Bytes:0.0} without zombies); path searches {plain.Searches / (double)MeasuredFrames:0.00} a frame, {plain.Nodes / MeasuredFrames} search steps a frame, at most {plain.MostNodes} in one frame"));
         var s = timed.Split;
         output.WriteLine(Invariant($"zombies (game): split per frame: senses {s[0] / MeasuredFrames:0.000} ms, states {s[1] / MeasuredFrames:0.000}, ") +
             Invariant($"navigation {s[2] / MeasuredFrames:0.000}, animation {s[3] / MeasuredFrames:0.000}, physics {s[4] / MeasuredFrames:0.000} (the world step: 240 limbs, the ragdolls, trigger polling), other {s[5] / MeasuredFrames:0.000}; ") +
             Invariant($"states seen at the end: {timed.States}"));
 
-        var items = Measure(timer: false, items: WindowBench.ExtraItems);
-        var itemsTimed = Measure(timer: true, items: WindowBench.ExtraItems);
-        output.WriteLine(Invariant($"zombies (game): {ZombieCount} zombies + {WindowBench.ExtraItems} placed items in level 2: {items.Mean:0.000} ms mean, p95 {items.P95:0.000}, max {items.Max:0.000} per frame; ") +
-            Invariant($"{items.Bytes:0.0} B allocated per frame; path searches {items.Searches / (double)MeasuredFrames:0.00} a frame, {items.Nodes / MeasuredFrames:0} nodes a frame, at most {items.MostNodes} in one frame; {items.Mesh}, {items.Placed} items placed"));
-        var w = itemsTimed.SlowSplit;
-        output.WriteLine(Invariant($"zombies (game): with items, the slowest 5 % of frames (timed run, {itemsTimed.SlowMean:0.000} ms mean): senses {w[0]:0.000} ms, states {w[1]:0.000}, ") +
-            Invariant($"navigation {w[2]:0.000}, animation {w[3]:0.000}, physics {w[4]:0.000}; states seen at the end: {itemsTimed.States}"));
+        foreach (bool passable in new[] { true, false })
+        {
+            string layout = passable ? "kept passable" : "as the window bench puts them, closing rooms off";
+            var items = Measure(timer: false, items: WindowBench.ExtraItems, passable: passable);
+            var itemsTimed = Measure(timer: true, items: WindowBench.ExtraItems, passable: passable);
+            output.WriteLine(Invariant($"zombies (game): {ZombieCount} zombies + {WindowBench.ExtraItems} placed items ({layout}) in level 2, the player walking and shooting: {items.Mean:0.000} ms mean, p95 {items.P95:0.000}, max {items.Max:0.000} per frame; ") +
+                Invariant($"{items.Bytes:0.0} B allocated per frame, {items.Collections} collections; path searches {items.Searches / (double)MeasuredFrames:0.00} a frame, {items.Nodes / MeasuredFrames:0} search steps a frame, at most {items.MostNodes} in one frame; a search waited {items.LongestWait} frames at most; {items.Mesh}"));
+            var w = itemsTimed.SlowSplit;
+            output.WriteLine(Invariant($"zombies (game):   slowest 5 % of frames (timed run, {itemsTimed.SlowMean:0.000} ms mean): senses {w[0]:0.000} ms, states {w[1]:0.000}, ") +
+                Invariant($"navigation {w[2]:0.000}, animation {w[3]:0.000}, physics {w[4]:0.000}; {itemsTimed.Worst}; states at the end: {itemsTimed.States}"));
+        }
     }
 
-    private sealed record Result(double Mean, double P95, double Max, double Bytes, double[] Split, double[] SlowSplit, double SlowMean, string States, string Mesh, int Placed, long Searches, long Nodes, long MostNodes);
+    private sealed record Result(double Mean, double P95, double Max, double Bytes, double[] Split, double[] SlowSplit, double SlowMean, string States, string Mesh, int Placed, int LongestWait, int Collections, string Worst, long Searches, long Nodes, long MostNodes);
 
-    private static Result Measure(bool timer, bool zombies = true, int items = 0)
+    private static Result Measure(bool timer, bool zombies = true, int items = 0, bool passable = true)
     {
         using var host = new HeadlessHost(new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 3), frameSeconds: 1f / FramesPerSecond);
         GameServices.Runtime = host.Runtime;
         GameScenes.Register(host.Runtime.Scenes);
         host.Runtime.Prefs.SetInt("Level", 2);
+        if (items > 0 && !passable) WindowBench.AddItems(host.Runtime, 2, items);
         host.Runtime.Scenes.Load(GameScenes.Gameplay);
         host.StepFrame();
         var scene = host.Runtime.ActiveScene!;
@@ -76,7 +81,7 @@ public static class ZombieGameBench
             }
         }
         var player = scene.FindByName("Player")!;
-        int placed = items > 0 ? Furnish(host, scene, player.Transform.Position, machines, items) : 0;
+        int placed = items > 0 && passable ? Furnish(host, scene, player.Transform.Position, machines, items) : 0;
         scene.Create("Bench driver").Add<Driver>(d => { d.Machines = machines; d.Player = player.Transform; });
         if (items > 0)
         {
@@ -93,17 +98,25 @@ public static class ZombieGameBench
         probe.Milliseconds = 0;
         var times = new double[MeasuredFrames];
         var perFrame = new double[MeasuredFrames][];
-        var mesh = NavigationWorld.Of(scene)?.Mesh;
-        long searches = mesh?.SearchCount ?? 0, nodes = mesh?.SearchedNodes ?? 0, mostNodes = 0;
+        var world = NavigationWorld.Of(scene);
+        var mesh = world?.Mesh;
+        long searches = world?.SearchesServed ?? 0, nodes = world?.StepsServed ?? 0, mostNodes = 0;
+        var waiting = new int[machines.Count];
+        int longestWait = 0, collections = GC.CollectionCount(0);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < MeasuredFrames; f++)
         {
-            long before = mesh?.SearchedNodes ?? 0;
+            long before = world?.StepsServed ?? 0;
             double physicsBefore = probe.Milliseconds;
             long start = Stopwatch.GetTimestamp();
             host.StepFrame();
             times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            mostNodes = Math.Max(mostNodes, (mesh?.SearchedNodes ?? 0) - before);
+            mostNodes = Math.Max(mostNodes, (world?.StepsServed ?? 0) - before);
+            for (int m = 0; m < machines.Count; m++)
+            {
+                waiting[m] = machines[m].navAgent is { Enabled: true, PathPending: true } ? waiting[m] + 1 : 0;
+                longestWait = Math.Max(longestWait, waiting[m]);
+            }
             if (timer)
             {
                 perFrame[f] = (double[])split.Frame.Clone();
@@ -112,9 +125,10 @@ public static class ZombieGameBench
             }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        collections = GC.CollectionCount(0) - collections;
         host.Runtime.CallbackTimer = null;
-        searches = (mesh?.SearchCount ?? 0) - searches;
-        nodes = (mesh?.SearchedNodes ?? 0) - nodes;
+        searches = (world?.SearchesServed ?? 0) - searches;
+        nodes = (world?.StepsServed ?? 0) - nodes;
 
         // what the slowest frames spend their time on
         var slowSplit = new double[6];
@@ -131,9 +145,13 @@ public static class ZombieGameBench
         double known = 0;
         for (int i = 0; i < 5; i++) known += split.Totals[i];
         split.Totals[5] = times.Sum() - known;
+        int worstFrame = Array.IndexOf(times, times.Max());
+        string worst = perFrame[worstFrame] is { } w
+            ? Invariant($"slowest frame {times[worstFrame]:0.000} ms: senses {w[0]:0.000}, states {w[1]:0.000}, navigation {w[2]:0.000}, animation {w[3]:0.000}, physics {w[4]:0.000}")
+            : "";
         Array.Sort(times);
         string states = string.Join(", ", machines.GroupBy(m => m._currentStateType).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"));
-        return new Result(mean, times[MeasuredFrames * 95 / 100], times[^1], (double)allocated / MeasuredFrames, split.Totals, slowSplit, slowMean, states, mesh is null ? "no mesh" : $"{mesh.PlacedObstacleCount} obstacles placed, {mesh.WalkableCount} walkable cells", placed, searches, nodes, mostNodes);
+        return new Result(mean, times[MeasuredFrames * 95 / 100], times[^1], (double)allocated / MeasuredFrames, split.Totals, slowSplit, slowMean, states, mesh is null ? "no mesh" : $"{mesh.PlacedObstacleCount} obstacles placed, {mesh.WalkableCount} walkable cells", placed, longestWait, collections, worst, searches, nodes, mostNodes);
     }
 
     /// <summary>Sums callback times into senses, states, navigation and animation; trigger time is taken out of the physics step.</summary>
@@ -247,10 +265,12 @@ public static class ZombieGameBench
         public Transform? Player;
         public List<Vector3> Rooms = [];
         private readonly NavigationPath _path = new();
-        private int _room, _corner;
+        private int _room, _corner, _frame;
 
         public void EveryFrame()
         {
+            // shooting as they go: every zombie in earshot follows the sound from room to room
+            if (Player is not null && ++_frame % FramesPerSecond == 0) GameSceneManager.Noise(Player.Position + new Vector3(0, 1.4f, 0), 30f, 0.6f);
             if (Player is null || Rooms.Count == 0 || NavigationWorld.Of(SceneObject.Scene) is not { } world) return;
             if (_corner >= _path.CornerCount)
             {

@@ -48,23 +48,44 @@ public sealed partial class NavigationMesh
         return nodes / LabelNodesPerStep + 1;
     }
 
-    /// <summary>Makes the search's goal the node of the start's region nearest its goal point; returns the work in search steps.</summary>
+    /// <summary>
+    /// Makes the search's goal the node of the start's region nearest its goal point by the search's estimate, looking
+    /// in rings of columns outward from the point until no nearer one can lie further out; returns the work in search steps.
+    /// </summary>
     private int NearestInRegion(NavigationSearch s)
     {
         int region = _region[s.Start];
         int best = s.Start;
-        float bestH = Heuristic(s.Start, s.GoalPoint);
         var goal = s.GoalPoint;
-        for (int n = 0; n < _region.Length; n++)
+        float bestH = Heuristic(s.Start, goal);
+        float fx = (goal.X - _originX) / _cell, fz = (goal.Z - _originZ) / _cell;
+        int cx = (int)MathF.Floor(Math.Clamp(fx, -1e6f, 1e6f)), cz = (int)MathF.Floor(Math.Clamp(fz, -1e6f, 1e6f));
+        int looked = 0;
+        for (int r = 0; ; r++)
         {
-            if (_region[n] != region) continue;
-            // the search's own estimate, squared: the same order without a root per node
-            float dx = MathF.Abs(_originX + (_nodeX[n] + 0.5f) * _cell - goal.X), dz = MathF.Abs(_originZ + (_nodeZ[n] + 0.5f) * _cell - goal.Z);
-            float octile = MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz), dy = _height[n] - goal.Y;
-            float h2 = octile * octile + dy * dy;
-            if (h2 < bestH * bestH) { bestH = MathF.Sqrt(h2); best = n; }
+            // the estimate is at least the flat distance, and every column of ring r lies at least r - 1 cells off
+            if ((r - 1) * _cell > bestH) break;
+            if (cz - r < 0 && cz + r >= _depth && cx - r < 0 && cx + r >= _width) break;
+            int zLo = Math.Max(cz - r, 0), zHi = Math.Min(cz + r, _depth - 1);
+            for (int z = zLo; z <= zHi; z++)
+            {
+                bool edgeRow = z == cz - r || z == cz + r;
+                int step = edgeRow ? 1 : Math.Max(2 * r, 1);
+                for (int x = cx - r; x <= cx + r; x += step)
+                {
+                    if ((uint)x >= (uint)_width) continue;
+                    int col = z * _width + x;
+                    looked++;
+                    for (int n = _columnStart[col], end = _columnStart[col + 1]; n < end; n++)
+                    {
+                        if (_region[n] != region) continue;
+                        float h = Heuristic(n, goal);
+                        if (h < bestH) { bestH = h; best = n; }
+                    }
+                }
+            }
         }
         s.Goal = best;
-        return _region.Length / LabelNodesPerStep + 1;
+        return looked / LabelNodesPerStep + 1;
     }
 }

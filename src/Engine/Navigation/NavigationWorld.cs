@@ -31,6 +31,10 @@ public sealed class NavigationWorld : Component
 
     /// <summary>Agents waiting for a path search, the one being searched first.</summary>
     public int QueuedSearches => _queue.Count;
+    /// <summary>Searches finished for agents so far.</summary>
+    public long SearchesServed { get; private set; }
+    /// <summary>Search steps spent for agents so far.</summary>
+    public long StepsServed { get; private set; }
 
     public IReadOnlyList<NavigationAgent> Agents => _agents;
     // the list itself, so agents can walk it every frame without an enumerator box
@@ -110,10 +114,14 @@ public sealed class NavigationWorld : Component
             }
             long before = mesh.SearchedNodes;
             mesh.Continue(_search, _stepsLeft);
-            if (_search.Reached < 0) { _stepsLeft -= (int)(mesh.SearchedNodes - before); return; }
+            bool done = _search.Reached >= 0;
             var to = _search.To;
-            var status = mesh.Finish(_search, agent.Path);
-            _stepsLeft -= (int)Math.Min(mesh.SearchedNodes - before, int.MaxValue / 2);
+            var status = done ? mesh.Finish(_search, agent.Path) : NavigationPathStatus.Invalid;
+            int steps = (int)Math.Min(mesh.SearchedNodes - before, int.MaxValue / 2);
+            _stepsLeft -= steps;
+            StepsServed += steps;
+            if (!done) return;
+            SearchesServed++;
             Dequeue();
             agent.SearchDone(mesh, status, to);
         }
