@@ -73,7 +73,7 @@ public class NavigationBudgetTests
             Assert.Equal(expected[i].Status, agents[i].PathStatus);
             Assert.Equal(expected[i].Corners.ToArray(), agents[i].Path.Corners.ToArray());
         }
-        if (steps < 1000) Assert.True(servedIn[^1] > count, $"the last served in frame {servedIn[^1]}: the budget spread nothing");
+        if (steps < 1000) Assert.True(servedIn[^1] > 1, $"the last served in frame {servedIn[^1]}: the budget spread nothing");
         if (steps >= 1_000_000) Assert.Equal(Enumerable.Range(0, count).Select(i => i / searches + 1), servedIn);
     }
 
