@@ -5,8 +5,8 @@ using Homestead.Engine;
 using Homestead.Game.Combat.AI;
 using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
-using Homestead.Game.World;
 using Homestead.Game.Platform;
+using Homestead.Game.World;
 
 namespace Homestead.Bench;
 

@@ -66,7 +66,7 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>Rough size of the mesh's arrays in bytes, search buffers included.</summary>
-    public long MemoryBytes => (long)_columnStart.Length * 4 + (long)_height.Length * (4 + 4 + 4 + 4 + 4 + 1 + 2 + 1 + 2) + (long)_height.Length * (NavigationSearch.BytesPerNode + 4) + (long)_landmarks.Length * 4;
+    public long MemoryBytes => (long)_columnStart.Length * 4 + (long)_height.Length * (4 + 4 + 4 + 4 + 4 + 1 + 2 + 1 + 2) + (long)_height.Length * (NavigationSearch.BytesPerNode + 8) + (long)_landmarks.Length * 4;
 
     private NavigationMesh(NavigationBakeSettings s, Log? log, NavigationArea[] areas, float originX, float originZ, int width, int depth,
         int[] columnStart, float[] height, int[] area, int[] column)
