@@ -295,8 +295,11 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _position = onMesh;
     }
 
-    /// <summary>Takes the path its world searched to the given point, the destination then or one asked for since.</summary>
-    internal void SearchDone(NavigationMesh mesh, NavigationPathStatus status, Vector3 searched)
+    /// <summary>
+    /// Takes the path its world searched to the given point (the destination then, or one asked for since) on the
+    /// given version of the mesh; a later version has the path checked as after any change.
+    /// </summary>
+    internal void SearchDone(NavigationMesh mesh, NavigationPathStatus status, Vector3 searched, int version)
     {
         if (status == NavigationPathStatus.Invalid) _path.Clear();
         PathStatus = status;
@@ -304,7 +307,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
         IsPathStale = false;
         HasPath = PathStatus != NavigationPathStatus.Invalid && _path.CornerCount > 0;
         _corner = _path.CornerCount > 1 ? 1 : 0;
-        _seenVersion = mesh.Version;
+        _seenVersion = version;
         _searchedDestination = searched;
         // the destination moved while the search waited for its turn
         if (Vector3.DistanceSquared(_destination, searched) >= 1e-6f && !MoveEnd(_destination)) PathPending = true;

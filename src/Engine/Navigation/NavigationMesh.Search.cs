@@ -132,11 +132,14 @@ public sealed partial class NavigationMesh
         return taken;
     }
 
-    /// <summary>Writes a finished search's path; its status, or invalid for a search not begun, not done or begun on another version of the mesh.</summary>
+    /// <summary>
+    /// Writes a finished search's path; its status, or invalid for a search not begun or not done. A search that
+    /// went on after the mesh changed (see <see cref="NavigationSearch.Version"/>) may run through cells blocked since.
+    /// </summary>
     internal NavigationPathStatus Finish(NavigationSearch s, NavigationPath path)
     {
         path.Clear();
-        if (!s.Active || s.Reached < 0 || s.Version != Version) return NavigationPathStatus.Invalid;
+        if (!s.Active || s.Reached < 0) return NavigationPathStatus.Invalid;
         s.Active = false;
         int reached = s.Reached;
         bool complete = s.AskedGoal >= 0 && reached == s.AskedGoal;

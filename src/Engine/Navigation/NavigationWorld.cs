@@ -12,7 +12,9 @@ public sealed class NavigationWorld : Component
     private NavigationAgent? _running;
     private NavigationMesh? _runningMesh;
     private long _budgetFrame = -1;
-    private int _searchesLeft, _stepsLeft;
+    private int _searchesLeft, _stepsLeft, _restarts;
+    // a mesh changing again and again under one long search ends its restarts: it finishes, and the agent's own check of its path follows
+    private const int MaxRestarts = 2;
     private int _agentsNumbered;
 
     /// <summary>The mesh agents walk on; may be replaced at run time (agents then search their paths again).</summary>
@@ -98,17 +100,20 @@ public sealed class NavigationWorld : Component
         while (_queue.Count > 0 && _stepsLeft > 0)
         {
             var agent = _queue[0];
-            if (_running != agent || _runningMesh != mesh || !_search.Active || _search.Version != mesh.Version)
+            bool same = _running == agent && _runningMesh == mesh && _search.Active;
+            bool changed = same && _search.Version != mesh.Version;
+            if (!same || (changed && _restarts < MaxRestarts))
             {
                 // a new search, or one whose mesh changed under it: from the start, where the agent is now
                 if (_searchesLeft <= 0) return;
                 _searchesLeft--;
+                _restarts = changed ? _restarts + 1 : 0;
                 _running = agent;
                 _runningMesh = mesh;
                 if (!mesh.Begin(_search, agent.Position, agent.Destination))
                 {
                     Dequeue();
-                    agent.SearchDone(mesh, NavigationPathStatus.Invalid, agent.Destination);
+                    agent.SearchDone(mesh, NavigationPathStatus.Invalid, agent.Destination, mesh.Version);
                     continue;
                 }
             }
@@ -116,6 +121,7 @@ public sealed class NavigationWorld : Component
             mesh.Continue(_search, _stepsLeft);
             bool done = _search.Reached >= 0;
             var to = _search.To;
+            int version = _search.Version;
             var status = done ? mesh.Finish(_search, agent.Path) : NavigationPathStatus.Invalid;
             int steps = (int)Math.Min(mesh.SearchedNodes - before, int.MaxValue / 2);
             _stepsLeft -= steps;
@@ -123,7 +129,7 @@ public sealed class NavigationWorld : Component
             if (!done) return;
             SearchesServed++;
             Dequeue();
-            agent.SearchDone(mesh, status, to);
+            agent.SearchDone(mesh, status, to, version);
         }
     }
 

@@ -78,7 +78,7 @@ public class NavigationBudgetTests
     }
 
     [Fact]
-    public void ASearchSpreadOverFrames_StartsAgain_WhenTheMeshChangesUnderIt()
+    public void ASearchSpreadOverFrames_StartsAgain_WhenTheMeshChangesUnderIt_AndEndsWhenItNeverStopsChanging()
     {
         var mesh = Bake(TwoRooms());
         using var rig = new NavigationRig(mesh);
@@ -88,14 +88,26 @@ public class NavigationBudgetTests
         agent.SetDestination(new Vector3(8, 0, 1));
         rig.Step(3);
         Assert.True(agent.PathPending);
-        // the doorway shut while the search was half way
+        // the doorway shut while the search was half way: what it finds is the way on the shut mesh
         int door = mesh.AddObstacle(new NavigationBox(new Vector3(5, 1, 2.5f), new Vector3(0.4f, 2, 1.2f)));
         Assert.True(rig.StepUntil(() => !agent.PathPending, 60));
         var now = new NavigationPath();
         mesh.FindPath(agent.Position, new Vector3(8, 0, 1), now);
         Assert.Equal(NavigationPathStatus.Partial, agent.PathStatus);
         Assert.Equal(now.Corners.ToArray(), agent.Path.Corners.ToArray());
+
+        // open again, and something put down and taken up far off every frame: the search still ends, complete
         mesh.RemoveObstacle(door);
+        agent.SetDestination(new Vector3(8, 0, 1.2f));
+        bool served = false;
+        for (int frame = 0; frame < 120 && !served; frame++)
+        {
+            mesh.RemoveObstacle(mesh.AddObstacle(new NavigationBox(new Vector3(9, 1, 4.5f), new Vector3(0.2f, 2, 0.2f))));
+            rig.Step();
+            served = !agent.PathPending;
+        }
+        Assert.True(served, "never served while the mesh kept changing");
+        Assert.Equal(NavigationPathStatus.Complete, agent.PathStatus);
     }
 
     [Theory]
