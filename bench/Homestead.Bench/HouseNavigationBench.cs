@@ -45,7 +45,45 @@ public static class HouseNavigationBench
                 legs.Add(Invariant($"{r.Name} {path.Length:0.0} m") + (status == NavigationPathStatus.Complete ? "" : $" ({status})"));
             }
             output.WriteLine($"navhouse: level {level} start -> rooms: {string.Join(", ", legs)}");
+            SearchCosts(output, level, mesh, start);
         }
+    }
+
+    /// <summary>
+    /// What a search step costs (searches between random walkable points), and a search for a point nobody can reach
+    /// just after the mesh changed (the pass that numbers the regions, the nearest reachable node, the walk to it).
+    /// </summary>
+    private static void SearchCosts(TextWriter output, int level, NavigationMesh mesh, Vector3 start)
+    {
+        var random = new Random(3);
+        var points = new List<Vector3>();
+        while (points.Count < 200)
+        {
+            var p = new Vector3(start.X + (float)(random.NextDouble() * 40 - 20), start.Y, start.Z + (float)(random.NextDouble() * 40 - 20));
+            if (mesh.FindNearestPoint(p, 0.5f, out var on)) points.Add(on);
+        }
+        var path = new NavigationPath();
+        for (int i = 0; i < 50; i++) mesh.FindPath(points[i], points[^(i + 1)], path);
+        long steps = mesh.SearchedNodes;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < points.Count; i++) mesh.FindPath(points[i], points[(i * 7 + 3) % points.Count], path);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        steps = mesh.SearchedNodes - steps;
+
+        var times = new List<double>();
+        long unreachableSteps = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            mesh.RemoveObstacle(mesh.AddObstacle(new NavigationBox(new Vector3(-1000, 0, -1000), Vector3.One)));
+            long before = mesh.SearchedNodes;
+            var t = Stopwatch.StartNew();
+            mesh.FindPath(start, start + new Vector3(0, 50, 0), path);
+            times.Add(t.Elapsed.TotalMilliseconds);
+            unreachableSteps = mesh.SearchedNodes - before;
+        }
+        times.Sort();
+        output.WriteLine(Invariant($"navhouse: level {level} searches: {steps / ms:0} steps per ms ({steps / points.Count} steps, {ms * 1000 / points.Count:0} us a search); ") +
+            Invariant($"unreachable point after a change {times[times.Count / 2] * 1000:0} us median, counted {unreachableSteps} steps ({unreachableSteps / (times[times.Count / 2] * 1000):0.0} per us against {steps / ms / 1000:0.0})"));
     }
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -137,7 +137,7 @@ public static class WindowBench
     }
 
     /// <summary>Saved records of floor furniture on a grid over the house's rooms, clear of the player's start.</summary>
-    private static void AddItems(Runtime rt, int level, int count)
+    internal static void AddItems(Runtime rt, int level, int count)
     {
         var house = GameplayScene.LoadHouse(level, rt.Log);
         var floorItems = new List<int>();

@@ -21,6 +21,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     private int _seenVersion;
     private Vector3 _position;
     private Vector3 _destination;
+    private Vector3 _searchedDestination;
     private Vector3 _velocity;
     private bool _velocitySet;
     private bool _warnedOffMesh;
@@ -32,6 +33,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     private double _giveWayUntil;
     private bool _givingWay;
     private float _speed = 3.5f, _angularSpeed = 120f, _acceleration = 8f, _stoppingDistance, _baseOffset, _radius = 0.3f;
+    private float _repathDistance = 0.5f;
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed { get => _speed; set => _speed = Checked(value, _speed, 0, 1000, nameof(Speed)); }
@@ -45,6 +47,15 @@ public sealed class NavigationAgent : Component, IEveryFrame
     public float BaseOffset { get => _baseOffset; set => _baseOffset = Checked(value, _baseOffset, -100, 100, nameof(BaseOffset)); }
     /// <summary>Body radius other agents keep clear of. Walls and furniture are kept clear by the mesh's own bake radius.</summary>
     public float Radius { get => _radius; set => _radius = Checked(value, _radius, 0, 10, nameof(Radius)); }
+
+    /// <summary>
+    /// A destination asked for within this distance of the one last searched, while the agent walks its path's last
+    /// leg and can walk straight to it, moves the path's end there instead of searching again (a chased target moving a little).
+    /// </summary>
+    public float RepathDistance { get => _repathDistance; set => _repathDistance = Checked(value, _repathDistance, 0, 100, nameof(RepathDistance)); }
+
+    /// <summary>Waiting in its world's queue of searches (or being searched).</summary>
+    internal bool Queued { get; set; }
 
     /// <summary>Given by the navigation world the agent first joins (1, 2, 3...); it sets the length of the agent's give-way spells.</summary>
     internal int Number { get; set; }
@@ -108,12 +119,29 @@ public sealed class NavigationAgent : Component, IEveryFrame
         bool same = HasPath && !IsPathStale && _mesh is not null && _seenVersion == _mesh.Version
             && Vector3.DistanceSquared(target, _destination) < 1e-6f;
         _destination = target;
-        if (!same) PathPending = true;
+        if (!same && (PathPending || !MoveEnd(target))) PathPending = true;
+        return true;
+    }
+
+    /// <summary>
+    /// On the last leg of a complete path, a target near the one searched and in a straight walk from here takes the
+    /// path's end, as a new search from here would. Further back along the path a search is still asked for: the
+    /// corners ahead were chosen from where the agent stood then, and it may have been pushed past them since.
+    /// </summary>
+    private bool MoveEnd(Vector3 target)
+    {
+        var mesh = _mesh;
+        if (!HasPath || IsPathStale || PathStatus != NavigationPathStatus.Complete || mesh is null || _seenVersion != mesh.Version
+            || _corner < _path.CornerCount - 1 || Vector3.Distance(target, _searchedDestination) > _repathDistance) return false;
+        int node = mesh.Locate(target, out var onMesh);
+        if (node < 0 || !mesh.NodeIsWalkable(node) || !mesh.IsStraightPathClear(_position, onMesh)) return false;
+        _path.SetEnd(onMesh);
         return true;
     }
 
     public void ResetPath()
     {
+        _world?.Cancel(this);
         _path.Clear();
         HasPath = false;
         PathPending = false;
@@ -132,6 +160,8 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _node = mesh.Locate(onMesh, out _position);
         _velocity = Vector3.Zero;
         Transform.Position = _position + new Vector3(0, _baseOffset, 0);
+        // a search begun from where it stood would start its path there
+        if (Queued) { _world?.Cancel(this); PathPending = true; }
         if (HasPath) PathPending = true;
         return true;
     }
@@ -146,6 +176,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _mesh = null;
         _node = -1;
         Number = 0;
+        Queued = false;
         if (HasPath) PathPending = true;
     }
 
@@ -167,6 +198,7 @@ public sealed class NavigationAgent : Component, IEveryFrame
     internal void ForgetWorld(NavigationWorld world)
     {
         if (_world != world) return;
+        Queued = false;
         _world = null;
         _mesh = null;
         _node = -1;
@@ -193,7 +225,11 @@ public sealed class NavigationAgent : Component, IEveryFrame
         if (_node < 0 || !UpdatePosition) Place(mesh);
         if (_node < 0) return;
 
-        if (PathPending && _world!.TakeSearch(Time.FrameCount)) Search(mesh);
+        if (PathPending)
+        {
+            _world!.Request(this);
+            _world.Serve(Time.FrameCount, mesh);
+        }
         if (mesh.Version != _seenVersion)
         {
             _seenVersion = mesh.Version;
@@ -259,14 +295,22 @@ public sealed class NavigationAgent : Component, IEveryFrame
         _position = onMesh;
     }
 
-    private void Search(NavigationMesh mesh)
+    /// <summary>
+    /// Takes the path its world searched to the given point (the destination then, or one asked for since) on the
+    /// given version of the mesh; a later version has the path checked as after any change.
+    /// </summary>
+    internal void SearchDone(NavigationMesh mesh, NavigationPathStatus status, Vector3 searched, int version)
     {
-        PathStatus = mesh.FindPath(_position, _destination, _path);
+        if (status == NavigationPathStatus.Invalid) _path.Clear();
+        PathStatus = status;
         PathPending = false;
         IsPathStale = false;
         HasPath = PathStatus != NavigationPathStatus.Invalid && _path.CornerCount > 0;
         _corner = _path.CornerCount > 1 ? 1 : 0;
-        _seenVersion = mesh.Version;
+        _seenVersion = version;
+        _searchedDestination = searched;
+        // the destination moved while the search waited for its turn
+        if (Vector3.DistanceSquared(_destination, searched) >= 1e-6f && !MoveEnd(_destination)) PathPending = true;
     }
 
     private bool RestIsClear(NavigationMesh mesh)

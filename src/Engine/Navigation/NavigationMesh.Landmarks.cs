@@ -11,8 +11,6 @@ public sealed partial class NavigationMesh
 
     private float[] _landmarks = [];
     private int _landmarksUsed;
-    private readonly float[] _goalLandmarks = new float[LandmarkCount];
-    private bool _useLandmarks;
 
     private void PlaceLandmarks()
     {
@@ -31,7 +29,8 @@ public sealed partial class NavigationMesh
         for (int k = 0; k < LandmarkCount && next >= 0; k++)
         {
             WalkingDistances(next, distance);
-            Array.Copy(distance, 0, _landmarks, k * nodes, nodes);
+            // kept node by node, so a search reads one node's distances from one place
+            for (int n = 0; n < nodes; n++) _landmarks[n * LandmarkCount + k] = distance[n];
             _landmarksUsed = k + 1;
             for (int n = 0; n < nodes; n++) nearest[n] = MathF.Min(nearest[n], distance[n]);
             next = Farthest(nearest);
@@ -74,20 +73,20 @@ public sealed partial class NavigationMesh
         }
     }
 
-    private void SetLandmarkGoal(int goal)
+    private void SetLandmarkGoal(NavigationSearch s, int goal)
     {
-        _useLandmarks = goal >= 0 && _landmarksUsed > 0;
-        if (!_useLandmarks) return;
-        for (int k = 0; k < _landmarksUsed; k++) _goalLandmarks[k] = _landmarks[k * _height.Length + goal];
+        s.UseLandmarks = goal >= 0 && _landmarksUsed > 0;
+        if (!s.UseLandmarks) return;
+        for (int k = 0; k < _landmarksUsed; k++) s.GoalLandmarks[k] = _landmarks[goal * LandmarkCount + k];
     }
 
-    private float LandmarkBound(int node)
+    private float LandmarkBound(NavigationSearch s, int node)
     {
         float bound = 0;
-        int nodes = _height.Length;
+        int at = node * LandmarkCount;
         for (int k = 0; k < _landmarksUsed; k++)
         {
-            float a = _landmarks[k * nodes + node], b = _goalLandmarks[k];
+            float a = _landmarks[at + k], b = s.GoalLandmarks[k];
             // a landmark that cannot reach one of the two says nothing
             if (float.IsFinite(a) && float.IsFinite(b)) bound = MathF.Max(bound, MathF.Abs(a - b));
         }

@@ -66,7 +66,7 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>Rough size of the mesh's arrays in bytes, search buffers included.</summary>
-    public long MemoryBytes => (long)_columnStart.Length * 4 + (long)_height.Length * (4 + 4 + 4 + 4 + 4 + 1 + 2 + 1 + 2) + (long)_height.Length * SearchBytesPerNode + (long)_landmarks.Length * 4;
+    public long MemoryBytes => (long)_columnStart.Length * 4 + (long)_height.Length * (4 + 4 + 4 + 4 + 4 + 1 + 2 + 1 + 2) + (long)_height.Length * (NavigationSearch.BytesPerNode + 8) + (long)_landmarks.Length * 4;
 
     private NavigationMesh(NavigationBakeSettings s, Log? log, NavigationArea[] areas, float originX, float originZ, int width, int depth,
         int[] columnStart, float[] height, int[] area, int[] column)
@@ -94,7 +94,6 @@ public sealed partial class NavigationMesh
         LinkNeighbours();
         _flags = new byte[height.Length];
         _blockers = new ushort[height.Length];
-        AllocateSearch(height.Length);
     }
 
     /// <summary>Bakes the walkable grid of a level. Never throws; a level with nothing usable gives an empty mesh.</summary>
@@ -170,6 +169,7 @@ public sealed partial class NavigationMesh
         mesh.ErodeEdges();
         foreach (var box in level.Obstacles) mesh.Rasterise(box, 0);
         mesh.PlaceLandmarks();
+        mesh.LabelRegions();
         return mesh;
     }
 

@@ -44,6 +44,11 @@ public sealed class NavigationPath
         _corners[CornerCount++] = corner;
     }
 
+    internal void SetEnd(Vector3 corner)
+    {
+        if (CornerCount > 0) _corners[CornerCount - 1] = corner;
+    }
+
     internal void CopyFrom(NavigationPath other)
     {
         CornerCount = 0;

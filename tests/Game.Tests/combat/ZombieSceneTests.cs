@@ -36,7 +36,7 @@ public class ZombieSceneTests
         "  716 Zombie 2  Alerted",
         "  716 Zombie 2  stands (animated)",
         "  719 Zombie 2  Pursuit",
-        "  726 Zombie 2  in the doorway at (3.6, 4.5)",
+        "  724 Zombie 2  in the doorway at (3.6, 4.5)",
         "  740 Zombie 2  Dead",
         "  740 Zombie 2  falls (ragdoll)",
         "  740 Zombie 2  head hit, health 0",
