@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
     private RenderQuality? _appliedQuality;
     private bool _appliedFullscreen;
     private Scene? _drawnScene;
+    private bool _logNextFrame;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -151,10 +152,18 @@ public sealed class DesktopHost : IDisposable
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
             long end = RealTime.Timestamp();
+            if (_logNextFrame)
+            {
+                // the new scene's first update (its objects' first-frame callbacks) comes one frame after its build
+                _logNextFrame = false;
+                Runtime.Log.Info($"second frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (step {Ms(simulated - start):0} ms, drawing {Ms(end - simulated):0} ms)");
+            }
             if (Runtime.ActiveScene != _drawnScene)
             {
-                // a scene is built at the end of the step that loads it, so that step and this draw are its first frame
+                // a scene is built at the end of the step that loads it (or during a loading panel's wait before it),
+                // so that step and this draw are its first frame
                 _drawnScene = Runtime.ActiveScene;
+                _logNextFrame = true;
                 Runtime.Log.Info($"first frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (build and step {Ms(simulated - start):0} ms, " +
                     $"drawing {Ms(end - simulated):0} ms; {Renderer.Uploads} uploads), {RealTime.MillisecondsSinceProcessStart():0} ms after start");
             }

@@ -32,6 +32,8 @@ public class Loading : Component, IEveryFrame
     {
         Describe(level);
         SceneObject.SetActive(true); // a routine only runs on an active object
+        // the wait builds the scene, a step a frame, so it shows when the wait ends
+        Scenes.Prepare(level);
         StartRoutine(LoadByName(level, delay));
     }
 
