@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     private bool _appliedFullscreen;
     private Scene? _drawnScene;
     private bool _logNextFrame;
+    private Scene? _preloaded;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -145,6 +146,9 @@ public sealed class DesktopHost : IDisposable
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
             Stepping?.Invoke(Runtime.Time.FrameCount + 1, dt, _input.Delivered);
             Runtime.Step(dt);
+            // a scene built ahead (a loading panel's wait) has its meshes and textures sent a few a frame
+            if (Runtime.Scenes is { PreparedComplete: true, Prepared: { } prepared } && prepared != _preloaded && Renderer.Preload(prepared, 24))
+                _preloaded = prepared;
             long simulated = RealTime.Timestamp();
             frames++;
             FramesRun++;
