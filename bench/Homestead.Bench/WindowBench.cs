@@ -71,7 +71,7 @@ public static class WindowBench
             $"seed {o.Seed}{(o.Difficulty is { } df ? $", difficulty {df}" : "")}; {MeasuredFrames} walking frames after {WarmupFrames} (window opened in {sw.ElapsedMilliseconds} ms)");
         output.WriteLine(o.FloorOnly
             ? $"  {"case",-22} {"floor FPS",9} {"p95 ms",7} {"CPU ms",7}  draws/triangles"
-            : $"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7}  draws/objects/triangles | {"floor FPS",9} {"p95 ms",7} {"CPU ms",7} {"ratio",6}");
+            : $"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7} {"B/frame",8}  draws/objects/triangles | {"floor FPS",9} {"p95 ms",7} {"CPU ms",7} {"ratio",6}");
         try
         {
             if (o.Shots is not null && !o.FloorOnly) { Directory.CreateDirectory(o.Shots); ShadowShots(host, o.Shots); }
@@ -130,7 +130,7 @@ public static class WindowBench
 
         var path = new WalkPath(rt);
         host.BeforeFrame += path.Apply;
-        double sim = 0, draw = 0, draws = 0, triangles = 0;
+        double sim = 0, draw = 0, draws = 0, triangles = 0, allocated = 0;
         Figures game;
         try
         {
@@ -141,6 +141,7 @@ public static class WindowBench
                 if (o.Shots is not null && i == MeasuredFrames / 4) host.RequestScreenshot(Path.Combine(o.Shots, $"window-level{level}-{extra}.png"));
                 sim += host.LastFrame.SimulationMs;
                 draw += host.LastFrame.DrawingMs;
+                allocated += host.LastFrame.AllocatedBytes;
                 var st = host.Renderer.Stats;
                 draws += st.DrawCalls + st.InstancedCalls;
                 triangles += st.Triangles;
@@ -158,7 +159,7 @@ public static class WindowBench
             output.WriteLine($"  {name,-22} {1000 / bare.Median,9:0.0} {bare.P95,7:0.0} {bare.CpuMs,7:0.0}  {floor.DrawCalls}/{floor.Triangles}");
             return;
         }
-        output.WriteLine($"  {name,-22} {1000 / game.Worst,8:0.0} {1000 / game.Median,7:0.0} {game.P95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {game.CpuMs,7:0.0}  " +
+        output.WriteLine($"  {name,-22} {1000 / game.Worst,8:0.0} {1000 / game.Median,7:0.0} {game.P95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {game.CpuMs,7:0.0} {allocated / MeasuredFrames,8:0}  " +
             $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles} | {1000 / bare.Median,9:0.0} {bare.P95,7:0.0} {bare.CpuMs,7:0.0} {bare.Median / game.Median,6:0.00}");
     }
 
