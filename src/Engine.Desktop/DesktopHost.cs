@@ -60,6 +60,9 @@ public sealed class DesktopHost : IDisposable
         if (options.RenderScale is { } scale) RenderScale = scale;
         _uncapped = options.Uncapped;
 
+        // the glyphs are rasterised on a worker while the window opens
+        _ui = new UiPainter(runtime);
+        _ui.Fonts.StartPreparing();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, options.Title);
@@ -74,7 +77,6 @@ public sealed class DesktopHost : IDisposable
         Renderer = new SceneRenderer(runtime);
         _post = new PostProcessor(runtime.Log);
         _input = new DesktopInput(runtime);
-        _ui = new UiPainter(runtime);
         _stats = new StatsOverlay();
         WarmUp();
     }
