@@ -25,4 +25,5 @@ if (all || which == "impacts") ImpactBench.Run(output);
 if (all || which == "audio") AudioBench.Run(output);
 if (which == "render") RenderBench.Run(output);
 if (which == "window") WindowBench.Run(output, args[1..]);
+if (which == "floor") WindowBench.Run(output, args[1..], floorOnly: true);
 if (which == "figures") FiguresRenderBench.Run(output, args[1..]);

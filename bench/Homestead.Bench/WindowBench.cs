@@ -6,102 +6,161 @@ using Homestead.Engine.Logging;
 using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
 using Homestead.Game.Platform;
+using Homestead.Game.Profile;
 using Homestead.Game.World;
 
 namespace Homestead.Bench;
 
 /// <summary>
-/// Every house in the real window at 1280x720, uncapped: the player walks a fixed path (forward, strafing and
-/// turning, stepped a fixed 1/60 s so every run sees the same frames), once as the house comes and once with
-/// 200 more placed items. Needs a display; run it under xvfb-run on a machine without one.
+/// Every house in the real window (1280x720 unless asked), uncapped: the player walks a fixed path (forward,
+/// strafing and turning, stepped a fixed 1/60 s with a fixed seed, so every run sees the same frames), once as the
+/// house comes and once with 200 more placed items; then the floor program draws as many draw calls and triangles
+/// with the same shader and render scale, and the game's FPS is printed as a share of the floor's. Needs a
+/// display; run it under xvfb-run on a machine without one.
 /// </summary>
 public static class WindowBench
 {
     public const int ExtraItems = 200;
+    public const int DefaultSeed = 23;
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 600;
 
-    public static void Run(TextWriter output, string[] args)
+    /// <summary>What a run measures, from its arguments.</summary>
+    public sealed record Options(RenderQuality Quality, float? Scale, int? Level, int Width, int Height, Difficulty? Difficulty, int Seed, string? Shots, bool FloorOnly)
+    {
+        public static Options Parse(string[] args, TextWriter output, bool floorOnly = false)
+        {
+            var o = new Options(RenderQuality.High, null, null, 1280, 720, null, DefaultSeed, null, floorOnly);
+            for (int i = 0; i < args.Length; i++)
+            {
+                string next = i + 1 < args.Length ? args[i + 1] : "";
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                if (args[i] == "--shots" && next != "") { o = o with { Shots = next }; i++; }
+                else if (args[i] == "--scale" && float.TryParse(next, inv, out var sc)) { o = o with { Scale = sc }; i++; }
+                else if (args[i] == "--level" && int.TryParse(next, out var lv)) { o = o with { Level = lv }; i++; }
+                else if (args[i] == "--seed" && int.TryParse(next, out var seed)) { o = o with { Seed = seed }; i++; }
+                else if (args[i] == "--difficulty" && Enum.TryParse<Difficulty>(next, true, out var d) && Enum.IsDefined(d)) { o = o with { Difficulty = d }; i++; }
+                else if (args[i] == "--size" && next.Split('x') is [var w, var h] && int.TryParse(w, out int wi) && int.TryParse(h, out int hi) && wi >= 320 && hi >= 240)
+                { o = o with { Width = wi, Height = hi }; i++; }
+                else if (Enum.TryParse<RenderQuality>(args[i], true, out var q) && Enum.IsDefined(q)) o = o with { Quality = q };
+                else output.WriteLine($"window: unknown argument '{args[i]}' (quality low|medium|high, --scale S, --level N, --size WxH, --difficulty NAME, --seed N, --shots DIR)");
+            }
+            return o;
+        }
+    }
+
+    public static void Run(TextWriter output, string[] args, bool floorOnly = false)
     {
         if (!DesktopHost.CanOpenDisplay())
         {
             output.WriteLine("window: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
-        var quality = RenderQuality.High;
-        string? shots = null;
-        float? scale = null;
-        int? onlyLevel = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
-            else if (args[i] == "--scale" && i + 1 < args.Length && float.TryParse(args[++i], System.Globalization.CultureInfo.InvariantCulture, out var sc)) scale = sc;
-            else if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[++i], out var lv)) onlyLevel = lv;
-            else if (Enum.TryParse<RenderQuality>(args[i], true, out var q)) quality = q;
-            else output.WriteLine($"window: unknown argument '{args[i]}' (quality low|medium|high, --scale S, --level N, --shots DIR)");
-        }
+        var o = Options.Parse(args, output, floorOnly);
         var sw = Stopwatch.StartNew();
         using var log = new Log { ToConsole = false };
-        using var runtime = new Runtime(log: log) { TargetFrameRate = 0 };
-        runtime.Display.Quality = quality;
+        using var runtime = new Runtime(log: log, seed: o.Seed) { TargetFrameRate = 0 };
         GameServices.Runtime = runtime;
         GameScenes.Register(runtime.Scenes);
-        using var host = new DesktopHost(runtime);
-        if (scale is { } forced) host.RenderScale = forced;
+        using var host = new DesktopHost(runtime, new DesktopOptions { Width = o.Width, Height = o.Height });
+        if (o.Scale is { } forced) host.RenderScale = forced;
+        PrepareCase(runtime, o, 0, 0);
         host.Run(1);
-        output.WriteLine($"window: {host.Renderer.GpuName}, 1280x720, uncapped, quality {quality}, 3D at {host.RenderScale * 100:0} %; {MeasuredFrames} walking frames after {WarmupFrames} (window opened in {sw.ElapsedMilliseconds} ms)");
-        output.WriteLine($"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7}  draws/objects/triangles");
+        using var floor = new FloorProgram(log, RenderProfile.For(o.Quality, host.Renderer.IsSoftwareGpu).LightsPerDraw);
+        output.WriteLine($"window: {host.Renderer.GpuName}, {o.Width}x{o.Height}, uncapped, quality {runtime.Display.Quality}, 3D at {host.RenderScale * 100:0} %, " +
+            $"seed {o.Seed}{(o.Difficulty is { } df ? $", difficulty {df}" : "")}; {MeasuredFrames} walking frames after {WarmupFrames} (window opened in {sw.ElapsedMilliseconds} ms)");
+        output.WriteLine(o.FloorOnly
+            ? $"  {"case",-22} {"floor FPS",9} {"p95 ms",7} {"CPU ms",7}  draws/triangles"
+            : $"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7} {"B/frame",8}  draws/objects/triangles | {"floor FPS",9} {"p95 ms",7} {"CPU ms",7} {"ratio",6}");
         try
         {
-            if (shots is not null) { Directory.CreateDirectory(shots); ShadowShots(host, shots); }
+            if (o.Shots is not null && !o.FloorOnly) { Directory.CreateDirectory(o.Shots); ShadowShots(host, o.Shots); }
             for (int level = 0; level < GameplayScene.LevelCount; level++)
-                if (onlyLevel is null || onlyLevel == level)
+                if (o.Level is null || o.Level == level)
                     foreach (int extra in new[] { 0, ExtraItems })
-                        Measure(output, host, level, extra, shots);
+                        Measure(output, host, floor, o, level, extra);
         }
         finally { GameServices.Runtime = null; }
     }
 
-    private static void Measure(TextWriter output, DesktopHost host, int level, int extra, string? shots)
+    /// <summary>
+    /// A fresh save for one case: the level, the extra items, and the quality and difficulty asked for stored as the
+    /// player's settings, since the house applies the stored settings when it loads; the random choices start from
+    /// the same seed in every case.
+    /// </summary>
+    public static void PrepareCase(Runtime rt, Options o, int level, int extra)
     {
-        var rt = host.Runtime;
         rt.Prefs.DeleteAll();
+        rt.Random.Reseed(o.Seed + level * 1000 + extra);
+        var settings = GameSettings.For(rt);
+        settings.Quality = o.Quality;
+        settings.Difficulty = o.Difficulty ?? Difficulty.Normal;
         rt.Prefs.SetInt("Level", level);
         if (extra > 0) AddItems(rt, level, extra);
+    }
+
+    private readonly record struct Figures(double Median, double P95, double Worst, double CpuMs);
+
+    /// <summary>Times the frames one call to <paramref name="frame"/> makes; CPU of all threads (the software rasteriser's too).</summary>
+    private static Figures Time(Action<int> frame)
+    {
+        var times = new double[MeasuredFrames];
+        var process = Process.GetCurrentProcess();
+        for (int i = 0; i < WarmupFrames; i++) frame(-1);
+        process.Refresh();
+        var cpuStart = process.TotalProcessorTime;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame(i);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        process.Refresh();
+        // what a frame costs the machine, less swayed by other load than the clock
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
+        Array.Sort(times);
+        return new Figures(times[MeasuredFrames / 2], times[(int)(MeasuredFrames * 0.95)], times[^1], cpu);
+    }
+
+    private static void Measure(TextWriter output, DesktopHost host, FloorProgram floor, Options o, int level, int extra)
+    {
+        var rt = host.Runtime;
+        PrepareCase(rt, o, level, extra);
         rt.Scenes.Load(GameScenes.Gameplay);
 
         var path = new WalkPath(rt);
         host.BeforeFrame += path.Apply;
-        var frame = new double[MeasuredFrames];
-        double sim = 0, draw = 0;
-        var process = Process.GetCurrentProcess();
-        TimeSpan cpuStart = default;
+        double sim = 0, draw = 0, draws = 0, triangles = 0, allocated = 0;
+        Figures game;
         try
         {
-            for (int i = 0; i < WarmupFrames; i++) host.Run(1);
-            process.Refresh();
-            cpuStart = process.TotalProcessorTime;
-            for (int i = 0; i < MeasuredFrames; i++)
+            game = Time(i =>
             {
-                long t0 = Stopwatch.GetTimestamp();
                 host.Run(1);
-                frame[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (shots is not null && i == MeasuredFrames / 4) host.RequestScreenshot(Path.Combine(shots, $"window-level{level}-{extra}.png"));
+                if (i < 0) return;
+                if (o.Shots is not null && i == MeasuredFrames / 4) host.RequestScreenshot(Path.Combine(o.Shots, $"window-level{level}-{extra}.png"));
                 sim += host.LastFrame.SimulationMs;
                 draw += host.LastFrame.DrawingMs;
-            }
+                allocated += host.LastFrame.AllocatedBytes;
+                var st = host.Renderer.Stats;
+                draws += st.DrawCalls + st.InstancedCalls;
+                triangles += st.Triangles;
+            });
         }
         finally { host.BeforeFrame -= path.Apply; }
-        process.Refresh();
-        // all threads (the software rasteriser's too): what a frame costs the machine, less swayed by other load than the clock
-        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / MeasuredFrames;
-
-        Array.Sort(frame);
-        double median = frame[MeasuredFrames / 2], p95 = frame[(int)(MeasuredFrames * 0.95)], worst = frame[^1];
         var s = host.Renderer.Stats;
+        // the floor draws what the game drew on average over the measured frames
+        floor.Build((int)Math.Round(draws / MeasuredFrames), (int)Math.Round(triangles / MeasuredFrames));
+        float scale = host.RenderScale;
+        var bare = Time(i => floor.Frame(scale, o.Shots is not null && i == MeasuredFrames / 4 ? Path.Combine(o.Shots, $"floor-level{level}-{extra}.png") : null));
         string name = $"level {level}" + (extra > 0 ? $" +{extra} items" : "");
-        output.WriteLine($"  {name,-22} {1000 / worst,8:0.0} {1000 / median,7:0.0} {p95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {cpu,7:0.0}  " +
-            $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles}");
+        if (o.FloorOnly)
+        {
+            output.WriteLine($"  {name,-22} {1000 / bare.Median,9:0.0} {bare.P95,7:0.0} {bare.CpuMs,7:0.0}  {floor.DrawCalls}/{floor.Triangles}");
+            return;
+        }
+        output.WriteLine($"  {name,-22} {1000 / game.Worst,8:0.0} {1000 / game.Median,7:0.0} {game.P95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {game.CpuMs,7:0.0} {allocated / MeasuredFrames,8:0}  " +
+            $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles} | {1000 / bare.Median,9:0.0} {bare.P95,7:0.0} {bare.CpuMs,7:0.0} {bare.Median / game.Median,6:0.00}");
     }
 
     /// <summary>A sofa and a table on a lit floor, with contact shadows and without, for looking at.</summary>

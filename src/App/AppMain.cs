@@ -374,6 +374,10 @@ public static class AppMain
         try
         {
             long t0 = RealTime.Timestamp();
+            // the menu's pictures first: the first scenes wait for them
+            _ = Homestead.Game.Art.Icons.Backdrop();
+            _ = Homestead.Game.Art.Icons.Coin();
+            for (int i = 0; i < Homestead.Game.Flow.MainMenuScene.Houses.Length; i++) _ = Homestead.Game.Art.Icons.House(i);
             _ = Homestead.Game.Art.SurfaceTextures.All;
             _ = Homestead.Game.Furnishing.FurnitureCatalogue.Entries;
             for (int i = 0; i < Homestead.Game.Flow.GameplayScene.LevelCount; i++) Homestead.Game.Flow.GameplayScene.LoadHouse(i, null);

@@ -46,6 +46,8 @@ public sealed class DesktopHost : IDisposable
     private RenderQuality? _appliedQuality;
     private bool _appliedFullscreen;
     private Scene? _drawnScene;
+    private bool _logNextFrame;
+    private Scene? _preloaded;
     private bool _disposed;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="CanOpenDisplay"/> first).</summary>
@@ -58,6 +60,9 @@ public sealed class DesktopHost : IDisposable
         if (options.RenderScale is { } scale) RenderScale = scale;
         _uncapped = options.Uncapped;
 
+        // the glyphs are rasterised on a worker while the window opens
+        _ui = new UiPainter(runtime);
+        _ui.Fonts.StartPreparing();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, options.Title);
@@ -72,7 +77,6 @@ public sealed class DesktopHost : IDisposable
         Renderer = new SceneRenderer(runtime);
         _post = new PostProcessor(runtime.Log);
         _input = new DesktopInput(runtime);
-        _ui = new UiPainter(runtime);
         _stats = new StatsOverlay();
         WarmUp();
     }
@@ -144,6 +148,9 @@ public sealed class DesktopHost : IDisposable
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.1f);
             Stepping?.Invoke(Runtime.Time.FrameCount + 1, dt, _input.Delivered);
             Runtime.Step(dt);
+            // a scene built ahead (a loading panel's wait) has its meshes and textures sent a few a frame
+            if (Runtime.Scenes is { PreparedComplete: true, Prepared: { } prepared } && prepared != _preloaded && Renderer.Preload(prepared, 24))
+                _preloaded = prepared;
             long simulated = RealTime.Timestamp();
             frames++;
             FramesRun++;
@@ -151,10 +158,18 @@ public sealed class DesktopHost : IDisposable
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
             long end = RealTime.Timestamp();
+            if (_logNextFrame)
+            {
+                // the new scene's first update (its objects' first-frame callbacks) comes one frame after its build
+                _logNextFrame = false;
+                Runtime.Log.Info($"second frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (step {Ms(simulated - start):0} ms, drawing {Ms(end - simulated):0} ms)");
+            }
             if (Runtime.ActiveScene != _drawnScene)
             {
-                // a scene is built at the end of the step that loads it, so that step and this draw are its first frame
+                // a scene is built at the end of the step that loads it (or during a loading panel's wait before it),
+                // so that step and this draw are its first frame
                 _drawnScene = Runtime.ActiveScene;
+                _logNextFrame = true;
                 Runtime.Log.Info($"first frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (build and step {Ms(simulated - start):0} ms, " +
                     $"drawing {Ms(end - simulated):0} ms; {Renderer.Uploads} uploads), {RealTime.MillisecondsSinceProcessStart():0} ms after start");
             }

@@ -6,9 +6,10 @@ namespace Homestead.Engine.Desktop;
 /// <summary>
 /// The shipped text faces (regular and bold) loaded at a few pixel sizes; text is drawn from the nearest
 /// size at or above the one asked for. A missing face falls back to the built-in font with one log line.
-/// Needs the window (the glyphs go to the GPU).
+/// The glyphs can be rasterised on a worker before the window opens (<see cref="StartPreparing"/>); loading needs
+/// the window (they go to the GPU).
 /// </summary>
-public sealed class Fonts
+public sealed unsafe class Fonts
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
@@ -21,6 +22,13 @@ public sealed class Fonts
     private Font[] _regular = [];
     private Font[] _bold = [];
     private bool _loaded;
+    private Task<Raster[][]>? _rasters;
+
+    /// <summary>One face at one size rasterised on the CPU: raylib's glyphs, their rectangles and the atlas picture.</summary>
+    private readonly record struct Raster(int Size, nint Glyphs, nint Recs, Image Atlas);
+
+    // raylib's own padding for glyphs loaded from a font file
+    private const int GlyphPadding = 4;
 
     /// <summary>Faces from the folder given, or assets/fonts beside the program.</summary>
     public Fonts(Log log, string? folder = null)
@@ -32,15 +40,93 @@ public sealed class Fonts
     /// <summary>False when the built-in font stands in for the shipped faces.</summary>
     public bool UsingShippedFaces { get; private set; }
 
+    /// <summary>
+    /// Starts rasterising every face and size on a worker thread (CPU only), so that <see cref="Load"/> only has to
+    /// upload the atlases: the start-up does it while the window opens.
+    /// </summary>
+    public void StartPreparing()
+    {
+        if (_loaded || _rasters is not null) return;
+        int[] codepoints = Codepoints();
+        _rasters = Task.Run(() => new[] { Rasterise(RegularFile, codepoints), Rasterise(BoldFile, codepoints) });
+    }
+
     public void Load()
     {
         if (_loaded) return;
         _loaded = true;
         int[] codepoints = Codepoints();
-        _regular = LoadFace(RegularFile, codepoints);
-        _bold = LoadFace(BoldFile, codepoints);
+        Raster[][]? rasters = null;
+        try { rasters = _rasters?.Result; }
+        catch (AggregateException e) { _log.Warning($"fonts: rasterising in the background failed ({e.InnerException?.Message}); loading them now"); }
+        _rasters = null;
+        _regular = rasters is null ? LoadFace(RegularFile, codepoints) : Upload(RegularFile, rasters[0], codepoints.Length);
+        _bold = rasters is null ? LoadFace(BoldFile, codepoints) : Upload(BoldFile, rasters[1], codepoints.Length);
         UsingShippedFaces = _regular.Length > 0;
         if (_bold.Length == 0) _bold = _regular;
+    }
+
+    // what LoadFontEx does before its upload, without the GPU; empty when the file is missing or unreadable
+    private Raster[] Rasterise(string file, int[] codepoints)
+    {
+        string path = Path.Combine(_folder, file);
+        if (!File.Exists(path)) return [];
+        byte[] data = File.ReadAllBytes(path);
+        var result = new Raster[Sizes.Length];
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                var glyphs = LoadFontData(d, data.Length, Sizes[i], cp, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    Free(result.AsSpan(0, i), codepoints.Length);
+                    return [];
+                }
+                Rectangle* recs = null;
+                var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
+                result[i] = new Raster(Sizes[i], (nint)glyphs, (nint)recs, atlas);
+            }
+        }
+        return result;
+    }
+
+    private Font[] Upload(string file, Raster[] rasters, int glyphCount)
+    {
+        if (rasters.Length == 0)
+        {
+            _log.Warning($"fonts: {Path.Combine(_folder, file)} is missing or could not be read, drawing text with the built-in font");
+            return [];
+        }
+        var faces = new Font[rasters.Length];
+        for (int i = 0; i < rasters.Length; i++)
+        {
+            var r = rasters[i];
+            var f = new Font
+            {
+                BaseSize = r.Size,
+                GlyphCount = glyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(r.Atlas),
+                Recs = (Rectangle*)r.Recs,
+                Glyphs = (GlyphInfo*)r.Glyphs,
+            };
+            UnloadImage(r.Atlas);
+            SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            faces[i] = f;
+        }
+        return faces;
+    }
+
+    private static void Free(ReadOnlySpan<Raster> rasters, int glyphCount)
+    {
+        foreach (var r in rasters)
+        {
+            UnloadFontData((GlyphInfo*)r.Glyphs, glyphCount);
+            MemFree((void*)r.Recs);
+            UnloadImage(r.Atlas);
+        }
     }
 
     private Font[] LoadFace(string file, int[] codepoints)

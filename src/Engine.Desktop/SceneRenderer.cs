@@ -206,6 +206,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.Reset();
     }
 
+    private readonly Stack<Transform> _preloadQueue = new();
+    private Scene? _preloading;
+
+    /// <summary>
+    /// Uploads the meshes and textures of a scene's mesh renderers (inactive ones too: a house is built hidden) before it is drawn, at most about
+    /// <paramref name="maxUploads"/> a call: a scene built during a loading panel's wait then starts with them on
+    /// the GPU. True once the whole scene has been seen.
+    /// </summary>
+    public bool Preload(Scene scene, int maxUploads)
+    {
+        if (scene != _preloading)
+        {
+            _preloading = scene;
+            _preloadQueue.Clear();
+            foreach (var root in scene.Roots) _preloadQueue.Push(root.Transform);
+        }
+        int before = Uploads;
+        while (_preloadQueue.Count > 0 && Uploads - before < maxUploads)
+        {
+            var t = _preloadQueue.Pop();
+            foreach (var c in t.SceneObject.Components)
+            {
+                if (c is not MeshRenderer { Mesh: { } mesh } r) continue;
+                for (int i = 0; i < mesh.SubMeshes.Count; i++)
+                {
+                    _gpu.MeshParts(mesh, i);
+                    _gpu.TextureOf(r.MaterialFor(i)?.MainTexture);
+                }
+            }
+            foreach (var child in t.Children) _preloadQueue.Push(child);
+        }
+        return _preloadQueue.Count == 0;
+    }
+
     /// <summary>Meshes and textures uploaded since start-up.</summary>
     public int Uploads => _gpu.MeshUploads + _gpu.TextureUploads;
 

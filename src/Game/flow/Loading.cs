@@ -32,6 +32,9 @@ public class Loading : Component, IEveryFrame
     {
         Describe(level);
         SceneObject.SetActive(true); // a routine only runs on an active object
+        // the wait builds the scene, a step a frame, so it shows when the wait ends
+        bool prepared = Scenes.Prepare(level);
+        Log.Info($"loading {level} after {delay.ToString(CultureInfo.InvariantCulture)} s{(prepared ? ", built meanwhile" : "")}");
         StartRoutine(LoadByName(level, delay));
     }
 

@@ -9,7 +9,7 @@ public static class GameScenes
     {
         scenes.Register(FirstScene.Name, FirstScene.Build);
         scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        scenes.Register(Gameplay, GameplayScene.Build);
+        scenes.Register(Gameplay, GameplayScene.BuildSteps);
         WordPuzzleScenes.Register(scenes);
     }
 }

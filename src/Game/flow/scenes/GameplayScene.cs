@@ -22,6 +22,15 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        foreach (var _ in BuildSteps(scene)) { }
+    }
+
+    /// <summary>
+    /// The build in steps of a few tens of milliseconds, so a loading panel's wait can build the house a step a frame
+    /// (the scene takes no callbacks until it is loaded).
+    /// </summary>
+    public static IEnumerable<object?> BuildSteps(Scene scene)
+    {
         var log = scene.Runtime?.Log;
         // the manager is created first, so that its level set-up runs before anything else reads it
         var managerObject = scene.Create("GameManager");
@@ -55,6 +64,7 @@ public static class GameplayScene
                     (id, parent) => ItemHolder.CopyDefaultItem(scene, catalogue, id, parent));
                 FurnishingHud.AddTextureHolders(house, textures);
                 HidingPlaces.Build(scene, layout, house.Root.Transform);
+                yield return null;
                 // placed furniture finds it by itself and blocks its cells
                 scene.Create("Navigation").Add<NavigationWorld>(w => w.Mesh = HouseNavigation.Bake(layout, house, log));
                 (levels[i], starts[i], defaults[i]) = (house.Root, house.PlayerStart, house.DefaultItems);
@@ -69,6 +79,7 @@ public static class GameplayScene
             levels[i].Transform.SetParent(env.Transform);
         }
         env.SetActive(false);
+        yield return null;
 
         var sounds = scene.Create("Sounds");
         // levels by how loud each clip is, so a chime is no louder than a shot
@@ -86,13 +97,16 @@ public static class GameplayScene
         PlayerHealthSetup.Install(scene, player, canvas.Transform);
         var furnishing = FurnishingHud.Build(scene, canvas.Transform, new() { View = player.Transform.Find("Camera")!, Entries = catalogue, Textures = textures });
         hud.Crosshair!.ray = furnishing.Ray;
+        yield return null;
         if (playedLayout is not null && playedHouse is not null) WorldSetup.Install(scene, player, canvas.Transform, playedLayout, playedHouse);
+        yield return null;
         hud.Store!.Transform.SetAsLastSibling(); // the store opens over the catalogue
         var loading = CommonScreens.LoadingPanel(scene, canvas.Transform);
         var settings = SettingsPanelBuilder.Build(scene, canvas.Transform);
         var pause = BuildPausePanel(scene, canvas.Transform, loading, settings);
         hud.PauseButton!.Get<Button>()!.OnClick.Add(pause.buttonGamePause);
         Combat.Weapons.WeaponsSetup.Install(scene, player, canvas.Transform, playedLayout, playedHouse);
+        yield return null;
         var touch = scene.Create("TouchControls", canvas.Transform);
         touch.Add<TouchControls>();
         touch.Transform.SiblingIndex = 0; // under the rest of the HUD
@@ -157,6 +171,7 @@ public static class GameplayScene
         });
         hud.ClaimButton!.OnClick.Add(() => UI_Managger.Instance?.ClaimReward());
         hud.CancelButton!.OnClick.Add(() => UI_Managger.Instance?.CancelReward());
+        yield return null;
         Combat.AI.ZombieSetup.Install(scene, player, playedLayout);
     }
 
