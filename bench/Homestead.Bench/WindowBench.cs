@@ -42,24 +42,21 @@ public static class WindowBench
         }
         var sw = Stopwatch.StartNew();
         using var log = new Log { ToConsole = false };
-        using var runtime = new Runtime(log: log) { TargetFrameRate = 0 };
+        var runtime = new Runtime(log: log) { TargetFrameRate = 0 };
+        using var game = GameServices.Bind(runtime);
+        using var stepped = runtime;
         runtime.Display.Quality = quality;
-        GameServices.Runtime = runtime;
         GameScenes.Register(runtime.Scenes);
         using var host = new DesktopHost(runtime);
         if (scale is { } forced) host.RenderScale = forced;
         host.Run(1);
         output.WriteLine($"window: {host.Renderer.GpuName}, 1280x720, uncapped, quality {quality}, 3D at {host.RenderScale * 100:0} %; {MeasuredFrames} walking frames after {WarmupFrames} (window opened in {sw.ElapsedMilliseconds} ms)");
         output.WriteLine($"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7}  draws/objects/triangles");
-        try
-        {
-            if (shots is not null) { Directory.CreateDirectory(shots); ShadowShots(host, shots); }
-            for (int level = 0; level < GameplayScene.LevelCount; level++)
-                if (onlyLevel is null || onlyLevel == level)
-                    foreach (int extra in new[] { 0, ExtraItems })
-                        Measure(output, host, level, extra, shots);
-        }
-        finally { GameServices.Runtime = null; }
+        if (shots is not null) { Directory.CreateDirectory(shots); ShadowShots(host, shots); }
+        for (int level = 0; level < GameplayScene.LevelCount; level++)
+            if (onlyLevel is null || onlyLevel == level)
+                foreach (int extra in new[] { 0, ExtraItems })
+                    Measure(output, host, level, extra, shots);
     }
 
     private static void Measure(TextWriter output, DesktopHost host, int level, int extra, string? shots)

@@ -63,6 +63,23 @@ public sealed class Runtime : IDisposable
     /// <summary>When results of other threads go into the simulation (recorded and replayed).</summary>
     public ThreadHandoffs Handoffs { get; } = new();
 
+    private readonly Dictionary<Type, object> _owned = [];
+
+    /// <summary>
+    /// The one instance of a layer's own per-run state (the game's context), made on first use; whoever holds the
+    /// runtime holds it, so nothing above the engine keeps a table keyed by runtimes.
+    /// </summary>
+    public T Owned<T>(Func<Runtime, T> make) where T : class
+    {
+        lock (_owned)
+        {
+            if (_owned.TryGetValue(typeof(T), out var o)) return (T)o;
+            var made = make(this);
+            _owned[typeof(T)] = made;
+            return made;
+        }
+    }
+
     /// <summary>Where objects marked to survive scene loads live.</summary>
     public Scene Survivors { get; }
     public Scene? ActiveScene => Scenes.Active;

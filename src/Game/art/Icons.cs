@@ -100,7 +100,7 @@ public static class Icons
         return t;
     });
 
-    private static readonly string[] AdGlyphs = [".##..##.", "#..#.#.#", "####.#.#", "#..#.#.#", "#..#.##."];
+    private static readonly ImmutableArray<string> AdGlyphs = [".##..##.", "#..#.#.#", "####.#.#", "#..#.#.#", "#..#.##."];
 
     private static bool InStar(float x, float y, float outer, float inner)
     {

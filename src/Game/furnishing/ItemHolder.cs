@@ -9,10 +9,11 @@ namespace Homestead.Game.Furnishing;
 /// </summary>
 public partial class ItemHolder : Component
 {
-    public static ItemHolder? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static ItemHolder? instance;
 
     /// <summary>The records of the current level, in save order.</summary>
-    public static List<ItemPrefData> itemPrefsData = [];
+    public static List<ItemPrefData> itemPrefsData { get => GameServices.Current.itemPrefsData; set => GameServices.Current.itemPrefsData = value; }
 
     /// <summary>Wall-texture catalogue; the position is the texture number.</summary>
     public Texture[] textures = [];

@@ -13,7 +13,6 @@ public sealed class KeyboardFocusTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private UiFocus Focus => UiFocus.For(_rig.Runtime);

@@ -29,7 +29,6 @@ public sealed class PuzzleBoardTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        LevelTable.Folder = ShippedFolder;
         _folder.Delete(recursive: true);
     }
 

@@ -28,7 +28,7 @@ public static class FurnitureCatalogue
 
     private sealed record Def(string Id, string Name, int Category, int Price, Fit Fit, Action<ModelBuilder> Model);
 
-    private static readonly Def[] Defs =
+    private static readonly ImmutableArray<Def> Defs =
     [
         new("bed", "Double Bed", Bed, 240, Fit.Floor, FurnitureModels.DoubleBed),
         new("bedSingle", "Single Bed", Bed, 150, Fit.Floor, FurnitureModels.SingleBed),
