@@ -82,6 +82,7 @@ public class StaticStateTests
         typeof(Runtime).Assembly,
         typeof(Homestead.Engine.Desktop.DesktopHost).Assembly,
         typeof(Homestead.Game.Platform.GameServices).Assembly,
+        typeof(Homestead.Samples.DemoScene).Assembly,
     ];
 
     [Fact]
