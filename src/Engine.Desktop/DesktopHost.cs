@@ -171,7 +171,7 @@ public sealed class DesktopHost : IDisposable
     public bool DrawFrame(string? screenshotPath = null)
     {
         int sw = GetScreenWidth(), sh = GetScreenHeight();
-        var fx = RenderWorld.Of(Runtime).PostEffects;
+        var fx = Runtime.Render.PostEffects;
         float vignette = fx?.EffectiveVignette ?? 0, blur = fx?.EffectiveEdgeBlur ?? 0, fade = fx?.EffectiveFade ?? 0;
         bool ok = true;
 

@@ -8,7 +8,7 @@ internal sealed class EffectsPass(SceneRenderer renderer)
 
     public void Draw(Runtime runtime, Camera cam)
     {
-        var world = EffectWorld.Of(runtime);
+        var world = runtime.Effects;
         _lines.Draw(world, cam);
         _particles.Draw(world, cam);
     }

@@ -14,7 +14,7 @@ public sealed class Fonts
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     /// <summary>Pixel sizes the glyphs are rasterised at.</summary>
-    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 96];
+    public static ReadOnlySpan<int> Sizes => [16, 24, 32, 48, 64, 96];
 
     private readonly Log _log;
     private readonly string _folder;

@@ -28,7 +28,7 @@ public sealed class RaylibAudio : IDisposable
         {
             mixer = new SoundMixer();
             runtime.Audio = mixer;
-            AudioMix.For(runtime).ApplyToDevice();
+            runtime.Mix.ApplyToDevice();
         }
         var audio = new RaylibAudio(runtime);
         QuietAlsa();

@@ -137,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Stats.Reset();
         _gpu.BeginFrame();
-        var world = RenderWorld.Of(_runtime);
+        var world = _runtime.Render;
         var lighting = world.Lighting;
         var clear = (lighting ?? _noLighting).ClearColor;
 

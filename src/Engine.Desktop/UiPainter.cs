@@ -54,7 +54,7 @@ public sealed class UiPainter
         _fonts.Load();
         // made on first draw: the uploads need the window's GL context
         if (_sharedTextures is null) (_ownTextures ??= new GpuResources()).BeginFrame();
-        UiSystem.For(_rt).BuildDrawList(_list);
+        _rt.Ui.BuildDrawList(_list);
         var commands = _list.Commands;
         LastCommandCount = commands.Count;
         // by index: the list is read through its interface, whose enumerator would be boxed every frame

@@ -80,6 +80,33 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // ---- the services of this loop, each made on first use: a loop without widgets or sound pays nothing for them ----
+    private PhysicsSpace? _physics;
+    private UiSystem? _ui;
+    private InputContexts? _contexts;
+    private InputBindings? _bindings;
+    private AudioMix? _mix;
+    private RenderWorld? _render;
+    private EffectWorld? _effects;
+
+    /// <summary>The one simulation the survivor scene and the active scene share (a fresh one after <see cref="Dispose"/>).</summary>
+    internal PhysicsSpace Physics => _physics is { IsDisposed: false } p ? p : _physics = new PhysicsSpace(Log);
+    /// <summary>The widget layer: canvases, layout, hit tests and pointer routing.</summary>
+    public UiSystem Ui => _ui ??= new UiSystem(this);
+    /// <summary>Which context owns each named input, and the keyboard focus of the widgets.</summary>
+    public InputContexts Contexts => _contexts ??= new InputContexts(this);
+    public UiFocus Focus => Contexts.Focus;
+    /// <summary>The table devices are read through: this loop's own copy of the defaults, so a rebind here changes no other loop.</summary>
+    public InputBindings Bindings => _bindings ??= InputBindings.CreateDefault();
+    /// <summary>The player's volume settings.</summary>
+    public AudioMix Mix => _mix ??= new AudioMix(this);
+    /// <summary>The enabled listeners, first one hears.</summary>
+    internal List<AudioListener> Listeners { get; } = [];
+    /// <summary>The enabled renderers, cameras, lights and scene settings.</summary>
+    public RenderWorld Render => _render ??= new RenderWorld();
+    /// <summary>The enabled particle emitters and line renderers.</summary>
+    public EffectWorld Effects => _effects ??= new EffectWorld();
+
     /// <summary>Where objects marked to survive scene loads live.</summary>
     public Scene Survivors { get; }
     public Scene? ActiveScene => Scenes.Active;
@@ -386,6 +413,7 @@ public sealed class Runtime : IDisposable
         Scenes.UnloadAll();
         Survivors.Unload();
         Prefs.Flush();
+        _physics?.Dispose();
         if (Current == this) Current = null;
     }
 }

@@ -86,13 +86,13 @@ public sealed class HumanoidRagdoll : Component, IAfterAnimation
     }
 
     /// <summary>Builds the ragdoll on this figure's skeleton (again, if it was built); returns how many parts were made.</summary>
-    public int Build(IReadOnlyList<BoneSpec>? skeleton = null)
+    public int Build(IReadOnlyList<BoneSpec>? skeleton = null, Log? log = null)
     {
         Ragdoll ??= GetComponent<Ragdoll>() ?? SceneObject.Add<Ragdoll>();
         Ragdoll.TotalMass = TotalMass;
         IsDown = false;
         _blend = 1;
-        return Ragdoll.Build(Bones(skeleton));
+        return Ragdoll.Build(Bones(skeleton), log);
     }
 
     /// <summary>

@@ -109,6 +109,7 @@ public sealed class Skeleton : Component
     }
 
     private const int MaxSharedBoneMeshes = 4096;
+    // memos of meshes made from constant input, shared by every runtime; both are read and filled only under BoneMeshes' lock
     private static readonly Dictionary<string, Mesh> BoneMeshes = [];
     private static readonly Dictionary<(PartShape, Vector3), Mesh> PartMeshes = [];
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>
@@ -7,25 +5,24 @@ namespace Homestead.Engine;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    private static readonly ConditionalWeakTable<Runtime, List<AudioListener>> PerRuntime = new();
-
     protected internal override void WhenEnabled()
     {
-        var list = PerRuntime.GetValue(Engine, static _ => []);
+        var list = Engine.Listeners;
         if (!list.Contains(this)) list.Add(this);
     }
 
     protected internal override void WhenDisabled()
     {
-        if (Runtime is { } rt && PerRuntime.TryGetValue(rt, out var list)) list.Remove(this);
+        Runtime?.Listeners.Remove(this);
     }
 
     /// <summary>The transform that hears in this runtime, or null when there is neither a listener nor a camera.</summary>
     public static Transform? Current(Runtime runtime)
     {
-        if (PerRuntime.TryGetValue(runtime, out var list) && list.Count > 0) return list[0].Transform;
+        var list = runtime.Listeners;
+        if (list.Count > 0) return list[0].Transform;
         Camera? best = null;
-        var cameras = RenderWorld.Of(runtime).Cameras;
+        var cameras = runtime.Render.Cameras;
         // indexed: foreach over the interface would allocate an enumerator per source per frame
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled && (best is null || cameras[i].Depth < best.Depth)) best = cameras[i];

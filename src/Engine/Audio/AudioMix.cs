@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>Which volume setting a sound source follows.</summary>
@@ -12,16 +10,12 @@ public enum SoundGroup { Effects, Music }
 /// </summary>
 public sealed class AudioMix
 {
-    private static readonly ConditionalWeakTable<Runtime, AudioMix> PerRuntime = new();
-
     private readonly Runtime _rt;
     private float _master = 1f, _effects = 1f, _music = 1f;
     private GameRandom? _random;
     private int _randomFrom;
 
-    private AudioMix(Runtime rt) => _rt = rt;
-
-    public static AudioMix For(Runtime rt) => PerRuntime.GetValue(rt, static r => new AudioMix(r));
+    internal AudioMix(Runtime rt) => _rt = rt;
 
     /// <summary>0..1, kept here and handed to the device, so a device set later gets it too (<see cref="ApplyToDevice"/>).</summary>
     public float Master

@@ -121,7 +121,7 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         if (PitchVariation > 0 && float.IsFinite(PitchVariation))
         {
             float v = Math.Min(PitchVariation, 0.5f);
-            pitch *= 1f + AudioMix.For(rt).Random.Range(-v, v);
+            pitch *= 1f + rt.Mix.Random.Range(-v, v);
         }
         int voice = rt.Audio.Play(clip, Effective(scale), pitch, false);
         if (Spatial && voice != 0) { rt.Audio.SetPan(voice, _pan); rt.Audio.SetMuffle(voice, _muffle); }
@@ -202,5 +202,5 @@ public sealed class SoundSource : Component, IAfterEveryFrame
         _oneShots.Clear();
     }
 
-    private float Effective(float scale) => Mute ? 0f : _volume * scale * SpatialGain * (Runtime is { } rt ? AudioMix.For(rt).VolumeOf(Group) : 1f);
+    private float Effective(float scale) => Mute ? 0f : _volume * scale * SpatialGain * (Runtime is { } rt ? rt.Mix.VolumeOf(Group) : 1f);
 }

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Homestead.Engine;
 
 /// <summary>
@@ -7,7 +9,7 @@ public static class SoundSynth
 {
     public const int Rate = 44100;
 
-    private static readonly Dictionary<string, Func<SoundClip>> Makers = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, Func<SoundClip>> Makers = new Dictionary<string, Func<SoundClip>>
     {
         ["click"] = MakeClick,
         ["gunshot"] = MakeGunshot,
@@ -22,8 +24,9 @@ public static class SoundSynth
         ["groan"] = MakeGroan,
         ["swing"] = MakeSwing,
         ["hit"] = MakeHit,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
+    // each clip is a pure function of its name: made once per process under the gate, then shared by every runtime
     private static readonly Dictionary<string, SoundClip> Cache = new(StringComparer.OrdinalIgnoreCase);
     private static readonly object Gate = new();
 

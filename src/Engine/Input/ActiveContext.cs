@@ -18,17 +18,17 @@ public sealed class ActiveContext : Component
 
     protected internal override void WhenEnabled()
     {
-        if (Context is not null && Runtime is { } rt) InputContexts.For(rt).Push(this, Context, CloseOn, Close);
+        if (Context is not null && Runtime is { } rt) rt.Contexts.Push(this, Context, CloseOn, Close);
     }
 
     protected internal override void WhenDisabled()
     {
-        if (Runtime is { } rt) InputContexts.For(rt).Pop(this);
+        if (Runtime is { } rt) rt.Contexts.Pop(this);
     }
 
     protected internal override void WhenDestroyed()
     {
-        if (Runtime is { } rt) InputContexts.For(rt).Pop(this);
+        if (Runtime is { } rt) rt.Contexts.Pop(this);
     }
 
     /// <summary>What Back does to it.</summary>

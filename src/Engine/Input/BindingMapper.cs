@@ -35,7 +35,7 @@ public sealed class BindingMapper
     {
         _rt = rt;
         _notHeld = b => _reading is { } r && !r.MouseButtons.Contains(b);
-        Bindings = bindings ?? InputBindings.For(rt);
+        Bindings = bindings ?? rt.Bindings;
     }
 
     public InputBindings Bindings { get; }
@@ -70,7 +70,7 @@ public sealed class BindingMapper
                     break;
                 case DeviceEventKind.MouseDown:
                     _mouseEvented.Add(e.Button);
-                    if (!locked && UiSystem.For(_rt).IsOverRaycastTarget(e.Position)) _capturedByUi.Add(e.Button);
+                    if (!locked && _rt.Ui.IsOverRaycastTarget(e.Position)) _capturedByUi.Add(e.Button);
                     else _mousePressed.Add(e.Button);
                     if (e.Button == InputMouseButton.Left) { Pointer(input, true, e.Position); positionWritten = true; }
                     break;
@@ -91,7 +91,7 @@ public sealed class BindingMapper
         NoteFirstPress(s);
 
         foreach (var b in s.MouseButtons)
-            if (!_mouseBefore.Contains(b) && !_mouseEvented.Contains(b) && !locked && UiSystem.For(_rt).IsOverRaycastTarget(s.MousePosition))
+            if (!_mouseBefore.Contains(b) && !_mouseEvented.Contains(b) && !locked && _rt.Ui.IsOverRaycastTarget(s.MousePosition))
                 _capturedByUi.Add(b);
         _reading = s;
         _capturedByUi.RemoveWhere(_notHeld);

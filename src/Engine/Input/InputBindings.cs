@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 public enum BindingKind
@@ -62,8 +60,6 @@ public sealed class InputBindings
     /// <summary>Stick look speed: units per frame (at 60 frames a second) at full tilt.</summary>
     public const float PadLookScale = 1.5f;
 
-    private static readonly ConditionalWeakTable<Runtime, InputBindings> PerRuntime = new();
-
     private readonly List<InputBinding> _all;
     private readonly Dictionary<string, InputBinding> _byName;
 
@@ -79,12 +75,6 @@ public sealed class InputBindings
 
     /// <summary>Goes up by one on every rebind, so views of the table know when to redraw.</summary>
     public int Version { get; private set; }
-
-    /// <summary>
-    /// The table a runtime's devices are read through: its own copy of the defaults, made on first use, so that
-    /// rebinding in one runtime leaves <see cref="Default"/> and other runtimes alone.
-    /// </summary>
-    public static InputBindings For(Runtime rt) => PerRuntime.GetValue(rt, static _ => CreateDefault());
 
     public InputBinding? Find(string name) => _byName.GetValueOrDefault(name);
     public bool Contains(string name) => _byName.ContainsKey(name);
@@ -175,10 +165,10 @@ public sealed class InputBindings
         return users;
     }
 
-    /// <summary>Puts every keyboard and mouse source back as <see cref="Default"/> has it.</summary>
+    /// <summary>Puts every keyboard and mouse source back as <see cref="CreateDefault"/> has it.</summary>
     public void ResetToDefaults()
     {
-        foreach (var d in Default.All)
+        foreach (var d in CreateDefault().All)
             if (Find(d.Name) is { } b && b != d) Put(d);
     }
 
@@ -190,10 +180,7 @@ public sealed class InputBindings
         Version++;
     }
 
-    /// <summary>The desktop defaults (documented in README.md). Rebind a runtime's own table (<see cref="For"/>), not this one.</summary>
-    public static InputBindings Default { get; } = CreateDefault();
-
-    /// <summary>A fresh copy of the desktop defaults.</summary>
+    /// <summary>A fresh copy of the desktop defaults (documented in README.md); a table can be rebound, so none is shared.</summary>
     public static InputBindings CreateDefault()
     {
         const BindingContext play = BindingContext.Play, menu = BindingContext.Menu, examine = BindingContext.Examine, typing = BindingContext.Typing;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>
@@ -41,8 +39,6 @@ public sealed class InputContext
 /// </summary>
 public sealed class InputContexts
 {
-    private static readonly ConditionalWeakTable<Runtime, InputContexts> All = new();
-
     private readonly Runtime _rt;
     private readonly List<Entry> _stack = [];
     private readonly List<InputContext> _frame = [], _now = [];
@@ -59,15 +55,12 @@ public sealed class InputContexts
         public Action? Close { get; } = close;
     }
 
-    private InputContexts(Runtime rt)
+    internal InputContexts(Runtime rt)
     {
         _rt = rt;
         Focus = new UiFocus(rt, this);
         rt.FrameStarting += OnFrameStarting;
     }
-
-    /// <summary>The service of a runtime, made on first use.</summary>
-    public static InputContexts For(Runtime rt) => All.GetValue(rt, static r => new InputContexts(r));
 
     /// <summary>The bottom context. Without one, whichever context that claims everything asks stands in for it.</summary>
     public InputContext? Base { get; set; }
@@ -187,9 +180,9 @@ public sealed class InputContexts
 
     /// <summary>
     /// The keyboard focus of the widgets; it takes the frame's presses that close nothing, in their order (the
-    /// widget layer sets it).
+    /// contexts make it).
     /// </summary>
-    internal UiFocus? Focus { get; set; }
+    internal UiFocus Focus { get; }
 
     /// <summary>The object of the top entry when a shown component put it there (a panel's <see cref="ActiveContext"/>), else null.</summary>
     public object? TopOwner => _stack.Count > 0 ? _stack[^1].Owner : null;
@@ -204,7 +197,7 @@ public sealed class InputContexts
     private void OnFrameStarting()
     {
         TakeFrame();
-        Focus?.BeginFrame();
+        Focus.BeginFrame();
         var presses = _rt.Input.Presses;
         if (presses.Count == 0) return;
         bool closed = false;
@@ -219,7 +212,7 @@ public sealed class InputContexts
             }
             // the names of a close are used up for the frame (Pause beside Back is the same Escape)
             if (closed && _consumed.Contains(press.Name)) continue;
-            Focus?.Handle(press);
+            Focus.Handle(press);
         }
     }
 
@@ -232,7 +225,7 @@ public sealed class InputContexts
         bool closes = false;
         for (int i = 0; i < closeOn.Count; i++) if (closeOn[i] == name) closes = true;
         // Enter presses the focused control when the focus is shown, rather than the panel's one way on
-        if (!closes || (Focus is { } f && f.TakesPress(name, top.Owner))) return false;
+        if (!closes || Focus.TakesPress(name, top.Owner)) return false;
         // the press that closes the top is used up: whatever shares its key does nothing else this frame
         for (int j = 0; j < closeOn.Count; j++) _consumed.Add(closeOn[j]);
         // the frame keeps the stack it started with, so a key shared with another name (Escape is Back and

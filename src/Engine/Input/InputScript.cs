@@ -143,7 +143,7 @@ public sealed class InputScript
     /// <summary>Reads a script; names are checked against the binding table (the default one unless given).</summary>
     public static InputScript Parse(string text, InputBindings? bindings = null)
     {
-        bindings ??= InputBindings.Default;
+        bindings ??= InputBindings.CreateDefault();
         if (text.Length > MaxScriptBytes) throw new InputScriptException(0, $"the script is longer than {MaxScriptBytes} characters ({MaxScriptBytes >> 20} MB)");
         var commands = new List<Command>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -213,7 +213,7 @@ public sealed class InputScript
         bool scene = c.Verb == Verb.WaitScene;
         if (scene && !rt.Scenes.Exists(c.Name))
             throw new InputScriptException(c.Line, $"there is no scene '{c.Name}' to wait for; the scenes are: {string.Join(", ", rt.Scenes.Names)}");
-        if (scene ? rt.Scenes.ActiveName == c.Name : UiSystem.For(rt).FindWidget(c.Name) is not null) return true;
+        if (scene ? rt.Scenes.ActiveName == c.Name : rt.Ui.FindWidget(c.Name) is not null) return true;
         if (frame - _waitStarted < c.Count) return false;
         throw new InputScriptException(c.Line, scene
             ? $"waited {c.Count} frames for scene '{c.Name}' (the scene is '{rt.Scenes.ActiveName}')"
@@ -260,7 +260,7 @@ public sealed class InputScript
                 break;
             case Verb.Click:
                 {
-                    var ui = UiSystem.For(rt);
+                    var ui = rt.Ui;
                     var target = ui.FindWidget(c.Name) ?? throw new InputScriptException(c.Line, $"no widget named '{c.Name}' is shown to click");
                     var rect = ui.RectOf(target)!.Value;
                     input.PointerPosition = rect.Center;

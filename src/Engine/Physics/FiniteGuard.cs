@@ -43,6 +43,7 @@ internal static class FiniteGuard
     /// <summary>Logs that a component's value was kept out of the physics; the caller keeps its last good value.</summary>
     public static void Reject(Component c, string what, object value, Log? log = null)
     {
-        (log ?? c.Runtime?.Log ?? Runtime.Current?.Log)?.Error($"physics: {c.GetType().Name} on {(c.SceneObject is { } o ? $"'{o.Path}'" : "an object being set up")} got a non-finite {what} ({value}); it was not passed to the simulation");
+        var on = c.SceneObject ?? c.SettingUpOn;
+        (log ?? on?.Scene?.Runtime?.Log)?.Error($"physics: {c.GetType().Name} on {(on is null ? "an object being set up" : $"'{on.Path}'")} got a non-finite {what} ({value}); it was not passed to the simulation");
     }
 }

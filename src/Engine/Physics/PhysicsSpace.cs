@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -16,21 +15,19 @@ namespace Homestead.Engine;
 /// </summary>
 internal sealed partial class PhysicsSpace : IDisposable
 {
-    private static readonly ConditionalWeakTable<Runtime, PhysicsSpace> Shared = new();
-
     private readonly World _world;
     private readonly List<Volume> _volumes = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
-    private int _refs;
     private int _nextId;
+    private int _lastInstanceId;
     private bool _moved;
     private bool _dirty;
     private double _lastStamp = double.NaN;
     private float _dt = 1f / 50f;
     private readonly Log? _log;
 
-    private PhysicsSpace(Log? log = null)
+    internal PhysicsSpace(Log? log = null)
     {
         _log = log;
         _world = new World
@@ -46,22 +43,10 @@ internal sealed partial class PhysicsSpace : IDisposable
         _invokeHandler = CallHandler;
     }
 
-    /// <summary>The space of a runtime's scenes; a scene without a runtime gets one of its own.</summary>
-    public static PhysicsSpace For(Runtime? runtime)
-    {
-        if (runtime is null) return new PhysicsSpace();
-        lock (Shared)
-        {
-            if (!Shared.TryGetValue(runtime, out var space) || space.IsDisposed)
-            {
-                space = new PhysicsSpace(runtime.Log);
-                Shared.AddOrUpdate(runtime, space);
-            }
-            return space;
-        }
-    }
-
     public bool IsDisposed => _world.IsDisposed;
+
+    /// <summary>The ids of the volumes and bodies in this space's scenes, one counter for both kinds.</summary>
+    public int NextInstanceId() => ++_lastInstanceId;
 
     public Vector3 Gravity
     {
@@ -103,13 +88,6 @@ internal sealed partial class PhysicsSpace : IDisposable
     }
 
     internal int JitterBodyCount => IsDisposed ? 0 : _world.RigidBodies.Count - 1;
-
-    public void AddRef() => _refs++;
-
-    public void Release()
-    {
-        if (--_refs <= 0) Dispose();
-    }
 
     public void Dispose()
     {

@@ -12,8 +12,8 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
-        Space = PhysicsSpace.For(scene.Runtime);
-        Space.AddRef();
+        // a scene without a runtime has a simulation of its own, and ends it with itself
+        Space = scene.Runtime?.Physics ?? new PhysicsSpace();
     }
 
     public Scene Scene { get; }
@@ -102,6 +102,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Space.Release();
+        if (Scene.Runtime is null) Space.Dispose();
     }
 }

@@ -90,12 +90,12 @@ public sealed class Ragdoll : Component
 
     /// <summary>
     /// Adds a body, a volume and (below the root part) a joint to each bone. Bones that are missing, or whose
-    /// parent bone is not in the list, are logged and left out. Returns how many parts were made.
+    /// parent bone is not in the list, are logged (to the runtime's log, or the given one off a running scene) and left out. Returns how many parts were made.
     /// </summary>
-    public int Build(IReadOnlyList<RagdollBone> bones)
+    public int Build(IReadOnlyList<RagdollBone> bones, Log? log = null)
     {
         if (_parts.Count > 0) Clear();
-        var log = Runtime?.Log ?? Runtime.Current?.Log;
+        log = Runtime?.Log ?? log;
         var found = new Dictionary<string, (RagdollBone Spec, Transform Bone)>();
         foreach (var spec in bones)
         {
@@ -168,7 +168,8 @@ public sealed class Ragdoll : Component
                 c.Center = center;
             }),
         };
-        if (_group == 0) _group = InstanceIds.Next();
+        // the first part's id: unique among the volumes of the runtime, so no other ragdoll has it
+        if (_group == 0) _group = volume.InstanceId;
         volume.RagdollGroup = _group;
         var body = o.Add<RigidBody>(b => { b.Mass = mass; b.IsKinematic = _kinematic; b.AngularDrag = 0.5f; b.Drag = 0.05f; b.ContinuousCollision = ContinuousCollision; });
         Joint? joint = null;

@@ -23,9 +23,12 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Stays the same for the life of this component (a copy gets its own); <see cref="PhysicsWorld.FindBody"/>
-    /// maps it back while the body is in the simulation. Volumes and bodies never share an id.
+    /// maps it back while the body is in the simulation. Volumes and bodies of a runtime never share an id; the
+    /// id is given on first use in a scene (0 on a template).
     /// </summary>
-    public int InstanceId { get; private set; } = InstanceIds.Next();
+    public int InstanceId => _instanceId != 0 ? _instanceId : _instanceId = SceneObject?.Scene?.Physics.Space.NextInstanceId() ?? 0;
+
+    private int _instanceId;
 
     /// <summary>Kilograms, for the whole body whatever its volumes.</summary>
     public float Mass
@@ -134,7 +137,7 @@ public sealed class RigidBody : Component
 
     protected internal override void AfterCopy(CopyMap map)
     {
-        InstanceId = InstanceIds.Next();
+        _instanceId = 0;
         Space = null; Body = null; AttachedVolumes = []; PendingForces = []; PendingImpulses = [];
         PendingTorque = default; ComLocal = default; ShapesDirty = false; CheckVolumes = false;
         SyncedVersion = int.MinValue; TargetPosition = null; TargetRotation = null; PoseRejected = false;

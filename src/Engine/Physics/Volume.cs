@@ -32,9 +32,11 @@ public abstract class Volume : Component
 
     /// <summary>
     /// Stays the same for the life of this component (a copy gets its own); <see cref="PhysicsWorld.FindVolume"/>
-    /// maps it back while the volume is in the simulation.
+    /// maps it back while the volume is in the simulation. It is given on first use in a scene (0 on a template).
     /// </summary>
-    public int InstanceId { get; private set; } = InstanceIds.Next();
+    public int InstanceId => _instanceId != 0 ? _instanceId : _instanceId = SceneObject?.Scene?.Physics.Space.NextInstanceId() ?? 0;
+
+    private int _instanceId;
 
     /// <summary>The object's layer; ray masks test it.</summary>
     public int Layer => SceneObject.Layer;
@@ -95,7 +97,7 @@ public abstract class Volume : Component
 
     protected internal override void AfterCopy(CopyMap map)
     {
-        InstanceId = InstanceIds.Next();
+        _instanceId = 0;
         Space = null; Owner = null; StaticBody = null; Shapes = [];
         SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
         PoseRejected = false; Excluded = false; Moves = false; EverBuilt = false;

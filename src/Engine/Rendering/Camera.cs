@@ -57,6 +57,6 @@ public sealed class Camera : Component
         return (Transform.Position, dir);
     }
 
-    protected internal override void WhenEnabled() => RenderWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) RenderWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Render.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Render.Remove(this); }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>
@@ -8,12 +6,8 @@ namespace Homestead.Engine;
 /// </summary>
 public sealed class EffectWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, EffectWorld> Worlds = new();
-
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<LineRenderer> _lines = [];
-
-    public static EffectWorld Of(Runtime runtime) => Worlds.GetValue(runtime, static _ => new EffectWorld());
 
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
     public IReadOnlyList<LineRenderer> Lines => _lines;

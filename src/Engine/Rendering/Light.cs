@@ -20,6 +20,6 @@ public sealed class Light : Component
     /// <summary>Colour times intensity, as the shader adds it.</summary>
     public Vector3 Radiance => new Vector3(Color.R, Color.G, Color.B) * MathF.Max(0, Intensity);
 
-    protected internal override void WhenEnabled() => RenderWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) RenderWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Render.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Render.Remove(this); }
 }

@@ -36,8 +36,8 @@ public sealed class LineRenderer : Component
 
     public Color ColorAt(float along) => Color.Lerp(StartColor, EndColor, Math.Clamp(along, 0f, 1f));
 
-    protected internal override void WhenEnabled() => EffectWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) EffectWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Effects.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Effects.Remove(this); }
 
     protected internal override void AfterCopy(CopyMap map) => Points = [.. Points];
 

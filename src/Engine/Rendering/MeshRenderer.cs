@@ -31,8 +31,8 @@ public sealed class MeshRenderer : Component
     /// <summary>World-space box around the mesh at the current pose.</summary>
     public BoundingBox WorldBounds => Mesh is null ? BoundingBox.Empty : Mesh.Bounds.Transformed(Transform.WorldMatrix);
 
-    protected internal override void WhenEnabled() => RenderWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) RenderWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Render.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Render.Remove(this); }
 
     protected internal override void AfterCopy(CopyMap map)
     {

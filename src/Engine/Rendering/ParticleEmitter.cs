@@ -101,8 +101,8 @@ public sealed class ParticleEmitter : Component, IEveryFrame
         if (PlayOnCreate) Play();
     }
 
-    protected internal override void WhenEnabled() => EffectWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) EffectWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Effects.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Effects.Remove(this); }
 
     protected internal override void AfterCopy(CopyMap map)
     {

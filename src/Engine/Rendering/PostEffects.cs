@@ -20,6 +20,6 @@ public sealed class PostEffects : Component
     public float EffectiveEdgeBlur => EdgeBlurEnabled ? Math.Clamp(EdgeBlur, 0f, 1f) : 0f;
     public float EffectiveFade => FadeEnabled ? Math.Clamp(Fade, 0f, 1f) : 0f;
 
-    protected internal override void WhenEnabled() => RenderWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) RenderWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Render.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Render.Remove(this); }
 }

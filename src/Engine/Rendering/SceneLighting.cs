@@ -9,6 +9,6 @@ public sealed class SceneLighting : Component
     public float FogDensity;
     public Color ClearColor = new(0.12f, 0.13f, 0.16f);
 
-    protected internal override void WhenEnabled() => RenderWorld.Of(Engine).Add(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) RenderWorld.Of(rt).Remove(this); }
+    protected internal override void WhenEnabled() => Engine.Render.Add(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Render.Remove(this); }
 }

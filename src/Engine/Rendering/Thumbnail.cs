@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Homestead.Engine;
 
@@ -17,7 +17,9 @@ public static class Thumbnail
 
     private static readonly Vector3 Key = Vector3.Normalize(new Vector3(-0.45f, 0.85f, 0.6f));
     private static readonly Vector3 Fill = Vector3.Normalize(new Vector3(0.9f, 0.25f, 0.35f));
-    private static readonly ConcurrentDictionary<Texture, Mip[]> Mips = new(ReferenceEqualityComparer.Instance);
+    // a memo of each texture's mips: weak, so it keeps no texture alive, and checked against the version, so an edited
+    // texture is sampled as it is now; thread-safe, as the catalogue draws its pictures side by side
+    private static readonly ConditionalWeakTable<Texture, MipSet> Mips = new();
 
     public static Texture Render(SceneObject template, ThumbnailView mount, string name)
     {
@@ -107,7 +109,7 @@ public static class Thumbnail
     private static void Raster(Part p, List<Vector3> s, float[] depth, Vector3[] color)
     {
         var idx = p.Indices;
-        var tex = p.Texture is { } t ? Mips.GetOrAdd(t, BuildMips) : null;
+        var tex = p.Texture is { } t ? MipsOf(t) : null;
         for (int k = 0; k + 2 < idx.Length; k += 3)
         {
             int i0 = idx[k], i1 = idx[k + 1], i2 = idx[k + 2];
@@ -185,6 +187,17 @@ public static class Thumbnail
         }
         return parts;
     }
+
+    private static Mip[] MipsOf(Texture t)
+    {
+        int version = t.Version;
+        if (Mips.TryGetValue(t, out var known) && known.Version == version) return known.Levels;
+        var made = new MipSet(version, BuildMips(t));
+        Mips.AddOrUpdate(t, made);
+        return made.Levels;
+    }
+
+    private sealed record MipSet(int Version, Mip[] Levels);
 
     private static Mip[] BuildMips(Texture t)
     {

@@ -29,6 +29,8 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Destroyed;
     internal int Order;
+    // the object whose Add is running this component's setup, before it is attached: where a setup fault is logged
+    internal SceneObject? SettingUpOn;
 
     public bool IsDestroyed => Destroyed;
 

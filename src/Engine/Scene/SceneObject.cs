@@ -83,7 +83,12 @@ public sealed class SceneObject
     public T Add<T>(Action<T>? setup = null) where T : Component, new()
     {
         var c = new T();
-        setup?.Invoke(c);
+        if (setup is not null)
+        {
+            c.SettingUpOn = this;
+            try { setup(c); }
+            finally { c.SettingUpOn = null; }
+        }
         Attach(c);
         return c;
     }

@@ -42,7 +42,7 @@ public sealed class Button : Widget, IPointerHandler, IUiTint
     /// <summary>Clicks from code: runs the operations when the button is shown and interactable.</summary>
     public bool Click()
     {
-        if (!IsActiveAndEnabled || !Interactable || Runtime is not { } rt || !UiSystem.For(rt).IsInteractable(SceneObject)) return false;
+        if (!IsActiveAndEnabled || !Interactable || Runtime is not { } rt || !rt.Ui.IsInteractable(SceneObject)) return false;
         Run(rt);
         return true;
     }

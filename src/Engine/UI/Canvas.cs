@@ -44,12 +44,12 @@ public sealed class Canvas : Component
             var screen = Runtime?.Screen;
             if (screen is null) return new Rect(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
             // a strip at the bottom kept for something drawn over every screen (a banner) moves the others' bottoms up
-            float reserved = UsesReservedStrip || Runtime is not { } rt ? 0 : Math.Clamp(UiSystem.For(rt).ReservedBottom, 0, screen.Height * 0.5f);
+            float reserved = UsesReservedStrip || Runtime is not { } rt ? 0 : Math.Clamp(rt.Ui.ReservedBottom, 0, screen.Height * 0.5f);
             return new Rect(0, 0, screen.Width, screen.Height - reserved);
         }
     }
 
-    protected internal override void WhenEnabled() => UiSystem.For(Engine).Register(this);
-    protected internal override void WhenDisabled() { if (Runtime is { } rt) UiSystem.For(rt).Unregister(this); }
-    protected internal override void WhenDestroyed() { if (Runtime is { } rt) UiSystem.For(rt).Unregister(this); }
+    protected internal override void WhenEnabled() => Engine.Ui.Register(this);
+    protected internal override void WhenDisabled() { if (Runtime is { } rt) rt.Ui.Unregister(this); }
+    protected internal override void WhenDestroyed() { if (Runtime is { } rt) rt.Ui.Unregister(this); }
 }

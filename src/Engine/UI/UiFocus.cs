@@ -32,9 +32,6 @@ public sealed class UiFocus
 
     internal readonly record struct Candidate(Component Control, Rect Rect, Rect? Clip, float Scale);
 
-    /// <summary>The focus of a runtime.</summary>
-    public static UiFocus For(Runtime rt) => InputContexts.For(rt).Focus!;
-
     /// <summary>The ring's colour; the game sets its own.</summary>
     public Color RingColor { get; set; } = new(1f, 0.85f, 0.35f);
 
@@ -241,7 +238,7 @@ public sealed class UiFocus
             key = WholeScreen;
         }
         else return null;
-        UiSystem.For(_rt).CollectFocusables(root, _candidates);
+        _rt.Ui.CollectFocusables(root, _candidates);
         return key;
     }
 
@@ -342,7 +339,7 @@ public sealed class UiFocus
             const float margin = 12;
             if (r.Bottom > view.Bottom) area.Offset += (r.Bottom - view.Bottom) / scale + margin;
             else if (r.Y < view.Y) area.Offset -= (view.Y - r.Y) / scale + margin;
-            UiSystem.For(_rt).Layout();
+            _rt.Ui.Layout();
             return;
         }
     }

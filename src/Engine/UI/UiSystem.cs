@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Engine;
 
 /// <summary>
@@ -14,8 +12,6 @@ public sealed class UiSystem
     /// <summary>Pointer travel (pixels) after which a press on a button inside a scroll area drags the list instead.</summary>
     public const float DragThreshold = 10f;
 
-    private static readonly ConditionalWeakTable<Runtime, UiSystem> Systems = new();
-
     private readonly Runtime _rt;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Node> _nodes = [];
@@ -24,13 +20,12 @@ public sealed class UiSystem
     private Vector2 _pressPosition, _lastPosition;
     private bool _pressOnUi;
 
-    private UiSystem(Runtime rt)
+    internal UiSystem(Runtime rt)
     {
         _rt = rt;
         rt.FrameStarting += OnFrameStarting;
     }
 
-    /// <summary>The widget layer of a runtime, made on first use.</summary>
     /// <summary>Screen pixels at the bottom of the window that canvases leave free, for a strip drawn over every screen.</summary>
     public float ReservedBottom
     {
@@ -39,8 +34,6 @@ public sealed class UiSystem
     }
 
     private float _reservedBottom;
-
-    public static UiSystem For(Runtime rt) => Systems.GetValue(rt, static r => new UiSystem(r));
 
     /// <summary>Enabled root canvases of the active scene and the survivors, back to front (a copy).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -144,11 +137,11 @@ public sealed class UiSystem
     {
         list.Clear();
         Walk(list);
-        UiFocus.For(_rt).PaintRing(list);
+        _rt.Focus.PaintRing(list);
     }
 
     /// <summary>The focused control while its ring is shown (it then looks hovered).</summary>
-    internal Component? ShownFocus => InputContexts.For(_rt).Focus?.ShownIfSettled;
+    internal Component? ShownFocus => _rt.Contexts.Focus?.ShownIfSettled;
 
     /// <summary>
     /// The buttons and sliders a press would reach now, under <paramref name="root"/> (everything shown when null):
@@ -286,7 +279,7 @@ public sealed class UiSystem
     private void OnFrameStarting()
     {
         // the focus and the contexts that feed it exist from the first frame with widgets
-        _ = InputContexts.For(_rt);
+        _ = _rt.Contexts;
         var input = _rt.Input;
         if (_canvases.Count == 0 && PressedHandler is null)
         {

@@ -21,8 +21,8 @@ public class RateStars : Component, IEveryFrame
     public void EveryFrame()
     {
         if (Engine is not { } rt) return;
-        var ui = UiSystem.For(rt);
-        var focus = UiFocus.For(rt).Shown;
+        var ui = rt.Ui;
+        var focus = rt.Focus.Shown;
         int lit = 0;
         for (int i = 0; i < stars.Length; i++)
             if (ReferenceEquals(ui.HoveredHandler, stars[i]) || ReferenceEquals(ui.PressedHandler, stars[i]) || ReferenceEquals(focus, stars[i])) lit = i + 1;

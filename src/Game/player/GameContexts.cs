@@ -71,5 +71,5 @@ public static class GameContexts
     public static void UseBase(Component c, InputContext context) => Of(c).Base = context;
 
     /// <summary>The service of the runtime the game runs in.</summary>
-    public static InputContexts Of(Component c) => InputContexts.For(c.Runtime ?? throw new InvalidOperationException($"'{c.Name}' is not in a running scene."));
+    public static InputContexts Of(Component c) => (c.Runtime ?? throw new InvalidOperationException($"'{c.Name}' is not in a running scene.")).Contexts;
 }

@@ -11,7 +11,7 @@ public class Velm_TiltShift : Component
 
     protected override void WhenEnabled()
     {
-        _effects = RenderWorld.Of(Engine).PostEffects;
+        _effects = Engine.Render.PostEffects;
         if (_effects is null) return;
         // added on top of whatever blur is there (a hurt player's), and taken back exactly
         _added = Math.Clamp(amount, 0f, 1f);

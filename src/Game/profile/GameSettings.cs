@@ -84,7 +84,7 @@ public sealed class GameSettings
     }
 
     private PreferenceStore Store => _rt.Prefs;
-    public InputBindings Bindings => InputBindings.For(_rt);
+    public InputBindings Bindings => _rt.Bindings;
 
     /// <summary>Multiplies the controller's look speed, <see cref="MinSensitivity"/>..<see cref="MaxSensitivity"/>.</summary>
     public float LookSensitivity
@@ -104,14 +104,14 @@ public sealed class GameSettings
     public float MasterVolume
     {
         get => _master;
-        set { _master = Volume(value); Store.SetFloat(MasterVolumeKey, _master); AudioMix.For(_rt).Master = _master; }
+        set { _master = Volume(value); Store.SetFloat(MasterVolumeKey, _master); _rt.Mix.Master = _master; }
     }
 
     /// <summary>0..1.</summary>
     public float EffectsVolume
     {
         get => _effects;
-        set { _effects = Volume(value); Store.SetFloat(EffectsVolumeKey, _effects); AudioMix.For(_rt).Effects = _effects; }
+        set { _effects = Volume(value); Store.SetFloat(EffectsVolumeKey, _effects); _rt.Mix.Effects = _effects; }
     }
 
     public bool Fullscreen
@@ -194,7 +194,7 @@ public sealed class GameSettings
     /// <summary>Hands every setting to the part of the engine that uses it (at start-up and when a device changes).</summary>
     public void Apply()
     {
-        var mix = AudioMix.For(_rt);
+        var mix = _rt.Mix;
         mix.Master = _master;
         mix.Effects = _effects;
         _rt.Display.Fullscreen = _fullscreen;

@@ -31,7 +31,7 @@ public class Velm_CarDriving : Component, IEveryFrame
 
     protected override void WhenDisabled()
     {
-        if (Runtime is { } r) InputContexts.For(r).Pop(this);
+        if (Runtime is { } r) r.Contexts.Pop(this);
     }
 
     public void EveryFrame()

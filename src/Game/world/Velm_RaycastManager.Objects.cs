@@ -78,7 +78,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
     // a scene that goes while an object is examined must not leave the examining context behind
     protected override void WhenDestroyed()
     {
-        if (Runtime is { } r) InputContexts.For(r).Pop(this);
+        if (Runtime is { } r) r.Contexts.Pop(this);
         ExaminingObject = false;
     }
 

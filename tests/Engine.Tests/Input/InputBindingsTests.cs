@@ -14,7 +14,7 @@ public class InputBindingsTests
     [Fact]
     public void DefaultTable_HasEveryNameAndEachHasASource()
     {
-        var table = InputBindings.Default;
+        var table = InputBindings.CreateDefault();
         var missing = GameNames.Where(n => !table.Contains(n)).ToList();
         Assert.True(missing.Count == 0, $"not bound: {string.Join(", ", missing)}");
         var silent = table.All.Where(b => !b.Sources().Any()).Select(b => b.Name).ToList();
@@ -24,7 +24,7 @@ public class InputBindingsTests
     [Fact]
     public void DefaultTable_SharesNoSourceWithinAContext()
     {
-        var clashes = InputBindings.Default.Clashes();
+        var clashes = InputBindings.CreateDefault().Clashes();
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 

@@ -22,7 +22,7 @@ public sealed class InputRecorderTests : IDisposable
     private static string Seen(Runtime rt)
     {
         var parts = new List<string>();
-        foreach (var b in InputBindings.Default.All)
+        foreach (var b in InputBindings.CreateDefault().All)
         {
             var i = rt.Input;
             if (i.GetButton(b.Name) || i.GetButtonDown(b.Name) || i.GetButtonUp(b.Name) || i.GetAxis(b.Name) != 0)

@@ -76,7 +76,7 @@ public class KeyQueueTests
     {
         using var rig = new UiRig();
         var panel = new InputContext("Panel", [InputNames.Back]);
-        var contexts = InputContexts.For(rig.Runtime);
+        var contexts = rig.Runtime.Contexts;
         var a = Ui.Rect(rig.Root, "A").SceneObject;
         var b = Ui.Rect(rig.Root, "B").SceneObject;
         var c = Ui.Rect(rig.Root, "C").SceneObject;

@@ -19,7 +19,7 @@ public class RebindTests
     {
         using var rig = new UiRig();
         rig.Input.CursorLocked = true; // mouse buttons reach the bindings, not the widgets
-        var table = InputBindings.For(rig.Runtime);
+        var table = rig.Runtime.Bindings;
         var mapper = new BindingMapper(rig.Runtime);
         Assert.True(InputSource.TryParse(newSource, out var source));
 
@@ -28,10 +28,9 @@ public class RebindTests
         Assert.Equal(newSource, table.SourceText(name, negative));
         Assert.NotEqual(0f, Read(rig, mapper, newSource, name));
         Assert.Equal(0f, Read(rig, mapper, oldSource, name));
-        // the defaults and other runtimes keep theirs
-        Assert.Equal(oldSource, InputBindings.Default.SourceText(name, negative));
+        // other runtimes keep theirs
         using var other = new UiRig();
-        Assert.Equal(oldSource, InputBindings.For(other.Runtime).SourceText(name, negative));
+        Assert.Equal(oldSource, other.Runtime.Bindings.SourceText(name, negative));
     }
 
     [Fact]

@@ -47,9 +47,9 @@ public class LineRendererTests
         var b = rig.Scene.Copy(a.SceneObject).Get<LineRenderer>()!;
         b.SetSegment(Vector3.One, Vector3.Zero);
         Assert.Equal(Vector3.Zero, a.Points[0]);
-        Assert.Equal([a, b], EffectWorld.Of(rig.Runtime).Lines);
+        Assert.Equal([a, b], rig.Runtime.Effects.Lines);
 
         a.Enabled = false;
-        Assert.Equal([b], EffectWorld.Of(rig.Runtime).Lines);
+        Assert.Equal([b], rig.Runtime.Effects.Lines);
     }
 }

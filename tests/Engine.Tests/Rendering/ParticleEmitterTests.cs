@@ -174,7 +174,7 @@ public class ParticleEmitterTests
         rig.Host.StepFrame();
         Assert.Equal(5, original.ParticleCount);
         Assert.Equal(2, copy.ParticleCount);
-        Assert.Equal([original, copy], EffectWorld.Of(rig.Runtime).Emitters);
+        Assert.Equal([original, copy], rig.Runtime.Effects.Emitters);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class RenderComponentTests
     public void RenderWorld_FollowsEnableDisableAndDestroy_WithoutDuplicates()
     {
         using var rig = new TestRig();
-        var world = RenderWorld.Of(rig.Runtime);
+        var world = rig.Runtime.Render;
         var o = rig.Scene.Create("Lamp");
         var r = o.Add<MeshRenderer>();
         var l = o.Add<Light>();
@@ -56,7 +56,7 @@ public class RenderComponentTests
     public void SceneSettings_TheEarliestEnabledOneIsUsed()
     {
         using var rig = new TestRig();
-        var world = RenderWorld.Of(rig.Runtime);
+        var world = rig.Runtime.Render;
         Assert.Null(world.Lighting);
 
         var first = rig.Scene.Create("Mood").Add<SceneLighting>();

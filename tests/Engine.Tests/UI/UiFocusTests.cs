@@ -10,7 +10,7 @@ public class UiFocusTests
     {
         public required UiRig Rig;
         public readonly List<string> Clicks = [];
-        public UiFocus Focus => UiFocus.For(Rig.Runtime);
+        public UiFocus Focus => Rig.Runtime.Focus;
         public string? Current => Focus.Current?.Name;
         public void Press(string name, int dir = 1) { Rig.Input.AddPress(name, dir); Rig.Host.StepFrame(); }
         public Button Add(SceneObject parent, string name, float x, float y, float w = 100, float h = 50) =>
@@ -23,7 +23,7 @@ public class UiFocusTests
     private static Screen Build()
     {
         var rig = new UiRig();
-        InputContexts.For(rig.Runtime).Base = Menu;
+        rig.Runtime.Contexts.Base = Menu;
         var s = new Screen { Rig = rig };
         s.Add(rig.Root, "A", 100, 100);
         s.Add(rig.Root, "B", 300, 100);
@@ -75,7 +75,7 @@ public class UiFocusTests
 
         s.Press(InputNames.Submit);
         Assert.Equal(["A"], s.Clicks);
-        Assert.False(s.Rig.Runtime.Input.GetButtonDown(InputNames.Submit) && InputContexts.For(s.Rig.Runtime).Pressed(Menu, InputNames.Submit));
+        Assert.False(s.Rig.Runtime.Input.GetButtonDown(InputNames.Submit) && s.Rig.Runtime.Contexts.Pressed(Menu, InputNames.Submit));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class UiFocusTests
         using var _ = s.Rig;
         var list = new UiDrawList();
         bool seenByScreen = false;
-        s.Rig.Scene.Create("Board").Add<Probe>(p => p.Read = rt => seenByScreen |= InputContexts.For(rt).Pressed(Menu, InputNames.Submit));
+        s.Rig.Scene.Create("Board").Add<Probe>(p => p.Read = rt => seenByScreen |= rt.Contexts.Pressed(Menu, InputNames.Submit));
 
         s.Press(InputNames.Submit);          // hidden: Enter is the screen's
         Assert.Empty(s.Clicks);

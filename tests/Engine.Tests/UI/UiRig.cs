@@ -20,7 +20,7 @@ internal sealed class UiRig : IDisposable
     public Scene Scene { get; }
     public Canvas Canvas { get; }
     public SceneObject Root => Canvas.SceneObject;
-    public UiSystem Widgets => UiSystem.For(Runtime);
+    public UiSystem Widgets => Runtime.Ui;
 
     /// <summary>Presses at the point and steps a frame.</summary>
     public void Down(Vector2 at)

@@ -72,7 +72,7 @@ public class WeaponsInHouseTests
             rig.Runtime.FindAll<Button>().First(b => b.Name == "DiscardYes").Click();
         }
         rig.Host.StepFrames(2);
-        Assert.False(InputContexts.For(rig.Runtime).IsActive(GameContexts.Placing));
+        Assert.False(rig.Runtime.Contexts.IsActive(GameContexts.Placing));
         rig.Host.Input.Tap("WeaponShoot");
         rig.Host.StepFrame();
         Assert.Equal(left - 1, gun.bulletsLeft);

@@ -17,7 +17,7 @@ internal sealed class WeaponsRig : IDisposable
         Audio = new SilentAudio(() => Rig.Runtime.Time.GameTime);
         Rig.Runtime.Audio = Audio;
         Scene = Rig.Runtime.Scenes.CreateEmpty();
-        InputContexts.For(Rig.Runtime).Base = GameContexts.Playing;
+        Rig.Runtime.Contexts.Base = GameContexts.Playing;
 
         Player = Scene.Create("Player");
         Body = Player.Add<CharacterBody>();

@@ -61,7 +61,7 @@ public class HudTests
         using var rig = new GameRig();
         rig.Runtime.Scenes.Load(GameScenes.Gameplay);
         rig.Host.StepFrame();
-        var widgets = UiSystem.For(rig.Runtime);
+        var widgets = rig.Runtime.Ui;
         var canvas = rig.Runtime.FindByName("Canvas")!.Transform;
         var wallet = widgets.RectOf(canvas.Find("Wallet")!.SceneObject)!.Value;
         var shop = widgets.RectOf(rig.Runtime.FindByName("Shop")!)!.Value;

@@ -15,7 +15,7 @@ public sealed class KeyboardFocusTests : IDisposable
         _rig.Dispose();
     }
 
-    private UiFocus Focus => UiFocus.For(_rig.Runtime);
+    private UiFocus Focus => _rig.Runtime.Focus;
     private string? Current => Focus.Current?.SceneObject.Name;
     private List<string> Order() => Focus.Order().Select(c => c.SceneObject.Name).ToList();
 

@@ -233,7 +233,7 @@ public sealed class PuzzleBoardTests : IDisposable
         _rig.Runtime.Screen = new FixedScreen(width, height);
         var (board, _, _) = Open(1, 0, 0); // five letters
         float banner = 58 * height / 720f;
-        UiSystem.For(_rig.Runtime).ReservedBottom = banner;
+        _rig.Runtime.Ui.ReservedBottom = banner;
         _rig.Host.StepFrame();
         Rect Of(string name) => _rig.Runtime.FindAll<UiRect>().Single(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy).ScreenRect;
         var letters = Enumerable.Range(0, board.Letters.Length).Select(i => Of($"Letter{i}")).ToList();

@@ -105,7 +105,7 @@ public class FurnishingHudTests
     public void TheBuyButton_LiesBelowTheCards_WhateverStripABannerKeeps(float strip)
     {
         using var fs = new FurnishingScene();
-        UiSystem.For(fs.Rig.Runtime).ReservedBottom = strip;
+        fs.Rig.Runtime.Ui.ReservedBottom = strip;
         Assert.True(Click(fs, "Shop"));
         fs.Parts.BuyButton.SetActive(true);
         fs.Frames(1);

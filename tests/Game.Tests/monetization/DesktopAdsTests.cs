@@ -84,8 +84,8 @@ public sealed class DesktopAdsTests : IDisposable
         _rig.Runtime.Time.TimeScale = 1; // a screen underneath lets time go on: the ad holds it
         _rig.Host.StepFrames(1);
         Assert.Equal(0, _rig.Runtime.Time.TimeScale);
-        Assert.NotNull(UiSystem.For(_rig.Runtime).FindWidget("AdSkip"));
-        UiSystem.For(_rig.Runtime).Click("AdSkip");
+        Assert.NotNull(_rig.Runtime.Ui.FindWidget("AdSkip"));
+        _rig.Runtime.Ui.Click("AdSkip");
         _rig.Host.StepFrames(2);
         Assert.Equal(["init", "loaded Rewarded_Desktop", "start Rewarded_Desktop", "complete Rewarded_Desktop Skipped"], l.Heard);
         Assert.Equal(1, _rig.Runtime.Time.TimeScale);
@@ -93,7 +93,7 @@ public sealed class DesktopAdsTests : IDisposable
         // the placement stays loaded; this time the video runs to its end
         ads.Orvo.Show(FirstSceneRewarded, l);
         _rig.Host.AdvanceSeconds(2.1f);
-        Assert.Null(UiSystem.For(_rig.Runtime).FindWidget("AdSkip"));
+        Assert.Null(_rig.Runtime.Ui.FindWidget("AdSkip"));
         _rig.Runtime.Input.SetHeld(InputNames.Back, true);
         _rig.Host.StepFrames(1);
         _rig.Runtime.Input.SetHeld(InputNames.Back, false);
@@ -112,7 +112,7 @@ public sealed class DesktopAdsTests : IDisposable
         inter.LoadAd(new AdRequest([], new Dictionary<string, string>()));
         _rig.Host.StepFrames(3);
         Assert.True(ads.Stage.BannerShown);
-        Assert.Equal(AdStage.BannerHeight, UiSystem.For(_rig.Runtime).ReservedBottom, 1);
+        Assert.Equal(AdStage.BannerHeight, _rig.Runtime.Ui.ReservedBottom, 1);
         Assert.True(inter.IsLoaded());
 
         _rig.Runtime.Time.TimeScale = 0; // paused before the ad: paused after it
@@ -120,18 +120,18 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.False(inter.IsLoaded());
         _rig.Host.StepFrames(2);
         Assert.True(ads.Stage.IsShowing);
-        Assert.Null(UiSystem.For(_rig.Runtime).FindWidget("AdClose"));
+        Assert.Null(_rig.Runtime.Ui.FindWidget("AdClose"));
         ads.Stage.Close(); // Back and the close control do this: too early, nothing happens
         Assert.True(ads.Stage.IsShowing);
         _rig.Host.AdvanceSeconds(3.1f);
-        Assert.True(UiSystem.For(_rig.Runtime).Click("AdClose"));
+        Assert.True(_rig.Runtime.Ui.Click("AdClose"));
         Assert.False(ads.Stage.IsShowing);
         Assert.Equal(0, _rig.Runtime.Time.TimeScale);
 
         banner.Destroy();
         _rig.Host.StepFrames(2);
         Assert.False(ads.Stage.BannerShown);
-        Assert.Equal(0, UiSystem.For(_rig.Runtime).ReservedBottom);
+        Assert.Equal(0, _rig.Runtime.Ui.ReservedBottom);
     }
 
     [Theory]

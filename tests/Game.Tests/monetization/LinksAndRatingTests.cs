@@ -52,7 +52,7 @@ public sealed class LinksAndRatingTests : IDisposable
         var stars = _rig.Runtime.FindFirst<RateStars>()!;
         Assert.Equal(0, stars.LitCount);
         Assert.All(stars.stars, s => Assert.Same(Homestead.Game.Art.Icons.Star(), s.SceneObject.Get<UiImage>()!.Texture));
-        UiFocus.For(_rig.Runtime).Set(stars.stars[2], show: true);
+        _rig.Runtime.Focus.Set(stars.stars[2], show: true);
         _rig.Host.StepFrames(1);
         Assert.Equal(3, stars.LitCount);
         Assert.Equal([RateStars.Lit, RateStars.Lit, RateStars.Lit, RateStars.Unlit, RateStars.Unlit], stars.stars.Select(s => s.SceneObject.Get<UiImage>()!.Color));

@@ -51,7 +51,7 @@ public class FightHudTests
         Assert.False(item.IsLive);
         Assert.Equal(500, Constants.Coins);
         Assert.False(ItemInHand.Held);
-        Assert.False(InputContexts.For(rig.Runtime).IsActive(GameContexts.Placing));
+        Assert.False(rig.Runtime.Contexts.IsActive(GameContexts.Placing));
         Assert.Contains("went back to the shop: 70 coins returned", rig.Runtime.FindByName("itemInteraction")!.Get<Label>()!.Text);
     }
 
@@ -115,7 +115,7 @@ public class FightHudTests
         rig.Host.StepFrames(2);
         Assert.False(question.ActiveSelf);
         Assert.True(item.IsLive);
-        Assert.True(InputContexts.For(rig.Runtime).IsActive(GameContexts.Placing));
+        Assert.True(rig.Runtime.Contexts.IsActive(GameContexts.Placing));
 
         rig.Host.Input.Tap("Discard");
         rig.Host.StepFrames(2);
@@ -277,7 +277,7 @@ public class FightHudTests
     public void TheCrosshairTheHintAndTheKillMark_StayOnTheWindowsMiddle_WhereTheViewAims_WhateverStripABannerKeeps(float strip)
     {
         using var rig = House();
-        UiSystem.For(rig.Runtime).ReservedBottom = strip;
+        rig.Runtime.Ui.ReservedBottom = strip;
         var crosshair = rig.Runtime.FindFirst<AimCrosshair>()!;
         crosshair.hintBox!.SetActive(true);
         // a kill shows the kill mark

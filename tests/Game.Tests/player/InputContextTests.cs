@@ -36,7 +36,7 @@ public class InputContextTests
     public void EachContextOnTop_GivesEachInputToOneComponent(string top, string expected)
     {
         using var rig = new GameRig();
-        var contexts = InputContexts.For(rig.Runtime);
+        var contexts = rig.Runtime.Contexts;
         contexts.Base = GameContexts.Playing;
         var context = GameContexts.All.Single(c => c.Name == top);
         if (context != GameContexts.Playing) contexts.Push(this, context);
@@ -55,7 +55,7 @@ public class InputContextTests
     public void InteractionLock_HoldsForExaminingPauseInventoryAndNamedReasons()
     {
         using var rig = new GameRig();
-        var contexts = InputContexts.For(rig.Runtime);
+        var contexts = rig.Runtime.Contexts;
         contexts.Base = GameContexts.Playing;
         var locking = GameContexts.All.Where(c =>
         {
@@ -76,7 +76,7 @@ public class InputContextTests
     public void BackClosesOnlyTheTop_AndThePressReachesNothingElseThatFrame()
     {
         using var rig = new GameRig();
-        var contexts = InputContexts.For(rig.Runtime);
+        var contexts = rig.Runtime.Contexts;
         contexts.Base = GameContexts.Playing;
         var closed = new List<string>();
         object lower = new(), upper = new();

@@ -26,7 +26,7 @@ public class GameSettingsTests
             Assert.True(s.Rebind(GameSettings.Actions.First(a => a.Input == "Jump"), InputSource.Of(InputKey.G)));
 
             Assert.Equal(0.4f, rig.Runtime.Audio.MasterVolume);
-            Assert.Equal(0.25f, AudioMix.For(rig.Runtime).Effects);
+            Assert.Equal(0.25f, rig.Runtime.Mix.Effects);
             Assert.True(rig.Runtime.Display.Fullscreen);
             Assert.Equal(RenderQuality.Low, rig.Runtime.Display.Quality);
             Assert.Equal(0, prefs.GetInt("TouchControls", -1));
@@ -41,7 +41,7 @@ public class GameSettingsTests
         Assert.False(again.TouchControls);
         Assert.Equal(Difficulty.Peaceful, again.Difficulty);
         Assert.True(again.DamageReadouts);
-        Assert.Equal("key G", InputBindings.For(next.Runtime).SourceText("Jump"));
+        Assert.Equal("key G", next.Runtime.Bindings.SourceText("Jump"));
         Assert.DoesNotContain(next.Runtime.Log.Recent, l => l.Contains("settings:"));
     }
 
@@ -61,7 +61,7 @@ public class GameSettingsTests
 
         Assert.True(rig.Runtime.Display.Fullscreen);
         Assert.Equal(0.3f, rig.Runtime.Audio.MasterVolume);
-        Assert.Equal("key L", InputBindings.For(rig.Runtime).SourceText("Flashlight"));
+        Assert.Equal("key L", rig.Runtime.Bindings.SourceText("Flashlight"));
     }
 
     [Theory]
@@ -100,7 +100,7 @@ public class GameSettingsTests
         Assert.False(s.InvertLook);
         Assert.Equal(Difficulty.Normal, s.Difficulty);
         Assert.False(s.DamageReadouts);
-        var bindings = InputBindings.For(rig.Runtime);
+        var bindings = rig.Runtime.Bindings;
         Assert.Equal("key Space", bindings.SourceText("Jump"));
         Assert.Equal("key W", bindings.SourceText("Vertical"));
         Assert.Equal("key E", bindings.SourceText("Interact"));

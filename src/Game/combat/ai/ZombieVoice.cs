@@ -35,7 +35,7 @@ public sealed class ZombieVoice : Component, IEveryFrame
     }
 
     // the sounds' own seeded random: a voice never changes what the zombies choose to do
-    private GameRandom Dice => AudioMix.For(Engine).Random;
+    private GameRandom Dice => Engine.Mix.Random;
 
     protected override void FirstFrame()
     {

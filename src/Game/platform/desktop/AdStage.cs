@@ -63,7 +63,7 @@ public sealed class AdStage : Component, IEveryFrame
     {
         double now = Time.RealTimeSinceStartup;
         Worker?.Advance(now);
-        UiSystem.For(Engine).ReservedBottom = _bannerOwner is null ? 0 : BannerHeight * _canvas.Scale;
+        Engine.Ui.ReservedBottom = _bannerOwner is null ? 0 : BannerHeight * _canvas.Scale;
         if (_showing is null) return;
         // the game waits behind the ad, whatever a screen under it sets
         if (Time.TimeScale != 0) { _restoreScale = Time.TimeScale; Time.TimeScale = 0; }
@@ -74,7 +74,7 @@ public sealed class AdStage : Component, IEveryFrame
 
     protected override void WhenDestroyed()
     {
-        if (Runtime is { } rt) UiSystem.For(rt).ReservedBottom = 0;
+        if (Runtime is { } rt) rt.Ui.ReservedBottom = 0;
     }
 
     // ---- what the networks call ----

@@ -188,7 +188,7 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
     {
         if (_sayLeft > 0 && (_sayLeft -= Time.RealDeltaTime) <= 0 && _chosen.Count == 0) previewBox?.SetActive(false);
         if (!Interactable || TemplateLayer.IsDialogOpen || Runtime is not { } rt) return;
-        var contexts = InputContexts.For(rt);
+        var contexts = rt.Contexts;
         for (int i = 0; i < LetterNames.Length; i++)
             if (contexts.Pressed(Player.GameContexts.Menu, LetterNames[i])) Type((char)('A' + i));
         if (contexts.Pressed(Player.GameContexts.Menu, InputNames.Erase)) EraseLast();
