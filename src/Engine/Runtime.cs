@@ -42,11 +42,7 @@ public sealed class Runtime : IDisposable
         Survivors.StartRunning();
         // the loading screen hides the hitch of moving the preference log into its file
         Scenes.SceneLoaded += _ => Prefs.Checkpoint();
-        Current = this;
     }
-
-    /// <summary>The runtime that is stepping frames now (the last one created when none is stepping).</summary>
-    public static Runtime? Current { get; private set; }
 
     public GameClock Time { get; } = new();
     public InputState Input { get; }
@@ -130,7 +126,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame advancing by the given real seconds.</summary>
     public void Step(float realDelta)
     {
-        Current = this;
         InFrame = true;
         Prefs.BeginFrame();
         try
@@ -414,7 +409,6 @@ public sealed class Runtime : IDisposable
         Survivors.Unload();
         Prefs.Flush();
         _physics?.Dispose();
-        if (Current == this) Current = null;
     }
 }
 

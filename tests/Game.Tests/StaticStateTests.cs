@@ -59,7 +59,6 @@ public class StaticStateTests
         ["Homestead.Engine.NavigationMesh.DiagonalNeeds"] = "engine, moving",
         ["Homestead.Engine.Layers.Names"] = "engine, moving",
         ["Homestead.Engine.Thumbnail.Mips"] = "engine, moving",
-        ["Homestead.Engine.Runtime.Current"] = "engine, moving",
         ["Homestead.Engine.CopyMap.FieldCache"] = "engine, moving",
         ["Homestead.Engine.Desktop.DesktopInput.MouseButtons"] = "engine, moving",
         ["Homestead.Engine.Desktop.DesktopInput.PadButtons"] = "engine, moving",
