@@ -56,7 +56,7 @@ public sealed class GameContext
     internal Texture?[] moreGameImage = [];
 
     // screens
-    internal string HouseFolder = Path.Combine(AppContext.BaseDirectory, "content", "houses");
+    internal string HouseFolder = GameplayScene.ShippedHouseFolder;
     internal bool DevelopmentBuild;
     internal bool LoadingOverlayDisplayed;
     internal PuzzleHome.Entry PuzzleOpenOnStart = PuzzleHome.Entry.Home;

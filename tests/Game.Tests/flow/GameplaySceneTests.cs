@@ -7,8 +7,6 @@ namespace Homestead.Game.Tests.Flow;
 
 public class GameplaySceneTests
 {
-    private static readonly string ShippedHouses = Path.Combine(AppContext.BaseDirectory, "content", "houses");
-
     private static GameRig Play(int level, GameRig? rig = null, string? houses = null)
     {
         rig ??= new GameRig();
@@ -95,7 +93,7 @@ public class GameplaySceneTests
         // a folder with the townhouse alone: the other levels are never read, so their absence logs nothing
         string folder = Path.Combine(Path.GetTempPath(), "houses-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.Copy(Path.Combine(ShippedHouses, "level1.json"), Path.Combine(folder, "level1.json"));
+        File.Copy(Path.Combine(GameplayScene.ShippedHouseFolder, "level1.json"), Path.Combine(folder, "level1.json"));
         try
         {
             using var rig = Play(1, houses: folder);

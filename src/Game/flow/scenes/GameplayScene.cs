@@ -17,7 +17,10 @@ public static class GameplayScene
     /// <summary>Seconds between the HUD's timed coins: the offer that follows stops the game, so it must not come too often.</summary>
     public const int TimedCoinsSeconds = 180;
 
-    /// <summary>Where the house files are read from; tests and tools may point it elsewhere.</summary>
+    /// <summary>The house files that ship with the game.</summary>
+    public static readonly string ShippedHouseFolder = Path.Combine(AppContext.BaseDirectory, "content", "houses");
+
+    /// <summary>Where the bound game reads its house files from; tests and tools may point it elsewhere.</summary>
     public static string HouseFolder { get => GameServices.Current.HouseFolder; set => GameServices.Current.HouseFolder = value; }
 
     public static void Build(Scene scene)
