@@ -24,9 +24,8 @@ public static class AdServices
     public static IMainLoopExecutor? Executor { get => Mine.Executor; set => Mine.Executor = value; }
 
     /// <summary>Back to the services that never fill.</summary>
-    public static void Reset()
+    internal static void Reset(State s)
     {
-        var s = Mine;
         s.Mobile = new NullMobileAds();
         s.Orvo = new NullOrvoAds();
         s.Analytics = new NullAnalytics();
