@@ -40,6 +40,13 @@ public class StaticStateTests
         ["Homestead.Game.Art.Icons.Cache"] = "the drawn icons, made once under a lock and never changed",
         ["Homestead.Game.Art.Palette.Cache"] = "the flat colour textures, a concurrent map of pictures never changed once made",
         ["Homestead.Game.Art.PuzzleArt.Cache"] = "the drawn puzzle pictures, made once under a lock and never changed",
+        ["Homestead.Engine.Skeleton.BoneMeshes"] = "meshes made from constant input, filled under a lock",
+        ["Homestead.Engine.Skeleton.PartMeshes"] = "meshes made from constant input, filled under the bone meshes' lock",
+        ["Homestead.Engine.SoundSynth.Cache"] = "the synthesised clips, made once under a lock and never changed",
+        ["Homestead.Engine.MessageBus.Cache"] = "receivers found per type and name, a concurrent map of constant answers",
+        ["Homestead.Engine.CopyMap.FieldCache"] = "the copyable fields of each type, a concurrent map of constant answers",
+        ["Homestead.Engine.Thumbnail.Mips"] = "mip levels of each texture, remade when its version changes",
+        ["Homestead.Engine.MessageBus._spareArguments"] = Instance, // a per-thread pool of argument arrays
         // the native window's callbacks have no argument to carry their window; one window per process
         ["Homestead.Engine.Desktop.WindowEvents.Queue"] = "window callbacks",
         ["Homestead.Engine.Desktop.WindowEvents._nextMouse"] = "window callbacks",
@@ -47,22 +54,15 @@ public class StaticStateTests
         ["Homestead.Engine.Desktop.WindowEvents._currentWindow"] = "window callbacks",
         ["Homestead.Engine.Desktop.WindowEvents._window"] = "window callbacks",
         ["Homestead.Engine.Desktop.WindowEvents.Installed"] = "window callbacks",
-        // the engine's own, moved onto the runtime or made pure caches by the engine's part of this work
-        ["Homestead.Engine.Skeleton.BoneMeshes"] = "engine, moving",
-        ["Homestead.Engine.Skeleton.PartMeshes"] = "engine, moving",
-        ["Homestead.Engine.SoundSynth.Cache"] = "engine, moving",
-        ["Homestead.Engine.MessageBus.Cache"] = "engine, moving",
-        ["Homestead.Engine.MessageBus._spareArguments"] = "engine, moving",
-        ["Homestead.Engine.NavigationMesh.DirX"] = "engine, moving",
-        ["Homestead.Engine.NavigationMesh.DirZ"] = "engine, moving",
-        ["Homestead.Engine.NavigationMesh.DirOf"] = "engine, moving",
-        ["Homestead.Engine.NavigationMesh.DiagonalNeeds"] = "engine, moving",
-        ["Homestead.Engine.Layers.Names"] = "engine, moving",
-        ["Homestead.Engine.Thumbnail.Mips"] = "engine, moving",
-        ["Homestead.Engine.CopyMap.FieldCache"] = "engine, moving",
-        ["Homestead.Engine.Desktop.DesktopInput.MouseButtons"] = "engine, moving",
-        ["Homestead.Engine.Desktop.DesktopInput.PadButtons"] = "engine, moving",
-        ["Homestead.Engine.Desktop.StatsOverlay.Waiting"] = "engine, moving",
+        // constant tables of the engine, left to the engine's part of this work (immutable types)
+        ["Homestead.Engine.NavigationMesh.DirX"] = "engine table",
+        ["Homestead.Engine.NavigationMesh.DirZ"] = "engine table",
+        ["Homestead.Engine.NavigationMesh.DirOf"] = "engine table",
+        ["Homestead.Engine.NavigationMesh.DiagonalNeeds"] = "engine table",
+        ["Homestead.Engine.Layers.Names"] = "engine table",
+        ["Homestead.Engine.Desktop.DesktopInput.MouseButtons"] = "engine table",
+        ["Homestead.Engine.Desktop.DesktopInput.PadButtons"] = "engine table",
+        ["Homestead.Engine.Desktop.StatsOverlay.Waiting"] = "engine table",
     };
 
     private static readonly Assembly[] Assemblies =
