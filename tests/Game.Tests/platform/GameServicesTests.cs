@@ -14,7 +14,7 @@ public class GameServicesTests
     {
         // the barrier makes the threads take turns writing and reading, so each read follows the other game's write
         using var turns = new Barrier(2);
-        var seen = new string?[2];
+        var seen = new string[2];
         var threads = Enumerable.Range(0, 2).Select(i => new Thread(() => seen[i] = Play(i, turns))).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
