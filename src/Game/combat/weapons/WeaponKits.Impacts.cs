@@ -5,7 +5,6 @@ public static partial class WeaponKits
     /// <summary>The surfaces that have an impact template.</summary>
     public static readonly IReadOnlyList<string> Surfaces = ["Concrete", "Wood", "Metal", "Dirt", "Blood", SceneObject.Untagged, "Glass"];
 
-
     /// <summary>The impact template of a surface ("Concrete", "Wood", "Metal", "Dirt", "Blood", "Untagged", "Glass"), inactive; null when there is none.</summary>
     public static SceneObject? ImpactTemplate(Scene scene, string surface)
     {
