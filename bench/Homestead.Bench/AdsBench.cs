@@ -13,7 +13,9 @@ public static class AdsBench
 {
     public static void Run(TextWriter output)
     {
-        using var host = new HeadlessHost(new Runtime(log: new Homestead.Engine.Logging.Log { ToConsole = false }, seed: 1));
+        var runtime = new Runtime(log: new Homestead.Engine.Logging.Log { ToConsole = false }, seed: 1);
+        using var game = GameServices.Bind(runtime);
+        using var host = new HeadlessHost(runtime);
         host.Runtime.Scenes.CreateEmpty().Create("Camera");
         using var ads = DesktopAds.Install(host.Runtime, new AdSettings { LatencySeconds = 0, VideoSeconds = 600 }, null, threaded: false);
 
@@ -27,7 +29,9 @@ public static class AdsBench
         ads.Dispose();
 
         // worker thread to main loop: the frame at which the queued work ran, after a callback raised mid-frame
-        using var threaded = new HeadlessHost(new Runtime(log: new Homestead.Engine.Logging.Log { ToConsole = false }, seed: 1));
+        var threadedRuntime = new Runtime(log: new Homestead.Engine.Logging.Log { ToConsole = false }, seed: 1);
+        using var threadedGame = GameServices.Bind(threadedRuntime);
+        using var threaded = new HeadlessHost(threadedRuntime);
         threaded.Runtime.Scenes.CreateEmpty().Create("Camera");
         using var net = DesktopAds.Install(threaded.Runtime, new AdSettings { LatencySeconds = 0 }, null, threaded: true);
         var executor = MainLoopExecutor.For(threaded.Runtime);

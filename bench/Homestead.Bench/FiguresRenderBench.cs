@@ -31,21 +31,18 @@ public static class FiguresRenderBench
             return;
         }
         using var log = new Log { ToConsole = false };
-        using var runtime = new Runtime(log: log) { TargetFrameRate = 0 };
+        var runtime = new Runtime(log: log) { TargetFrameRate = 0 };
+        using var game = GameServices.Bind(runtime);
+        using var stepped = runtime;
         using var host = new DesktopHost(runtime);
         output.WriteLine($"figures: {host.Renderer.GpuName}, window 1280x720, unthrottled; best and median of {Rounds} rounds of {MeasuredFrames} frames");
         Measure(output, host, "yard rooms, no figures", 0, animated: false);
         Measure(output, host, "yard, 20 figures still", 20, animated: false);
         Measure(output, host, "yard, 20 figures animated", 20, animated: true);
         Measure(output, host, "yard, 20 zombies animated", 20, animated: true, zombies: true);
-        GameServices.Runtime = host.Runtime;
         GameScenes.Register(host.Runtime.Scenes);
-        try
-        {
-            MeasureHouse(output, host, 0, shots);
-            MeasureHouse(output, host, 8, shots);
-        }
-        finally { GameServices.Runtime = null; }
+        MeasureHouse(output, host, 0, shots);
+        MeasureHouse(output, host, 8, shots);
     }
 
     /// <summary>The largest house from the player's start, alone and with zombies in the kitchen ahead, their clips running.</summary>

@@ -26,8 +26,9 @@ public static class FurnishingBench
         {
             var log = new Log { ToConsole = false };
             using var prefs = PreferenceStore.Open(root, log);
-            using var host = new HeadlessHost(new Runtime(prefs, log));
-            GameServices.Runtime = host.Runtime;
+            var runtime = new Runtime(prefs, log);
+            using var game = GameServices.Bind(runtime);
+            using var host = new HeadlessHost(runtime);
             var entries = FurnitureCatalogue.Entries.Count > 0 ? FurnitureCatalogue.Entries : [BoxEntry()];
 
             var holder = Level(host, entries);
@@ -77,7 +78,6 @@ public static class FurnishingBench
                 $"{Mean(loads.Skip(1)):0.00} ms to build the level and put every item back (first run {loads[0]:0.0} ms)");
             if (log.Recent.Any(l => l.StartsWith("ERROR", StringComparison.Ordinal)))
                 output.WriteLine($"furnishing: errors logged: {string.Join(" | ", log.Recent.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)))}");
-            GameServices.Runtime = null;
         }
         finally
         {

@@ -27,8 +27,9 @@ public static class GameplayBench
     {
         for (int level = 0; level < 3; level++)
         {
-            using var host = new HeadlessHost(new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 1));
-            GameServices.Runtime = host.Runtime;
+            var runtime = new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 1);
+            using var game = GameServices.Bind(runtime);
+            using var host = new HeadlessHost(runtime);
             GameScenes.Register(host.Runtime.Scenes);
             host.Runtime.Prefs.SetInt("Level", level);
 
@@ -59,7 +60,6 @@ public static class GameplayBench
             output.WriteLine($"gameplay: level {level} loads in {loadMs:0} ms headless ({objects} objects); " +
                 $"walking frame {elapsedMs * 1000 / frames:0} us, {bytes / (double)frames:0.#} bytes allocated per frame " +
                 $"({frames} frames, {walked:0.0} m walked); standing {standing:0.#} bytes per frame");
-            GameServices.Runtime = null;
         }
     }
 

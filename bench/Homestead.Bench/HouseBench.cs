@@ -11,7 +11,7 @@ public static class HouseBench
     {
         for (int level = 0; level < GameplayScene.LevelCount; level++)
         {
-            string path = Path.Combine(GameplayScene.HouseFolder, $"level{level}.json");
+            string path = Path.Combine(GameplayScene.ShippedHouseFolder, $"level{level}.json");
             const int rounds = 200;
             var sw = Stopwatch.StartNew();
             int surfaces = 0;

@@ -16,7 +16,7 @@ public static class HouseNavigationBench
         using var host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }));
         for (int level = 0; level < GameplayScene.LevelCount; level++)
         {
-            var house = GameplayScene.LoadHouse(level, null);
+            var house = GameplayScene.LoadHouse(level, null, GameplayScene.ShippedHouseFolder);
             var built = HouseBuilder.Build(host.Runtime.Scenes.CreateEmpty($"NavHouse{level}"), house, "House", _ => null);
             var mesh = HouseNavigation.Bake(house, built);
             var times = new List<double>();

@@ -26,8 +26,9 @@ public static class PuzzleBench
     public static void Run(TextWriter output)
     {
         var log = new Log { ToConsole = false };
-        using var host = new HeadlessHost(new Runtime(PreferenceStore.InMemory(log), log, seed: 3));
-        GameServices.Runtime = host.Runtime;
+        var runtime = new Runtime(PreferenceStore.InMemory(log), log, seed: 3);
+        using var game = GameServices.Bind(runtime);
+        using var host = new HeadlessHost(runtime);
         TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
         TemplateLayer.PrefsKey = new byte[32];
         GameScenes.Register(host.Runtime.Scenes);
@@ -65,6 +66,5 @@ public static class PuzzleBench
         double readUs = Stopwatch.GetElapsedTime(r0).TotalMicroseconds / PrefOps;
         output.WriteLine($"puzzle: sealed preferences (AES-GCM): write {writeUs:0.0} µs, read {readUs:0.0} µs " +
             $"(goal read < {GoalSealedReadUs} µs{(readUs < GoalSealedReadUs ? "" : ": MISSED")}; checksum {sum % 7})");
-        GameServices.Runtime = null;
     }
 }

@@ -25,18 +25,14 @@ public static class ShopBench
             Purchases(root, output);
             FeedParse(output);
         }
-        finally
-        {
-            GameServices.Runtime = null;
-            OutsideServices.Reset();
-            Directory.Delete(root, recursive: true);
-        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 
     private static void MenuBuild(TextWriter output)
     {
-        using var host = new HeadlessHost(new Runtime(log: new Log { ToConsole = false }, seed: 1));
-        GameServices.Runtime = host.Runtime;
+        var runtime = new Runtime(log: new Log { ToConsole = false }, seed: 1);
+        using var game = GameServices.Bind(runtime);
+        using var host = new HeadlessHost(runtime);
         GameScenes.Register(host.Runtime.Scenes);
         host.Runtime.Prefs.SetInt("StartReward", 1);
         var times = new double[30];
@@ -54,8 +50,9 @@ public static class ShopBench
     {
         var log = new Log { ToConsole = false };
         using var prefs = PreferenceStore.Open(Path.Combine(root, "buy"), log);
-        using var host = new HeadlessHost(new Runtime(prefs, log, seed: 1));
-        GameServices.Runtime = host.Runtime;
+        var runtime = new Runtime(prefs, log, seed: 1);
+        using var game = GameServices.Bind(runtime);
+        using var host = new HeadlessHost(runtime);
         var client = new SheetPurchaseClient(host.Runtime) { ProcessingSeconds = 0 };
         OutsideServices.Purchases = client;
         AdsManager.ConnectPurchases(log);

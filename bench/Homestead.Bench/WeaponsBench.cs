@@ -18,8 +18,9 @@ public static class WeaponsBench
 
     public static void Run(TextWriter output)
     {
-        using var host = new HeadlessHost(new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 1));
-        GameServices.Runtime = host.Runtime;
+        var runtime = new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 1);
+        using var game = GameServices.Bind(runtime);
+        using var host = new HeadlessHost(runtime);
         GameScenes.Register(host.Runtime.Scenes);
         host.Runtime.Prefs.SetInt("Level", 1);
         Game.Profile.Constants.CurrentLevel = 1;
@@ -39,7 +40,6 @@ public static class WeaponsBench
         output.WriteLine($"weapons: standing frame median {Median(idle.Ms):0.000} ms, {idle.Bytes:0} bytes");
         Report(output, "shotgun shot (8 pellets and their marks)", shotgun, idle);
         Report(output, "automatic rifle frame (one shot a frame)", rifle, idle);
-        GameServices.Runtime = null;
     }
 
     private static void Report(TextWriter output, string what, (double[] Ms, double Bytes) shots, (double[] Ms, double Bytes) idle)

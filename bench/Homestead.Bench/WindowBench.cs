@@ -59,8 +59,9 @@ public static class WindowBench
         var o = Options.Parse(args, output, floorOnly);
         var sw = Stopwatch.StartNew();
         using var log = new Log { ToConsole = false };
-        using var runtime = new Runtime(log: log, seed: o.Seed) { TargetFrameRate = 0 };
-        GameServices.Runtime = runtime;
+        var runtime = new Runtime(log: log, seed: o.Seed) { TargetFrameRate = 0 };
+        using var game = GameServices.Bind(runtime);
+        using var stepped = runtime;
         GameScenes.Register(runtime.Scenes);
         using var host = new DesktopHost(runtime, new DesktopOptions { Width = o.Width, Height = o.Height });
         if (o.Scale is { } forced) host.RenderScale = forced;
@@ -72,15 +73,11 @@ public static class WindowBench
         output.WriteLine(o.FloorOnly
             ? $"  {"case",-22} {"floor FPS",9} {"p95 ms",7} {"CPU ms",7}  draws/triangles"
             : $"  {"case",-22} {"FPS min",8} {"median",7} {"p95 ms",7} {"sim ms",7} {"draw ms",8} {"CPU ms",7} {"B/frame",8}  draws/objects/triangles | {"floor FPS",9} {"p95 ms",7} {"CPU ms",7} {"ratio",6}");
-        try
-        {
-            if (o.Shots is not null && !o.FloorOnly) { Directory.CreateDirectory(o.Shots); ShadowShots(host, o.Shots); }
-            for (int level = 0; level < GameplayScene.LevelCount; level++)
-                if (o.Level is null || o.Level == level)
-                    foreach (int extra in new[] { 0, ExtraItems })
-                        Measure(output, host, floor, o, level, extra);
-        }
-        finally { GameServices.Runtime = null; }
+        if (o.Shots is not null && !o.FloorOnly) { Directory.CreateDirectory(o.Shots); ShadowShots(host, o.Shots); }
+        for (int level = 0; level < GameplayScene.LevelCount; level++)
+            if (o.Level is null || o.Level == level)
+                foreach (int extra in new[] { 0, ExtraItems })
+                    Measure(output, host, floor, o, level, extra);
     }
 
     /// <summary>

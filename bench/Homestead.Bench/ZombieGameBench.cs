@@ -52,8 +52,9 @@ public static class ZombieGameBench
 
     private static Result Measure(bool timer, bool zombies = true, int items = 0, bool passable = true)
     {
-        using var host = new HeadlessHost(new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 3), frameSeconds: 1f / FramesPerSecond);
-        GameServices.Runtime = host.Runtime;
+        var runtime = new Runtime(log: new Engine.Logging.Log { ToConsole = false }, seed: 3);
+        using var game = GameServices.Bind(runtime);
+        using var host = new HeadlessHost(runtime, frameSeconds: 1f / FramesPerSecond);
         GameScenes.Register(host.Runtime.Scenes);
         host.Runtime.Prefs.SetInt("Level", 2);
         if (items > 0 && !passable) WindowBench.AddItems(host.Runtime, 2, items);

@@ -262,7 +262,11 @@ public static class AppMain
     {
         using var prefs = PreferenceStore.Open(dataDir, log);
         // a recording carries its seed; --seed still wins
-        using var runtime = new Runtime(prefs, log, seed: o.Seed ?? script?.Seed);
+        var runtime = new Runtime(prefs, log, seed: o.Seed ?? script?.Seed);
+        // the game's static names (the profile, the published instances) work on the runtime this thread steps;
+        // the binding outlives the runtime's own disposal, whose destroy callbacks still reach the game
+        using var game = Homestead.Game.Platform.GameServices.Bind(runtime);
+        using var stepped = runtime;
         // the same mixer headless and in a window, so a run sounds (and records) alike in both
         var mixer = new SoundMixer();
         runtime.Audio = mixer;
@@ -308,7 +312,8 @@ public static class AppMain
 
         // the game's generated content (surface textures, the furniture catalogue and its pictures, the house files)
         // is made once per process; making it while the first scenes show keeps it off the first level's load
-        _ = Task.Run(() => PreloadContent(log));
+        string houses = Homestead.Game.Flow.GameplayScene.HouseFolder;
+        _ = Task.Run(() => PreloadContent(log, houses));
 
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
 #pragma warning disable RS0030 // Ctrl+C in the terminal asks the game to quit and save
@@ -369,7 +374,7 @@ public static class AppMain
         }
     }
 
-    private static void PreloadContent(Log log)
+    private static void PreloadContent(Log log, string houses)
     {
         try
         {
@@ -380,7 +385,7 @@ public static class AppMain
             for (int i = 0; i < Homestead.Game.Flow.MainMenuScene.Houses.Length; i++) _ = Homestead.Game.Art.Icons.House(i);
             _ = Homestead.Game.Art.SurfaceTextures.All;
             _ = Homestead.Game.Furnishing.FurnitureCatalogue.Entries;
-            for (int i = 0; i < Homestead.Game.Flow.GameplayScene.LevelCount; i++) Homestead.Game.Flow.GameplayScene.LoadHouse(i, null);
+            for (int i = 0; i < Homestead.Game.Flow.GameplayScene.LevelCount; i++) Homestead.Game.Flow.GameplayScene.LoadHouse(i, null, houses);
             log.Info($"game content prepared in the background in {RealTime.MillisecondsSince(t0):0} ms");
         }
         catch (Exception e)

@@ -42,11 +42,7 @@ public sealed class Runtime : IDisposable
         Survivors.StartRunning();
         // the loading screen hides the hitch of moving the preference log into its file
         Scenes.SceneLoaded += _ => Prefs.Checkpoint();
-        Current = this;
     }
-
-    /// <summary>The runtime that is stepping frames now (the last one created when none is stepping).</summary>
-    public static Runtime? Current { get; private set; }
 
     public GameClock Time { get; } = new();
     public InputState Input { get; }
@@ -62,6 +58,23 @@ public sealed class Runtime : IDisposable
     public DisplaySettings Display { get; } = new();
     /// <summary>When results of other threads go into the simulation (recorded and replayed).</summary>
     public ThreadHandoffs Handoffs { get; } = new();
+
+    private readonly Dictionary<Type, object> _owned = [];
+
+    /// <summary>
+    /// The one instance of a layer's own per-run state (the game's context), made on first use; whoever holds the
+    /// runtime holds it, so nothing above the engine keeps a table keyed by runtimes.
+    /// </summary>
+    public T Owned<T>(Func<Runtime, T> make) where T : class
+    {
+        lock (_owned)
+        {
+            if (_owned.TryGetValue(typeof(T), out var o)) return (T)o;
+            var made = make(this);
+            _owned[typeof(T)] = made;
+            return made;
+        }
+    }
 
     // ---- the services of this loop, each made on first use: a loop without widgets or sound pays nothing for them ----
     private PhysicsSpace? _physics;
@@ -113,7 +126,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame advancing by the given real seconds.</summary>
     public void Step(float realDelta)
     {
-        Current = this;
         InFrame = true;
         Prefs.BeginFrame();
         try
@@ -397,7 +409,6 @@ public sealed class Runtime : IDisposable
         Survivors.Unload();
         Prefs.Flush();
         _physics?.Dispose();
-        if (Current == this) Current = null;
     }
 }
 

@@ -1,3 +1,5 @@
+global using System.Collections.Frozen;
+global using System.Collections.Immutable;
 global using System.Numerics;
 global using Homestead.Engine;
 global using Homestead.Engine.Logging;

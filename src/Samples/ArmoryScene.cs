@@ -13,7 +13,7 @@ public static class ArmoryScene
     public const int WeaponLayer = 10;
 
     /// <summary>The test surfaces across the wall, left to right, each tagged with its surface.</summary>
-    public static readonly string[] WallSurfaces = ["Concrete", "Wood", "Metal", "Dirt", "Glass"];
+    public static readonly ImmutableArray<string> WallSurfaces = ["Concrete", "Wood", "Metal", "Dirt", "Glass"];
 
     public static void Build(Scene scene)
     {

@@ -9,7 +9,7 @@ public static class RagdollScene
     public const string Name = "Ragdolls";
 
     /// <summary>The figure's main bones; all boxes (a sphere head), so what is drawn is exactly what collides.</summary>
-    public static readonly RagdollBone[] Bones =
+    public static readonly ImmutableArray<RagdollBone> Bones =
     [
         new("Hips", new Vector3(0.32f, 0.2f, 0.2f)) { Shape = RagdollShape.Box, Tag = "Lower Body" },
         new("Chest", new Vector3(0.36f, 0.4f, 0.22f), "Hips") { Shape = RagdollShape.Box, Center = new Vector3(0, 0.2f, 0), SwingLimit = 25, MinAngle = -20, MaxAngle = 20, Tag = "Upper Body" },
@@ -25,7 +25,7 @@ public static class RagdollScene
     ];
 
     // where each bone sits on its parent in the standing pose
-    private static readonly (string Name, string? Parent, Vector3 Local)[] Skeleton =
+    private static readonly ImmutableArray<(string Name, string? Parent, Vector3 Local)> Skeleton =
     [
         ("Hips", null, Vector3.Zero),
         ("Spine", "Hips", new Vector3(0, 0.1f, 0)),

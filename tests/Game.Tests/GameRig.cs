@@ -13,7 +13,7 @@ internal sealed class GameRig : IDisposable
         Prefs = prefs ?? PreferenceStore.InMemory();
         Host = new HeadlessHost(new Runtime(Prefs, new Log { ToConsole = false }, seed: 1));
         Host.Runtime.RethrowCallbackErrors = true;
-        GameServices.Runtime = Host.Runtime;
+        _binding = GameServices.Bind(Host.Runtime);
         if (registerScenes) GameScenes.Register(Host.Runtime.Scenes);
     }
 
@@ -22,9 +22,12 @@ internal sealed class GameRig : IDisposable
     public PreferenceStore Prefs { get; }
     public Scene Scene => Runtime.ActiveScene ?? Runtime.Scenes.CreateEmpty();
 
+    private readonly GameServices.Binding _binding;
+
     public void Dispose()
     {
+        // destroy callbacks of the scenes still reach the game, so the binding goes last
         Host.Dispose();
-        GameServices.Runtime = null;
+        _binding.Dispose();
     }
 }

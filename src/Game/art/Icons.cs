@@ -117,7 +117,7 @@ public static class Icons
         return t;
     });
 
-    private static readonly string[] AdGlyphs = [".##..##.", "#..#.#.#", "####.#.#", "#..#.#.#", "#..#.##."];
+    private static readonly ImmutableArray<string> AdGlyphs = [".##..##.", "#..#.#.#", "####.#.#", "#..#.#.#", "#..#.##."];
 
     /// <summary>Distance from the point to the polygon's outline, positive inside.</summary>
     private static float SignedInside(Vector2[] polygon, Vector2 p)

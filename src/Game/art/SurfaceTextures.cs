@@ -8,7 +8,7 @@ public static class SurfaceTextures
 {
     public const int Size = 256;
 
-    private static readonly (string Name, Func<Texture> Make)[] Makers =
+    private static readonly ImmutableArray<(string Name, Func<Texture> Make)> Makers =
     [
         ("plaster", () => SurfacePatterns.Plaster(Size, Color.FromHex(0xE6DDCF), 11)),
         ("brick", () => TextureFactory.Brick(Size, Color.FromHex(0xA4553B), Color.FromHex(0xC9C0B2), 23, rows: 8, columns: 4)),
@@ -40,8 +40,8 @@ public static class SurfaceTextures
         return list;
     });
 
-    private static readonly string[] NameList = [.. Makers.Select(m => m.Name)];
-    private static readonly Dictionary<string, int> Index = NameList.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i, StringComparer.Ordinal);
+    private static readonly ImmutableArray<string> NameList = [.. Makers.Select(m => m.Name)];
+    private static readonly FrozenDictionary<string, int> Index = NameList.Select((n, i) => (n, i)).ToFrozenDictionary(p => p.n, p => p.i, StringComparer.Ordinal);
 
     public static IReadOnlyList<Texture> All => Textures.Value;
 

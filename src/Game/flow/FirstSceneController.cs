@@ -7,7 +7,8 @@ namespace Homestead.Game.Flow;
 /// <summary>Applies the start-up settings, handles the back key of its scene and offers a free video.</summary>
 public class FirstSceneController : Component, IEveryFrame
 {
-    public static FirstSceneController? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static FirstSceneController? instance;
 
     public SceneObject? quitPopup;
 

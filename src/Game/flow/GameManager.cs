@@ -1,3 +1,4 @@
+using Homestead.Game.Platform;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Flow;
@@ -8,7 +9,8 @@ namespace Homestead.Game.Flow;
 /// </summary>
 public class GameManager : Component
 {
-    public static GameManager? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static GameManager? instance;
 
     public SceneObject? Enviroment;
     public SceneObject? player;
@@ -22,7 +24,7 @@ public class GameManager : Component
     /// <summary>Development switches; they only act in a development build run with them turned on.</summary>
     public bool clearPrefs, testLevel;
     public int levelToTest;
-    public static bool DevelopmentBuild;
+    public static bool DevelopmentBuild { get => GameServices.Current.DevelopmentBuild; set => GameServices.Current.DevelopmentBuild = value; }
 
     protected override void WhenCreated()
     {

@@ -14,7 +14,7 @@ public class Loading : Component, IEveryFrame
     /// <summary>Where the load goes and a tip for it; both set when a load starts.</summary>
     public Label? title, tip;
 
-    private static readonly string[] HouseTips =
+    private static readonly ImmutableArray<string> HouseTips =
     [
         "Tip: aim at a wall and press Paint to give it a new look.",
         "Tip: aim at a piece of furniture and press Move to put it somewhere else.",
@@ -69,7 +69,7 @@ public class Loading : Component, IEveryFrame
             // the level comes from the store and may be anything; widened, the lowest int has a magnitude too
             var houses = MainMenuScene.Houses;
             string house = houseLevel >= 0 && houseLevel < houses.Length ? houses[houseLevel].Title : "the house";
-            return ($"Loading {house}...", HouseTips[Math.Abs((long)houseLevel) % HouseTips.Length]);
+            return ($"Loading {house}...", HouseTips[(int)(Math.Abs((long)houseLevel) % HouseTips.Length)]);
         }
         return ("Loading...", "");
     }

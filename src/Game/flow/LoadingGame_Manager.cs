@@ -1,9 +1,10 @@
+using Homestead.Game.Platform;
 namespace Homestead.Game.Flow;
 
 /// <summary>An overlay shown only the first time its scene is entered in a run.</summary>
 public class LoadingGame_Manager : Component, IEveryFrame
 {
-    public static bool isDisplayed;
+    public static bool isDisplayed { get => GameServices.Current.LoadingOverlayDisplayed; set => GameServices.Current.LoadingOverlayDisplayed = value; }
 
     /// <summary>The overlay panel; its own object when unset.</summary>
     public SceneObject? overlay;

@@ -9,7 +9,9 @@ public class MainMenuButton : Component
     public const string GameplayScene = "_House_Gameplay";
     public const int WelcomeReward = 500;
 
-    public static MainMenuButton? instance;
+    // per thread: a game stepped on its own thread publishes its own
+
+    [ThreadStatic] public static MainMenuButton? instance;
 
     public Label? cash;
     public SceneObject? popupMoreGame, popupPrivcyPolicy, popupFacebook, popupFreeCash, popupExit, popupWelcomeReward, Store;

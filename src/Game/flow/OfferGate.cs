@@ -14,7 +14,7 @@ public class OfferGate : Component, IEveryFrame
     /// <summary>Seconds without a key pressed or held before the offer may open.</summary>
     public float quietSeconds = 1.5f;
 
-    private static readonly string[] Keys =
+    private static readonly ImmutableArray<string> Keys =
     [
         InputNames.WeaponShoot, InputNames.WeaponAim, InputNames.WeaponReload, InputNames.WeaponFireMode, InputNames.WeaponAttachment,
         InputNames.MeleeSwitch, InputNames.FiregunSwitch, InputNames.Interact, InputNames.Jump, InputNames.Run,

@@ -7,7 +7,8 @@ namespace Homestead.Game.Flow;
 /// <summary>The gameplay HUD: the coin labels and the timed cash reward with its doubling offer.</summary>
 public class UI_Managger : Component
 {
-    public static UI_Managger? Instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static UI_Managger? Instance;
 
     public Label? cashInStore, cashInScroller, cashTimmer;
     /// <summary>The words before the countdown ("coins in"); they say so while the countdown is stopped.</summary>

@@ -6,7 +6,8 @@ namespace Homestead.Game.Flow;
 /// </summary>
 public class Velm_LoadingScreen : Component, IEveryFrame
 {
-    public static Velm_LoadingScreen? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static Velm_LoadingScreen? instance;
 
     public UiImage? background, topPanel, downPanel;
     public Label? status;

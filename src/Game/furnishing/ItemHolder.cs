@@ -9,10 +9,11 @@ namespace Homestead.Game.Furnishing;
 /// </summary>
 public partial class ItemHolder : Component
 {
-    public static ItemHolder? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static ItemHolder? instance;
 
     /// <summary>The records of the current level, in save order.</summary>
-    public static List<ItemPrefData> itemPrefsData = [];
+    public static List<ItemPrefData> itemPrefsData { get => GameServices.Current.itemPrefsData; set => GameServices.Current.itemPrefsData = value; }
 
     /// <summary>Wall-texture catalogue; the position is the texture number.</summary>
     public Texture[] textures = [];
@@ -42,7 +43,7 @@ public partial class ItemHolder : Component
         itemNames = new string[entries.Count];
         for (int i = 0; i < entries.Count; i++)
         {
-            PrepareTemplate(entries[i]);
+            Prepare(entries[i]);
             Items[i] = entries[i].Template;
             itemNames[i] = entries[i].DisplayName;
         }
@@ -80,6 +81,11 @@ public partial class ItemHolder : Component
         return it;
     }
 
+    private static void Prepare(CatalogueEntry entry)
+    {
+        if (!entry.Prepared) PrepareTemplate(entry);
+    }
+
     /// <summary>
     /// A copy of a catalogue item below the parent that puts itself down and records itself on its first frame,
     /// for a level's first-visit furniture; null for an id the catalogue does not have.
@@ -89,7 +95,7 @@ public partial class ItemHolder : Component
         for (int i = 0; i < entries.Count; i++)
         {
             if (entries[i].Id != id) continue;
-            PrepareTemplate(entries[i]);
+            Prepare(entries[i]);
             var copy = scene.Copy(entries[i].Template, parent);
             var it = copy.Get<item>()!;
             it.index = i;
@@ -105,7 +111,8 @@ public partial class ItemHolder : Component
     {
         for (int i = 0; i < Items.Length; i++)
         {
-            if (Items[i]?.Get<item>() is { } it) it.index = i;
+            // the catalogue's templates are shared by every game and already carry their index
+            if (Items[i]?.Get<item>() is { } it) { if (it.index != i) it.index = i; }
             else Log.Warning($"ItemHolder: catalogue item {i} ('{Items[i]?.Name}') has no item component");
         }
     }

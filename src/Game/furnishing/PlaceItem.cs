@@ -1,4 +1,5 @@
 using Homestead.Game.Flow;
+using Homestead.Game.Platform;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Furnishing;
@@ -9,9 +10,10 @@ namespace Homestead.Game.Furnishing;
 /// </summary>
 public class PlaceItem : Component
 {
-    public static PlaceItem? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static PlaceItem? instance;
     /// <summary>What the buy action copies: a catalogue template, or a placed item taken up again.</summary>
-    public static SceneObject? itemToPlace;
+    public static SceneObject? itemToPlace { get => GameServices.Current.itemToPlace; set => GameServices.Current.itemToPlace = value; }
 
     /// <summary>The catalogue panel.</summary>
     public SceneObject? ItemScroller;

@@ -4,7 +4,7 @@ namespace Homestead.Game.Monetization;
 
 public partial class AdsManager
 {
-    private static IPurchaseClient? _observedClient;
+    private static IPurchaseClient? _observedClient { get => GameServices.Current.ObservedPurchaseClient; set => GameServices.Current.ObservedPurchaseClient = value; }
 
     // the observer goes on at start-up, so a purchase left unfinished by the last run is credited before any screen
     partial void InstallPurchaseObserver() => ConnectPurchases(Log);

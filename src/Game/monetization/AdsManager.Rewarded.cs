@@ -9,8 +9,8 @@ public partial class AdsManager
     public const string RewardedInterstitialUnitId = "desktop-test-rewarded-interstitial";
 
     /// <summary>The one pending reward: the latest request's type and amount, read when a video was watched.</summary>
-    public static string? rewardType;
-    public static int reward;
+    public static string? rewardType { get => GameServices.Current.rewardType; set => GameServices.Current.rewardType = value; }
+    public static int reward { get => GameServices.Current.reward; set => GameServices.Current.reward = value; }
 
     public IRewardedAd? rewardedAd;
     public IRewardedInterstitialAd? rewardedInterstitialAd;
@@ -57,7 +57,7 @@ public partial class AdsManager
             GrantPendingReward();
             Debug("Rewarded ad: the user earned the reward.");
         });
-        ad.Closed += () => OnMain(() => RewardedVideoClosed?.Invoke());
+        ad.Closed += () => OnMain(RaiseRewardedVideoClosed);
         ad.LoadAd(CreateAdRequest());
     }
 
@@ -86,18 +86,26 @@ public partial class AdsManager
     public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(_ => OnMain(() => { }));
 
     /// <summary>Raised on the main loop after a watched video's reward was handed to fulfilment, with its type and amount.</summary>
-    public static event Action<string, int>? RewardFulfilled;
+    public static event Action<string, int>? RewardFulfilled
+    {
+        add => GameServices.Current.RewardFulfilled += value;
+        remove => GameServices.Current.RewardFulfilled -= value;
+    }
 
     /// <summary>Raised on the main loop when a rewarded video has gone, watched or not (after its reward, if any).</summary>
-    public static event Action? RewardedVideoClosed;
+    public static event Action? RewardedVideoClosed
+    {
+        add => GameServices.Current.RewardedVideoClosed += value;
+        remove => GameServices.Current.RewardedVideoClosed -= value;
+    }
 
     /// <summary>Tells the screens that a rewarded video has gone, as the networks do.</summary>
-    protected static void RaiseRewardedVideoClosed() => RewardedVideoClosed?.Invoke();
+    protected static void RaiseRewardedVideoClosed() => GameServices.CurrentOrNull?.RewardedVideoClosed?.Invoke();
 
     protected void GrantPendingReward()
     {
         if (rewardType is null) { Debug("a video was watched with no reward asked for"); return; }
         Constants.RewardedAd(rewardType, reward);
-        RewardFulfilled?.Invoke(rewardType, reward);
+        GameServices.Current.RewardFulfilled?.Invoke(rewardType, reward);
     }
 }

@@ -17,9 +17,11 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
     /// <summary>The one keyword every request of the mobile network carries.</summary>
     public const string RequestKeyword = "game";
     /// <summary>The network's simulator token and one test device.</summary>
-    public static readonly string[] TestDeviceIds = ["SIMULATOR", "2077ef9a63d2b398840261c8221a0c9b"];
+    public static readonly ImmutableArray<string> TestDeviceIds = ["SIMULATOR", "2077ef9a63d2b398840261c8221a0c9b"];
 
-    private static AdsManager? instance;
+    // per thread: a game stepped on its own thread publishes its own
+
+    [ThreadStatic] private static AdsManager? instance;
 
     public string BannerID = "";
     public string InterstitialID = "";
@@ -53,7 +55,7 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
         get
         {
             if (instance is { IsDestroyed: false }) return instance;
-            instance = Homestead.Engine.Runtime.Current?.FindFirst<AdsManager>();
+            instance = GameServices.Runtime?.FindFirst<AdsManager>();
             return instance;
         }
     }
@@ -239,7 +241,7 @@ public partial class AdsManager : Component, IOrvoInitializationListener, IOrvoL
     {
         Debug($"Ad {placementId} finished: {state}");
         if (placementId == RewardedPlacementID && state == ShowCompletionState.Completed) GrantPendingReward();
-        if (placementId == RewardedPlacementID) RewardedVideoClosed?.Invoke();
+        if (placementId == RewardedPlacementID) RaiseRewardedVideoClosed();
     });
 
     // ---- banner and interstitial of the mobile network ----

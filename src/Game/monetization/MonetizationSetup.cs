@@ -80,14 +80,12 @@ public static class MonetizationSetup
         AdsManager.ConnectPurchases(scene.Runtime?.Log);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, object> Installed = new();
-
     /// <summary>The rate prompt, the feed and the update check, made once per run; they outlive the menu.</summary>
     private static void EnsureServices(Scene scene)
     {
         EnsureAds(scene);
-        if (scene.Runtime is not { } rt || Installed.TryGetValue(rt, out _)) return;
-        Installed.Add(rt, new object());
+        if (scene.Runtime is not { } rt || GameContext.Of(rt).MonetizationInstalled) return;
+        GameContext.Of(rt).MonetizationInstalled = true;
         scene.Create("RateUs").Add<RateUS_Popup>();
         var feed = scene.Create("MoreGame");
         feed.Add<OrvoDataConnector>();

@@ -23,9 +23,11 @@ public class MoreGame : Component
     /// </summary>
     public const int PictureSide = 144;
 
-    public static MoreGame? instance;
-    public static string[] MoreGameLinks = [];
-    public static Texture?[] moreGameImage = [];
+    // per thread: a game stepped on its own thread publishes its own
+
+    [ThreadStatic] public static MoreGame? instance;
+    public static string[] MoreGameLinks { get => GameServices.Current.MoreGameLinks; set => GameServices.Current.MoreGameLinks = value; }
+    public static Texture?[] moreGameImage { get => GameServices.Current.moreGameImage; set => GameServices.Current.moreGameImage = value; }
 
     /// <summary>Seconds of game time between start and reading the stored lists.</summary>
     public int moreGameLoadingTime = 8;

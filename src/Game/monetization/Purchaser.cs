@@ -7,7 +7,8 @@ namespace Homestead.Game.Monetization;
 /// </summary>
 public class Purchaser : Component
 {
-    public static Purchaser? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static Purchaser? instance;
 
     public IAPItem[] iapItems = [];
 

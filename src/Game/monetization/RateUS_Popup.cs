@@ -7,7 +7,9 @@ public partial class RateUS_Popup : Component
 {
     public const string isRated = "isRated";
 
-    public static RateUS_Popup? instance;
+    // per thread: a game stepped on its own thread publishes its own
+
+    [ThreadStatic] public static RateUS_Popup? instance;
 
     public SceneObject? popUp;
     public int displayPopupAfter = 3;

@@ -6,19 +6,30 @@ namespace Homestead.Game.Platform;
 /// </summary>
 public static class AdServices
 {
-    public static IMobileAds Mobile { get; set; } = new NullMobileAds();
-    public static IOrvoAds Orvo { get; set; } = new NullOrvoAds();
-    public static IAnalytics Analytics { get; set; } = new NullAnalytics();
+    /// <summary>What one game has set; the names below read and write the bound game's.</summary>
+    internal sealed class State
+    {
+        public IMobileAds Mobile = new NullMobileAds();
+        public IOrvoAds Orvo = new NullOrvoAds();
+        public IAnalytics Analytics = new NullAnalytics();
+        public IMainLoopExecutor? Executor;
+    }
+
+    private static State Mine => GameServices.Current.Ads;
+
+    public static IMobileAds Mobile { get => Mine.Mobile; set => Mine.Mobile = value; }
+    public static IOrvoAds Orvo { get => Mine.Orvo; set => Mine.Orvo = value; }
+    public static IAnalytics Analytics { get => Mine.Analytics; set => Mine.Analytics = value; }
     /// <summary>Null: the executor of the runtime the front end runs in.</summary>
-    public static IMainLoopExecutor? Executor { get; set; }
+    public static IMainLoopExecutor? Executor { get => Mine.Executor; set => Mine.Executor = value; }
 
     /// <summary>Back to the services that never fill.</summary>
-    public static void Reset()
+    internal static void Reset(State s)
     {
-        Mobile = new NullMobileAds();
-        Orvo = new NullOrvoAds();
-        Analytics = new NullAnalytics();
-        Executor = null;
+        s.Mobile = new NullMobileAds();
+        s.Orvo = new NullOrvoAds();
+        s.Analytics = new NullAnalytics();
+        s.Executor = null;
     }
 
     private sealed class NullAnalytics : IAnalytics

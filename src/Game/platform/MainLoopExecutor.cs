@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 
 namespace Homestead.Game.Platform;
 
@@ -9,18 +8,17 @@ namespace Homestead.Game.Platform;
 /// </summary>
 public sealed class MainLoopExecutor : IMainLoopExecutor
 {
-    private static readonly ConditionalWeakTable<Runtime, MainLoopExecutor> All = new();
-
     private readonly Runtime _rt;
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    private MainLoopExecutor(Runtime rt)
+    internal MainLoopExecutor(Runtime rt)
     {
         _rt = rt;
         rt.FrameStarting += RunPending;
     }
 
-    public static MainLoopExecutor For(Runtime rt) => All.GetValue(rt, static r => new MainLoopExecutor(r));
+    /// <summary>The executor of a runtime's game.</summary>
+    public static MainLoopExecutor For(Runtime rt) => GameContext.Of(rt).Executor;
 
     /// <summary>Actions waiting for the next frame.</summary>
     public int Pending => _queue.Count;

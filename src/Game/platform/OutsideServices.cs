@@ -15,58 +15,61 @@ public sealed record FeedSettings
 /// </summary>
 public static class OutsideServices
 {
-    public static IWallClock Clock { get; set; } = new SystemWallClock();
+    /// <summary>What one game has set; the names below read and write the bound game's.</summary>
+    internal sealed class State
+    {
+        public IWallClock Clock = new SystemWallClock();
+        public IWebRequests? Web;
+        public IPurchaseClient? Purchases;
+        public SheetPurchaseClient? Sheet;
+        public FeedSettings Feed = new();
+        public string PackageId = "com.homestead.house";
+        public string AppVersion = Profile.GameVersion.ANDROID;
+        public string StoreHost = "https://play.google.com";
+        public string DeveloperName = "Homestead Games";
+        public string PrivacyPolicyUrl = "https://homestead-games.example/privacy";
+        public string SocialPageUrl = "https://homestead-games.example/news";
+    }
+
+    private static State Mine => GameServices.Current.Outside;
+
+    public static IWallClock Clock { get => Mine.Clock; set => Mine.Clock = value; }
 
     public static IWebRequests Web
     {
-        get => _web ??= new HttpWebRequests();
-        set => _web = value;
+        get => Mine.Web ??= new HttpWebRequests();
+        set => Mine.Web = value;
     }
-    private static IWebRequests? _web;
 
     /// <summary>The purchase client; without one set, the in-window sheet client of the running game.</summary>
     public static IPurchaseClient? Purchases
     {
         get
         {
-            if (_purchases is not null) return _purchases;
-            var rt = GameServices.Runtime;
-            if (rt is null) return null;
-            if (_sheet is null || _sheet.Runtime != rt) _sheet = new SheetPurchaseClient(rt);
-            return _sheet;
+            if (GameServices.CurrentOrNull is not { } game) return null;
+            var s = game.Outside;
+            return s.Purchases ?? (s.Sheet ??= new SheetPurchaseClient(game.Runtime));
         }
-        set => _purchases = value;
+        set => Mine.Purchases = value;
     }
-    private static IPurchaseClient? _purchases;
-    private static SheetPurchaseClient? _sheet;
 
-    public static FeedSettings Feed { get; set; } = new();
+    public static FeedSettings Feed { get => Mine.Feed; set => Mine.Feed = value; }
 
     /// <summary>The running app's package identifier, which picks its row of the feed and its store page.</summary>
-    public static string PackageId { get; set; } = "com.homestead.house";
+    public static string PackageId { get => Mine.PackageId; set => Mine.PackageId = value; }
 
     /// <summary>The version the game reports about itself.</summary>
-    public static string AppVersion { get; set; } = Profile.GameVersion.ANDROID;
+    public static string AppVersion { get => Mine.AppVersion; set => Mine.AppVersion = value; }
 
-    public static string StoreHost { get; set; } = "https://play.google.com";
-    public static string DeveloperName { get; set; } = "Homestead Games";
-    public static string PrivacyPolicyUrl { get; set; } = "https://homestead-games.example/privacy";
+    public static string StoreHost { get => Mine.StoreHost; set => Mine.StoreHost = value; }
+    public static string DeveloperName { get => Mine.DeveloperName; set => Mine.DeveloperName = value; }
+    public static string PrivacyPolicyUrl { get => Mine.PrivacyPolicyUrl; set => Mine.PrivacyPolicyUrl = value; }
     /// <summary>The team's page that "Our page → Follow" opens.</summary>
-    public static string SocialPageUrl { get; set; } = "https://homestead-games.example/news";
+    public static string SocialPageUrl { get => Mine.SocialPageUrl; set => Mine.SocialPageUrl = value; }
 
     /// <summary>The store's details page of this app.</summary>
     public static string StoreDetailsUrl => $"{StoreHost.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(PackageId)}";
 
     /// <summary>The store's page of the publisher.</summary>
     public static string DeveloperPageUrl => $"{StoreHost.TrimEnd('/')}/store/apps/developer?id={Uri.EscapeDataString(DeveloperName)}";
-
-    /// <summary>Back to the real facilities (for tests that replaced them).</summary>
-    public static void Reset()
-    {
-        Clock = new SystemWallClock();
-        _web = null;
-        _purchases = null;
-        _sheet = null;
-        Feed = new();
-    }
 }

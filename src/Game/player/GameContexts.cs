@@ -7,8 +7,8 @@ namespace Homestead.Game.Player;
 /// </summary>
 public static class GameContexts
 {
-    private static readonly string[] Walking = [InputNames.MouseX, InputNames.MouseY, InputNames.Horizontal, InputNames.Vertical, InputNames.Jump, InputNames.Run];
-    private static readonly string[] Closing = [InputNames.Back, InputNames.Pause, InputNames.Submit];
+    private static readonly ImmutableArray<string> Walking = [InputNames.MouseX, InputNames.MouseY, InputNames.Horizontal, InputNames.Vertical, InputNames.Jump, InputNames.Run];
+    private static readonly ImmutableArray<string> Closing = [InputNames.Back, InputNames.Pause, InputNames.Submit];
 
     /// <summary>Walking about in a house: everything, weapons and furnishing shortcuts included.</summary>
     public static readonly InputContext Playing = new("Playing", []) { ClaimsAll = true };

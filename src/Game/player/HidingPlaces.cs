@@ -17,7 +17,7 @@ public static class HidingPlaces
     private static readonly Material Mattress = new("mattress", Color.FromHex(0xE6E1D6));
     private static readonly Material Blanket = new("blanket", Color.FromHex(0x34506B));
     private static readonly Material Metal = new("rail", Color.FromHex(0x8C8C8C));
-    private static readonly Material[] Coats = [new("coat grey", Color.FromHex(0x4C4E52)), new("coat brown", Color.FromHex(0x6B4A32)), new("coat green", Color.FromHex(0x3D4A38))];
+    private static readonly ImmutableArray<Material> Coats = [new("coat grey", Color.FromHex(0x4C4E52)), new("coat brown", Color.FromHex(0x6B4A32)), new("coat green", Color.FromHex(0x3D4A38))];
     private static readonly Material Cardboard = new("box", Color.FromHex(0xA98456));
 
     /// <summary>Builds every hiding place of the layout below the parent (the house root); returns how many.</summary>

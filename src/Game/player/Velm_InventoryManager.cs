@@ -7,7 +7,8 @@ namespace Homestead.Game.Player;
 /// <summary>The player's inventory: what the player picked up. It fills the weapon slots and adds ammunition.</summary>
 public class Velm_InventoryManager : Component
 {
-    public static Velm_InventoryManager? Instance { get; private set; }
+    // per thread: a game stepped on its own thread publishes its own
+    [field: ThreadStatic] public static Velm_InventoryManager? Instance { get; private set; }
 
     /// <summary>One thing the player carries.</summary>
     public sealed record Entry(string Name, string Info, ItemType Type, SceneObject? WeaponTarget);

@@ -7,7 +7,8 @@ namespace Homestead.Game.Player;
 /// </summary>
 public class Velm_PauseManager : Component, IEveryFrame
 {
-    public static Velm_PauseManager? Instance { get; private set; }
+    // per thread: a game stepped on its own thread publishes its own
+    [field: ThreadStatic] public static Velm_PauseManager? Instance { get; private set; }
 
     /// <summary>Opened on the pause key; its operations do the pausing.</summary>
     public Flow.Popup? pausePopup;

@@ -20,10 +20,10 @@ public partial class Constants
     /// <summary>What the "Cash" video grants, whatever amount the popup showed.</summary>
     public const int CashVideoReward = 20;
 
-    private static readonly HashSet<string> LoggedOnly = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> LoggedOnly = new HashSet<string>(StringComparer.Ordinal)
     {
         "Levels", "Double", "Ammo", "PrimaryOne", "SecondaryOne", "PrimaryTwo", "SecondaryTwo",
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     private static Log? GameLog => GameServices.Runtime?.Log;
 

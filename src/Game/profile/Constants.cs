@@ -15,7 +15,7 @@ public partial class Constants : Component
     public const string levelStarPrefs = "star";
 
     /// <summary>Experience needed for each player level, ascending.</summary>
-    public static readonly int[] playerLevelExperience = [0, 10, 110, 310, 500, 1000, 2000, 5000, 10000, 15000, 20000, 5000000];
+    public static readonly ImmutableArray<int> playerLevelExperience = [0, 10, 110, 310, 500, 1000, 2000, 5000, 10000, 15000, 20000, 5000000];
 
     private static PreferenceStore Store => GameServices.Prefs;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
+using Homestead.Game.Platform;
 
 namespace Homestead.Game.Profile;
 
@@ -63,8 +63,6 @@ public sealed class GameSettings
         new("Lean right", InputNames.LeanRight),
     ];
 
-    private static readonly ConditionalWeakTable<Runtime, GameSettings> PerRuntime = new();
-
     private readonly Runtime _rt;
     private float _sensitivity = 1f, _master = 1f, _effects = 1f;
     private bool _invert, _fullscreen, _touch = true, _controlsLine = true, _readouts;
@@ -79,7 +77,11 @@ public sealed class GameSettings
     }
 
     /// <summary>The settings of a runtime, read and applied on first use.</summary>
-    public static GameSettings For(Runtime rt) => PerRuntime.GetValue(rt, static r => new GameSettings(r));
+    public static GameSettings For(Runtime rt)
+    {
+        var game = GameContext.Of(rt);
+        return game.Settings ??= new GameSettings(rt);
+    }
 
     private PreferenceStore Store => _rt.Prefs;
     public InputBindings Bindings => _rt.Bindings;

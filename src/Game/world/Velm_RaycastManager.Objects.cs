@@ -49,7 +49,7 @@ public partial class Velm_RaycastManager : IPhysicsStep
     public Label? ExamineInfoText;
 
     /// <summary>An interactable object is aimed at.</summary>
-    public static bool raycastingObj;
+    public static bool raycastingObj { get => Game.raycastingObj; set => Game.raycastingObj = value; }
 
     /// <summary>The object being examined now, if any.</summary>
     public Velm_InventoryItem? ExaminedItem { get; private set; }

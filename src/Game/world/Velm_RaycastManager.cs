@@ -1,5 +1,6 @@
 using Homestead.Game.Flow;
 using Homestead.Game.Furnishing;
+using Homestead.Game.Platform;
 using Homestead.Game.Player;
 
 namespace Homestead.Game.World;
@@ -41,12 +42,17 @@ public partial class Velm_RaycastManager : Component, IEveryFrame
     public FarKind AimFar { get; private set; }
 
     /// <summary>Catalogue category to show, from the tag of the item aimed at last.</summary>
-    public static int ScrollerIndex;
+    public static int ScrollerIndex { get => Game.ScrollerIndex; set => Game.ScrollerIndex = value; }
     /// <summary>The wall, floor or ceiling aimed at now: the target of the texture choice.</summary>
-    public static SceneObject? currentMaterialTextureChange;
+    public static SceneObject? currentMaterialTextureChange { get => Game.currentMaterialTextureChange; set => Game.currentMaterialTextureChange = value; }
 
     /// <summary>An object is being examined; reading a paper and using a security camera never happen in this game.</summary>
-    public static bool ExaminingObject, ReadingPaper, UsingSecurityCam;
+    public static bool ExaminingObject { get => Game.ExaminingObject; set => Game.ExaminingObject = value; }
+    public static bool ReadingPaper { get => Game.ReadingPaper; set => Game.ReadingPaper = value; }
+    public static bool UsingSecurityCam { get => Game.UsingSecurityCam; set => Game.UsingSecurityCam = value; }
+
+    // the shared names above are the bound game's, which outlives the scene as they always did
+    private static GameContext Game => GameServices.Current;
 
     /// <summary>The object the last aim ray hit, if any.</summary>
     public SceneObject? AimedObject => hit.Volume is null ? null : hit.Transform.SceneObject;

@@ -7,9 +7,10 @@ namespace Homestead.Game.Tests.Flow;
 
 public class GameplaySceneTests
 {
-    private static GameRig Play(int level, GameRig? rig = null)
+    private static GameRig Play(int level, GameRig? rig = null, string? houses = null)
     {
         rig ??= new GameRig();
+        if (houses is not null) GameplayScene.HouseFolder = houses;
         Constants.CurrentLevel = level;
         rig.Runtime.Scenes.Load(GameScenes.Gameplay);
         rig.Host.StepFrame();
@@ -92,12 +93,10 @@ public class GameplaySceneTests
         // a folder with the townhouse alone: the other levels are never read, so their absence logs nothing
         string folder = Path.Combine(Path.GetTempPath(), "houses-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.Copy(Path.Combine(GameplayScene.HouseFolder, "level1.json"), Path.Combine(folder, "level1.json"));
-        string saved = GameplayScene.HouseFolder;
-        GameplayScene.HouseFolder = folder;
+        File.Copy(Path.Combine(GameplayScene.ShippedHouseFolder, "level1.json"), Path.Combine(folder, "level1.json"));
         try
         {
-            using var rig = Play(1);
+            using var rig = Play(1, houses: folder);
             Assert.False(rig.Runtime.Log.Contains("plain room"));
             var gm = GameManager.instance!;
             Assert.Equal(GameplayScene.LevelCount, gm.levels.Length);
@@ -109,11 +108,7 @@ public class GameplaySceneTests
             Assert.Equal(HousePlan.Build(GameplayScene.LoadHouse(1, null)).Count, surfaces.Count);
             Assert.All(surfaces, s => Assert.True(s.SceneObject.Transform.IsChildOf(gm.levels[1].Transform)));
         }
-        finally
-        {
-            GameplayScene.HouseFolder = saved;
-            Directory.Delete(folder, recursive: true);
-        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Theory]
@@ -125,11 +120,9 @@ public class GameplaySceneTests
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, "level2.json");
         File.WriteAllText(file, json);
-        string saved = GameplayScene.HouseFolder;
-        GameplayScene.HouseFolder = folder;
         try
         {
-            using var rig = Play(2);
+            using var rig = Play(2, houses: folder);
             var lines = rig.Runtime.Log.Recent.Where(l => l.Contains(file)).ToList();
             var line = Assert.Single(lines);
             Assert.Contains(fault, line);
@@ -138,11 +131,7 @@ public class GameplaySceneTests
             rig.Host.StepFrames(10);
             Assert.True(rig.Runtime.FindByName("Player")!.Get<CharacterBody>()!.IsGrounded);
         }
-        finally
-        {
-            GameplayScene.HouseFolder = saved;
-            Directory.Delete(folder, recursive: true);
-        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]
@@ -185,14 +174,8 @@ public class GameplaySceneTests
     [Fact]
     public void MissingHouseFile_GivesAPlainRoomAndALogLine()
     {
-        string saved = GameplayScene.HouseFolder;
-        GameplayScene.HouseFolder = Path.Combine(Path.GetTempPath(), "no-such-houses");
-        try
-        {
-            using var rig = Play(1);
-            Assert.True(rig.Runtime.Log.Contains("level 1 gets a plain room"));
-            Assert.NotNull(rig.Runtime.FindByName("Room floor"));
-        }
-        finally { GameplayScene.HouseFolder = saved; }
+        using var rig = Play(1, houses: Path.Combine(Path.GetTempPath(), "no-such-houses"));
+        Assert.True(rig.Runtime.Log.Contains("level 1 gets a plain room"));
+        Assert.NotNull(rig.Runtime.FindByName("Room floor"));
     }
 }

@@ -1,5 +1,4 @@
 using Homestead.Game.Flow;
-using Homestead.Game.Platform;
 using Homestead.Game.Platform.Template;
 
 namespace Homestead.Game.Tests.Flow;
@@ -14,7 +13,6 @@ public sealed class KeyboardFocusTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private UiFocus Focus => _rig.Runtime.Focus;

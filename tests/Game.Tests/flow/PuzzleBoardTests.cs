@@ -28,7 +28,6 @@ public sealed class PuzzleBoardTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        LevelTable.Folder = ShippedFolder;
         _folder.Delete(recursive: true);
     }
 

@@ -173,12 +173,12 @@ public class TemplateLayerTests
     public void PeriodAction_FiresAtMostOncePerPeriod_AcrossRestarts()
     {
         var clock = new FakeClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
-        TemplateLayer.Clock = clock;
         var prefs = PreferenceStore.InMemory();
         int fired = 0;
         void Start()
         {
             using var rig = new GameRig(prefs, registerScenes: false);
+            TemplateLayer.Clock = clock;
             TemplateLayer.PrefsCipher = TemplateLayer.CipherKind.Rijndael;
             TemplateLayer.PrefsKey = TestKey;
             var scene = rig.Runtime.Scenes.CreateEmpty();
@@ -209,8 +209,8 @@ public class TemplateLayerTests
     public void PeriodAction_WithAStartDelay_FirstFiresThatLongAfterTheFirstStart()
     {
         var clock = new FakeClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
-        TemplateLayer.Clock = clock;
         using var rig = Rig();
+        TemplateLayer.Clock = clock;
         int fired = 0;
         var scene = rig.Runtime.Scenes.CreateEmpty();
         PeriodAction Add() => scene.Create("Gift").Add<PeriodAction>(p =>

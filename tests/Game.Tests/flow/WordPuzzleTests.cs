@@ -8,7 +8,7 @@ namespace Homestead.Game.Tests.Flow;
 public sealed class WordPuzzleTests : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("hs-puzzles-");
-    private readonly string _savedFolder = LevelTable.Folder;
+    private static readonly string ShippedFolder = Path.Combine(AppContext.BaseDirectory, "content", "puzzles");
     private readonly GameRig _rig;
 
     public WordPuzzleTests()
@@ -22,7 +22,6 @@ public sealed class WordPuzzleTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        LevelTable.Folder = _savedFolder;
         _folder.Delete(recursive: true);
     }
 
@@ -296,7 +295,7 @@ public sealed class WordPuzzleTests : IDisposable
     [Fact]
     public void ShippedPuzzles_EveryLevelLoads_AndGetsLonger()
     {
-        LevelTable.Folder = _savedFolder;
+        LevelTable.Folder = ShippedFolder;
         var table = LevelTable.Current;
         Assert.True(table.NumWorlds >= 3);
         int lastLength = 0;

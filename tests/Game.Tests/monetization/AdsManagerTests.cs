@@ -31,7 +31,6 @@ public sealed class AdsManagerTests : IDisposable
     {
         AdsManager.RewardFulfilled -= Record;
         _rig.Dispose();
-        AdServices.Reset();
     }
 
     private void Record(string type, int amount) => _fulfilled.Add((type, amount, Environment.CurrentManagedThreadId));

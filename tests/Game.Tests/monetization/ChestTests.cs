@@ -17,7 +17,6 @@ public sealed class ChestTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private ChestByTime Chest(double hours = 24)

@@ -13,7 +13,6 @@ public sealed class DesktopAdsTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        AdServices.Reset();
     }
 
     private sealed class Listener : IOrvoInitializationListener, IOrvoLoadListener, IOrvoShowListener

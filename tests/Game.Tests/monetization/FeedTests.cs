@@ -60,7 +60,6 @@ public sealed class FeedTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _rig?.Dispose();
-        OutsideServices.Reset();
         if (_server is not null) await _server.DisposeAsync();
         Directory.Delete(_folder, true);
     }

@@ -20,7 +20,6 @@ public sealed class FulfilmentTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private FakeAds Menu()

@@ -20,7 +20,6 @@ public sealed class LinksAndRatingTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private string? ToastText => _rig.Runtime.ActiveScene?.FindFirst<Toast>(true) is { SceneObject.ActiveInHierarchy: true } t ? t.text!.Text : null;

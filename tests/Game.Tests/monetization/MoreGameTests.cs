@@ -19,7 +19,6 @@ public sealed class MoreGameTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     [Fact]

@@ -12,7 +12,6 @@ public sealed class PromptTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private List<string> Opened => ((NullPlatformServices)_rig.Runtime.Platform).Opened;

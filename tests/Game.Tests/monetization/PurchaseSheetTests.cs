@@ -15,7 +15,6 @@ public sealed class PurchaseSheetTests : IDisposable
 
     public void Dispose()
     {
-        OutsideServices.Reset();
         Directory.Delete(_dir, true);
     }
 

@@ -5,18 +5,16 @@ using Homestead.Game.Profile;
 namespace Homestead.Game.Tests.Monetization;
 
 /// <summary>scripts/shop-fresh.txt played headless from the first scene on a fresh profile, clicks through the real pointer path.</summary>
-public sealed class ShopScriptTests : IDisposable
+public sealed class ShopScriptTests
 {
     private readonly FakeClock _clock = new(new DateTime(2026, 12, 24, 20, 0, 0));
 
-    public ShopScriptTests() => OutsideServices.Clock = _clock;
-
-    public void Dispose() => OutsideServices.Reset();
 
     [Fact]
     public void FreshProfile_BuysCoinsAndNoAds_CancelsOne_ThenTheChestOpensADayLater()
     {
         using var rig = new GameRig();
+        OutsideServices.Clock = _clock;
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "scripts", "shop-fresh.txt"));
         rig.Runtime.Scenes.Load(0);
         rig.Host.BeforeFrame += frame => script.Apply(frame, rig.Runtime);

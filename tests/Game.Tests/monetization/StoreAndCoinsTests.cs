@@ -16,7 +16,6 @@ public sealed class StoreAndCoinsTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        OutsideServices.Reset();
     }
 
     private MainMenuButton Menu()

@@ -28,14 +28,18 @@ public struct AITarget
     public float distance { readonly get => _distance; set => _distance = value; }
     public readonly float time => _time;
 
-    /// <summary>Fills the record; its time is the game time now (0 outside a running loop).</summary>
-    public void Set(AITargetType t, Volume? c, Vector3 p, float d)
+    /// <summary>Fills the record; its time is the game time now of the collider's loop, else of the game bound to this thread (0 without either).</summary>
+    public void Set(AITargetType t, Volume? c, Vector3 p, float d) =>
+        Set(t, c, p, d, (c?.Runtime ?? Platform.GameServices.Runtime)?.Time.GameTimeF ?? 0);
+
+    /// <summary>Fills the record, stamped with the game time of the loop that senses it.</summary>
+    public void Set(AITargetType t, Volume? c, Vector3 p, float d, float time)
     {
         _type = t;
         _collider = c;
         _position = p;
         _distance = d;
-        _time = Runtime.Current?.Time.GameTimeF ?? 0;
+        _time = time;
     }
 
     public void Clear()

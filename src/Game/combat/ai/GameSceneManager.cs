@@ -5,7 +5,8 @@ namespace Homestead.Game.Combat.AI;
 /// <summary>Maps physics objects back to the enemies and players they belong to, and holds what enemies share; one per scene.</summary>
 public class GameSceneManager : Component
 {
-    public static GameSceneManager? instance { get; private set; }
+    // per thread: a game stepped on its own thread publishes its own
+    [field: ThreadStatic] public static GameSceneManager? instance { get; private set; }
 
     public ParticleEmitter? _bloodParticles;
     public SceneObject? _loadingScreen;

@@ -158,15 +158,18 @@ public class Velm_AIStateMachine : Component, IPhysicsStep, IEveryFrame, ITrigge
         _currentStateType = next;
     }
 
+    // 0 outside a running loop
+    internal float Now => Runtime?.Time.GameTimeF ?? 0;
+
     public void SetTarget(AITargetType t, Volume? c, Vector3 p, float d)
     {
-        _target.Set(t, c, p, d);
+        _target.Set(t, c, p, d, Now);
         PlaceTargetTrigger(p, _stoppingDistance);
     }
 
     public void SetTarget(AITargetType t, Volume? c, Vector3 p, float d, float s)
     {
-        _target.Set(t, c, p, d);
+        _target.Set(t, c, p, d, Now);
         PlaceTargetTrigger(p, s);
     }
 

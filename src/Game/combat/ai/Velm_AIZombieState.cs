@@ -47,7 +47,7 @@ public abstract class Velm_AIZombieState : Velm_AIState
             var p = PositionOf(other);
             float d = Vector3.Distance(sensor, p);
             if (current == AITargetType.Visual_Player && !(d < z.VisualThreat.distance)) return;
-            if (ColliderIsVisible(other, out _, _playerLayerMask)) z.VisualThreat.Set(AITargetType.Visual_Player, other, p, d);
+            if (ColliderIsVisible(other, out _, _playerLayerMask)) z.VisualThreat.Set(AITargetType.Visual_Player, other, p, d, z.Now);
         }
         else if (tag == FlashlightTag && current != AITargetType.Visual_Player)
         {
@@ -58,7 +58,7 @@ public abstract class Velm_AIZombieState : Velm_AIState
             if (!(depth > 0)) return;
             float factor = d / depth;
             if (factor > z.sight || factor > z.intelligence) return;
-            z.VisualThreat.Set(AITargetType.Visual_Light, other, p, d);
+            z.VisualThreat.Set(AITargetType.Visual_Light, other, p, d, z.Now);
         }
         else if (tag == SoundTag)
         {
@@ -70,7 +70,7 @@ public abstract class Velm_AIZombieState : Velm_AIState
             if (factor > 1 || !(d < z.AudioThreat.distance)) return;
             // walls and closed doors halve a sound's reach: a shot brings the zombies near it, not the whole house
             if (factor > 0.5f && Muffled(sensor, centre)) return;
-            z.AudioThreat.Set(AITargetType.Audio, other, centre, d);
+            z.AudioThreat.Set(AITargetType.Audio, other, centre, d, z.Now);
         }
         else if (tag == FoodTag && current != AITargetType.Visual_Player && current != AITargetType.Visual_Light
             && z.satisfaction <= 0.9f && z.AudioThreat.type == AITargetType.None)
@@ -78,7 +78,7 @@ public abstract class Velm_AIZombieState : Velm_AIState
             var p = other.Transform.Position;
             float d = Vector3.Distance(p, sensor);
             if (!(d < z.VisualThreat.distance)) return;
-            if (ColliderIsVisible(other, out _, _visualLayerMask)) z.VisualThreat.Set(AITargetType.Visual_Food, other, p, d);
+            if (ColliderIsVisible(other, out _, _visualLayerMask)) z.VisualThreat.Set(AITargetType.Visual_Food, other, p, d, z.Now);
         }
     }
 

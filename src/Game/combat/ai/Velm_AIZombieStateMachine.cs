@@ -49,7 +49,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
         _attackStrikeHash = AnimationController.Hash(AttackStrike), _attackStateHash = AnimationController.Hash(AttackState);
 
     // the bite and the grab strike the way the claw does
-    private static readonly int[] AttackVariantHashes = [.. ZombieKits.Attacks.Select(AnimationController.Hash)];
+    private static readonly ImmutableArray<int> AttackVariantHashes = [.. ZombieKits.Attacks.Select(AnimationController.Hash)];
 
     public SceneObject? Player;
     /// <summary>Distance to the player, refreshed every frame.</summary>
@@ -125,7 +125,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
     private float StrikeOf(AnimationController a)
     {
         var info = a.CurrentStateInfo();
-        if (a.IsInTransition() || (info.NameHash != _attackStateHash && Array.IndexOf(AttackVariantHashes, info.NameHash) < 0)) return 0;
+        if (a.IsInTransition() || (info.NameHash != _attackStateHash && AttackVariantHashes.IndexOf(info.NameHash) < 0)) return 0;
         float t = info.NormalizedTime - MathF.Floor(info.NormalizedTime);
         return t >= StrikeFrom && t <= StrikeTo ? 1 : 0;
     }
@@ -147,7 +147,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
         Show(lowerDamageText, _lowerBodyDamage, _lowerBodyDamage >= _crawlThreshold);
     }
 
-    private static readonly string[] Percent = MakePercent();
+    private static readonly ImmutableArray<string> Percent = [.. MakePercent()];
 
     private static string[] MakePercent()
     {

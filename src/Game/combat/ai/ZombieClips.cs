@@ -10,7 +10,7 @@ public static class ZombieClips
 {
     public const string Bite = "Attack Bite", Grab = "Attack Grab", Death = "Death";
     /// <summary>Hit reaction clip names by hit type 1..6: head from the right, the front and the left; body likewise.</summary>
-    public static readonly string[] Hits = ["", "Hit Head Right", "Hit Head Front", "Hit Head Left", "Hit Body Right", "Hit Body Front", "Hit Body Left"];
+    public static readonly ImmutableArray<string> Hits = ["", "Hit Head Right", "Hit Head Front", "Hit Head Left", "Hit Body Right", "Hit Body Front", "Hit Body Left"];
 
     private const float H = Humanoid.HipHeight;
 

@@ -24,7 +24,7 @@ public static class ZombieKits
     public const int DeadState = 7;
 
     /// <summary>The attack states in the order of their bands of "Attack".</summary>
-    public static readonly string[] Attacks = [HumanoidClips.Attack, ZombieClips.Bite, ZombieClips.Grab];
+    public static readonly ImmutableArray<string> Attacks = [HumanoidClips.Attack, ZombieClips.Bite, ZombieClips.Grab];
 
     private static readonly Lazy<ControllerGraph> SharedGraph = new(MakeGraph);
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Homestead.Game.Combat.Weapons;
 
 /// <summary>
@@ -12,8 +10,6 @@ public sealed class ImpactEffects
     /// <summary>How many marks a scene keeps before it starts reusing the oldest.</summary>
     public const int Capacity = 256;
 
-    private static readonly ConditionalWeakTable<Scene, ImpactEffects> Scenes = new();
-
     private readonly Scene _scene;
     private readonly ImpactEffect?[] _ring = new ImpactEffect?[Capacity];
     private readonly Dictionary<SceneObject, ParticleEmitter> _emitters = new(ReferenceEqualityComparer.Instance);
@@ -23,9 +19,11 @@ public sealed class ImpactEffects
     private long _soundFrame = -1;
     private SceneObject? _root;
 
-    private ImpactEffects(Scene scene) { _scene = scene; }
+    internal ImpactEffects(Scene scene) { _scene = scene; }
 
-    public static ImpactEffects Of(Scene scene) => Scenes.GetValue(scene, static s => new ImpactEffects(s));
+    /// <summary>The marks of a scene; a scene outside a game gets a fresh set each time.</summary>
+    public static ImpactEffects Of(Scene scene) =>
+        scene.Runtime is { } rt ? Platform.GameContext.Of(rt).ImpactMarks.GetValue(scene, static s => new ImpactEffects(s)) : new ImpactEffects(scene);
 
     /// <summary>Live marks in the scene now.</summary>
     public int Count

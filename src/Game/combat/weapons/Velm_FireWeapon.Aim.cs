@@ -1,4 +1,5 @@
 using System.Collections;
+using Homestead.Game.Platform;
 using Homestead.Game.Player;
 
 namespace Homestead.Game.Combat.Weapons;
@@ -92,7 +93,7 @@ public partial class Velm_FireWeapon
     }
 
     // the labels are shared by every firearm: the one that wrote them last
-    private static Velm_FireWeapon? _hudOwner;
+    private static Velm_FireWeapon? _hudOwner { get => GameServices.Current.HudOwner; set => GameServices.Current.HudOwner = value; }
 
     private void AttachmentButton(InputContexts contexts)
     {

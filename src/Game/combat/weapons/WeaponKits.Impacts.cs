@@ -5,19 +5,16 @@ public static partial class WeaponKits
     /// <summary>The surfaces that have an impact template.</summary>
     public static readonly IReadOnlyList<string> Surfaces = ["Concrete", "Wood", "Metal", "Dirt", "Blood", SceneObject.Untagged, "Glass"];
 
-    private static readonly Dictionary<string, SceneObject> Templates = [];
-    private static readonly object Gate = new();
-
     /// <summary>The impact template of a surface ("Concrete", "Wood", "Metal", "Dirt", "Blood", "Untagged", "Glass"), inactive; null when there is none.</summary>
     public static SceneObject? ImpactTemplate(Scene scene, string surface)
     {
         if (surface is null || !Surfaces.Contains(surface)) return null;
-        // templates never run, so every scene shares them (and their meshes, textures and sounds)
-        lock (Gate)
-        {
-            if (!Templates.TryGetValue(surface, out var t)) Templates[surface] = t = MakeImpact(surface);
-            return t;
-        }
+        // templates never run, so every scene of a game shares them (and their meshes, textures and sounds); they
+        // are objects, so each game has its own
+        var templates = scene.Runtime is { } rt ? Platform.GameContext.Of(rt).ImpactTemplates : null;
+        if (templates is null) return MakeImpact(surface);
+        if (!templates.TryGetValue(surface, out var t)) templates[surface] = t = MakeImpact(surface);
+        return t;
     }
 
     private static SceneObject MakeImpact(string surface)
@@ -178,11 +175,13 @@ public static partial class WeaponKits
         return flash;
     }
 
-    private static Texture? _flash;
+    // generated once, read-only afterwards: every game shares the one picture
+    private static readonly Lazy<Texture> Flash = new(MakeFlashTexture);
 
-    private static Texture FlashTexture()
+    private static Texture FlashTexture() => Flash.Value;
+
+    private static Texture MakeFlashTexture()
     {
-        if (_flash is not null) return _flash;
         const int n = 64;
         var t = new Texture("muzzle flash", n, n);
         for (int y = 0; y < n; y++)
@@ -195,6 +194,6 @@ public static partial class WeaponKits
                 float k = Math.Clamp(1 - r / star, 0, 1);
                 t.SetPixel(x, y, new Color(1f, 0.85f + 0.15f * k, 0.45f + 0.55f * k * k, k * k));
             }
-        return _flash = t;
+        return t;
     }
 }

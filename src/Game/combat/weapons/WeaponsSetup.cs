@@ -95,8 +95,8 @@ public static class WeaponsSetup
         return kit;
     }
 
-    public static readonly WeaponKind[] Firearms = [WeaponKind.Pistol, WeaponKind.Rifle, WeaponKind.Shotgun, WeaponKind.Sniper];
-    public static readonly WeaponKind[] MeleeKinds = [WeaponKind.Bat, WeaponKind.Axe, WeaponKind.Knife];
+    public static readonly ImmutableArray<WeaponKind> Firearms = [WeaponKind.Pistol, WeaponKind.Rifle, WeaponKind.Shotgun, WeaponKind.Sniper];
+    public static readonly ImmutableArray<WeaponKind> MeleeKinds = [WeaponKind.Bat, WeaponKind.Axe, WeaponKind.Knife];
 
     /// <summary>The kind a house file names ("rifle"), or null.</summary>
     public static WeaponKind? KindOf(string? name) =>
@@ -229,7 +229,7 @@ public static class WeaponsSetup
         return model.Add<WeaponPickup>(p =>
         {
             p.weapon = weapon;
-            p.itemType = kind is null ? ItemType.Ammo : Array.IndexOf(MeleeKinds, kind.Value) >= 0 ? ItemType.Melee : ItemType.Firegun;
+            p.itemType = kind is null ? ItemType.Ammo : MeleeKinds.IndexOf(kind.Value) >= 0 ? ItemType.Melee : ItemType.Firegun;
             p.itemName = kind is null ? $"{weapon.Get<Velm_FireWeapon>()?.WeaponName ?? weapon.Name} ammo" : weapon.Get<Velm_FireWeapon>()?.WeaponName ?? kind.Value.ToString();
             p.ammosQuantity = amount;
             p.reach = PickupReach;

@@ -14,10 +14,10 @@ public sealed class LevelTable
     public const string TableFile = "worlds.json";
     public const int MaxLevelsPerSubWorld = 200;
 
-    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "puzzles");
+    private static readonly string DefaultFolder = Path.Combine(AppContext.BaseDirectory, "content", "puzzles");
 
-    private static LevelTable? _current;
-    private static string? _currentFolder;
+    /// <summary>The puzzle folder of the bound game.</summary>
+    public static string Folder { get => GameServices.Current.LevelFolder ?? DefaultFolder; set => GameServices.Current.LevelFolder = value; }
 
     public sealed record SubWorld(string Name, int Levels);
     public sealed record World(string Name, IReadOnlyList<SubWorld> SubWorlds);
@@ -31,12 +31,14 @@ public sealed class LevelTable
     {
         get
         {
-            if (_current is null || _currentFolder != Folder)
+            var game = GameServices.Current;
+            string folder = Folder;
+            if (game.Levels is null || game.LevelsFolder != folder)
             {
-                _currentFolder = Folder;
-                _current = Read(Path.Combine(Folder, TableFile), GameServices.Runtime?.Log);
+                game.LevelsFolder = folder;
+                game.Levels = Read(Path.Combine(folder, TableFile), game.Runtime.Log);
             }
-            return _current;
+            return game.Levels;
         }
     }
 

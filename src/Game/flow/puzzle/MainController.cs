@@ -11,7 +11,8 @@ namespace Homestead.Game.Flow;
 /// </summary>
 public class MainController : TemplateScreen
 {
-    public static MainController? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static MainController? instance;
 
     public Label? levelNameText;
     public MusicType[] musicByWorld = [MusicType.Meadow, MusicType.Harbour, MusicType.Night];

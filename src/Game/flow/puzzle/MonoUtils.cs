@@ -3,7 +3,8 @@ namespace Homestead.Game.Flow;
 /// <summary>Templates of the puzzle screens, and the background of the puzzle scene chosen at random.</summary>
 public class MonoUtils : Component
 {
-    public static MonoUtils? instance;
+    // per thread: a game stepped on its own thread publishes its own
+    [ThreadStatic] public static MonoUtils? instance;
 
     public SceneObject? levelButton;
     public SceneObject? letter, cell, lineWord;

@@ -14,7 +14,7 @@ public sealed class PuzzleBoard : Widget, IPointerHandler, IEveryFrame
     public const int HINT_COST = 5;
 
     // made once: building the 26 names each frame would allocate every frame
-    private static readonly string[] LetterNames = Enumerable.Range(0, 26).Select(i => InputNames.Letter((char)('A' + i))).ToArray();
+    private static readonly ImmutableArray<string> LetterNames = Enumerable.Range(0, 26).Select(i => InputNames.Letter((char)('A' + i))).ToImmutableArray();
 
     /// <summary>The copied original of one letter: a disc image with a label below it.</summary>
     public SceneObject? letter;

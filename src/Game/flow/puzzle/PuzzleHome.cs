@@ -1,3 +1,4 @@
+using Homestead.Game.Platform;
 namespace Homestead.Game.Flow;
 
 /// <summary>
@@ -9,7 +10,7 @@ public class PuzzleHome : Component
     public enum Entry { Home, WorldMap, LevelList }
 
     /// <summary>The screen the next start of the scene opens on; read once.</summary>
-    public static Entry OpenOnStart { get; set; } = Entry.Home;
+    public static Entry OpenOnStart { get => GameServices.Current.PuzzleOpenOnStart; set => GameServices.Current.PuzzleOpenOnStart = value; }
 
     public SceneObject? homeScreen, worldMap, levelList;
 

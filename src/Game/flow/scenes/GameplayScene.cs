@@ -1,5 +1,6 @@
 using Homestead.Game.Art;
 using Homestead.Game.Furnishing;
+using Homestead.Game.Platform;
 using Homestead.Game.Platform.Template;
 using Homestead.Game.Player;
 using Homestead.Game.Ui;
@@ -17,8 +18,11 @@ public static class GameplayScene
     /// <summary>Seconds between the HUD's timed coins: the offer that follows stops the game, so it must not come too often.</summary>
     public const int TimedCoinsSeconds = 180;
 
-    /// <summary>Where the house files are read from; tests and tools may point it elsewhere.</summary>
-    public static string HouseFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "houses");
+    /// <summary>The house files that ship with the game.</summary>
+    public static readonly string ShippedHouseFolder = Path.Combine(AppContext.BaseDirectory, "content", "houses");
+
+    /// <summary>Where the bound game reads its house files from; tests and tools may point it elsewhere.</summary>
+    public static string HouseFolder { get => GameServices.Current.HouseFolder; set => GameServices.Current.HouseFolder = value; }
 
     public static void Build(Scene scene)
     {
@@ -187,9 +191,10 @@ public static class GameplayScene
     public static int PlayedLevel(int stored) => stored >= 0 && stored < LevelCount ? stored : 0;
 
     /// <summary>Reads a house file; a missing, broken or oversized one is logged and replaced by a plain room, so the level still plays.</summary>
-    public static HouseLayout LoadHouse(int level, Log? log)
+    /// <remarks>A worker thread (which sees no game) names the folder.</remarks>
+    public static HouseLayout LoadHouse(int level, Log? log, string? folder = null)
     {
-        string path = Path.Combine(HouseFolder, $"level{level}.json");
+        string path = Path.Combine(folder ?? HouseFolder, $"level{level}.json");
         try { return HouseLayout.Load(path); }
         catch (HouseLayoutException e)
         {

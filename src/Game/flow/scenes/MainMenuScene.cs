@@ -8,7 +8,7 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    public static readonly (string Title, string Blurb)[] Houses =
+    public static readonly ImmutableArray<(string Title, string Blurb)> Houses =
     [
         ("Maple Cottage", "A small cottage to start with."),
         ("Elm Street Townhouse", "Two storeys and a long hallway."),

@@ -15,7 +15,11 @@ namespace Homestead.Game.Furnishing;
 /// <param name="Rotation">Euler degrees a newly bought copy starts with.</param>
 /// <param name="RotateAxis">Axis the rotation buttons turn it about: 0 X, 1 Y, 2 Z.</param>
 public sealed record CatalogueEntry(string Id, string DisplayName, int Category, int Price, SceneObject Template, Texture Picture,
-    string[] PlaceAbleTags, RotationSpec[] RotationForTag, Vector3 Rotation, int RotateAxis);
+    string[] PlaceAbleTags, RotationSpec[] RotationForTag, Vector3 Rotation, int RotateAxis)
+{
+    /// <summary>The template carries its <see cref="item"/> already and is only read from then on: every game shares it.</summary>
+    internal bool Prepared { get; set; }
+}
 
 /// <summary>The orientation (Euler degrees) an item takes on a surface with the given tag.</summary>
 public sealed record RotationSpec(string Tag, Vector3 Euler);

@@ -28,7 +28,7 @@ public static class FurnitureCatalogue
 
     private sealed record Def(string Id, string Name, int Category, int Price, Fit Fit, Action<ModelBuilder> Model);
 
-    private static readonly Def[] Defs =
+    private static readonly ImmutableArray<Def> Defs =
     [
         new("bed", "Double Bed", Bed, 240, Fit.Floor, FurnitureModels.DoubleBed),
         new("bedSingle", "Single Bed", Bed, 150, Fit.Floor, FurnitureModels.SingleBed),
@@ -104,6 +104,12 @@ public static class FurnitureCatalogue
         var entries = new CatalogueEntry[Defs.Length];
         // templates are independent of each other, so their pictures can be drawn side by side
         Parallel.For(0, Defs.Length, i => entries[i] = Make(Defs[i]));
+        // prepared here, before any game sees them: games on other threads copy these templates, so none may change them
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ItemHolder.PrepareTemplate(entries[i]).index = i;
+            entries[i].Prepared = true;
+        }
         return entries;
     }
 

@@ -9,12 +9,12 @@ public static class Music
     private static readonly Dictionary<MusicType, SoundClip> Made = [];
     private static readonly object Gate = new();
 
-    private static readonly Dictionary<MusicType, float[]> Notes = new()
+    private static readonly FrozenDictionary<MusicType, ImmutableArray<float>> Notes = new Dictionary<MusicType, ImmutableArray<float>>
     {
         [MusicType.Meadow] = [261.6f, 329.6f, 392.0f, 523.3f, 392.0f, 329.6f, 293.7f, 349.2f],
         [MusicType.Harbour] = [220.0f, 261.6f, 329.6f, 440.0f, 392.0f, 329.6f, 293.7f, 261.6f],
         [MusicType.Night] = [196.0f, 233.1f, 293.7f, 392.0f, 349.2f, 293.7f, 261.6f, 233.1f],
-    };
+    }.ToFrozenDictionary();
 
     public static SoundClip? Tune(MusicType type)
     {
@@ -28,7 +28,7 @@ public static class Music
         }
     }
 
-    private static SoundClip Make(string name, float[] notes)
+    private static SoundClip Make(string name, ImmutableArray<float> notes)
     {
         const int rate = SoundSynth.Rate;
         const float noteSeconds = 0.5f;

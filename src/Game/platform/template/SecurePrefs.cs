@@ -15,7 +15,7 @@ public static class SecurePrefs
     private const string SealedMark = "g1:";
     private const int NonceBytes = 12, TagBytes = 16, KeyBytes = 32;
 
-    private static byte[]? _sessionKey;
+    private static byte[]? _sessionKey { get => GameServices.Current.SessionKey; set => GameServices.Current.SessionKey = value; }
 
     private static PreferenceStore Store => GameServices.Prefs;
     private static Log? Log => GameServices.Runtime?.Log;

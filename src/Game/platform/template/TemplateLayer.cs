@@ -9,35 +9,49 @@ public static class TemplateLayer
 {
     public enum CipherKind { None, Rijndael }
 
+    /// <summary>What one game has set; the names below read and write the bound game's.</summary>
+    internal sealed class State
+    {
+        public CipherKind PrefsCipher = CipherKind.None;
+        public byte[]? PrefsKey;
+        public string Version = "";
+        public TimeProvider Clock = new FrozenClock();
+        public string StorePageUrl = "https://play.google.com/store/apps/details?id=com.homestead.game";
+        public SceneObject? OpenDialog;
+        public SoundSource? ButtonSound, WinSound, MusicSource;
+        public MusicType CurrentMusic = MusicType.None;
+        public bool FadeInNextScene;
+    }
+
+    private static State Mine => GameServices.Current.Template;
+
     /// <summary>Cipher of the encrypted preference wrapper. The game's own keys never go through the wrapper.</summary>
-    public static CipherKind PrefsCipher { get; set; } = CipherKind.None;
+    public static CipherKind PrefsCipher { get => Mine.PrefsCipher; set => Mine.PrefsCipher = value; }
 
     /// <summary>The key of the encrypted preference wrapper (32 bytes); a setting the app reads, never built in.</summary>
-    public static byte[]? PrefsKey { get; set; }
+    public static byte[]? PrefsKey { get => Mine.PrefsKey; set => Mine.PrefsKey = value; }
 
     /// <summary>The version the game reports about itself; handing it over writes the wrapper's version record.</summary>
     public static string Version
     {
-        get => _version;
+        get => Mine.Version;
         set
         {
-            _version = value ?? "";
-            VersionRecord.Record(_version);
+            Mine.Version = value ?? "";
+            VersionRecord.Record(Mine.Version);
         }
     }
 
-    private static string _version = "";
-
     /// <summary>The wall clock of the action clock; the app sets the real one, tests a fake.</summary>
-    public static TimeProvider Clock { get; set; } = new FrozenClock();
+    public static TimeProvider Clock { get => Mine.Clock; set => Mine.Clock = value; }
 
     /// <summary>The game's page in the app store, opened by the rating action.</summary>
-    public static string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.homestead.game";
+    public static string StorePageUrl { get => Mine.StorePageUrl; set => Mine.StorePageUrl = value; }
 
     // ---- dialogs ----
 
     /// <summary>The dialog on screen, if any; the back key is left to it while it is open.</summary>
-    public static SceneObject? OpenDialog { get; set; }
+    public static SceneObject? OpenDialog { get => Mine.OpenDialog; set => Mine.OpenDialog = value; }
     public static bool IsDialogOpen => OpenDialog is { IsLive: true, ActiveInHierarchy: true };
 
     /// <summary>Shows a copy of the scene's dialog of that kind, by default replacing the one on screen; null when the scene has none.</summary>
@@ -63,15 +77,15 @@ public static class TemplateLayer
     // ---- sounds and music ----
 
     /// <summary>The click played by template buttons; set by the scene that owns a sound source for it.</summary>
-    public static SoundSource? ButtonSound { get; set; }
+    public static SoundSource? ButtonSound { get => Mine.ButtonSound; set => Mine.ButtonSound = value; }
 
     /// <summary>The fanfare of a solved puzzle; set by the scene that owns it.</summary>
-    public static SoundSource? WinSound { get; set; }
+    public static SoundSource? WinSound { get => Mine.WinSound; set => Mine.WinSound = value; }
 
     /// <summary>The looping music source of the scene, if any.</summary>
-    public static SoundSource? MusicSource { get; set; }
+    public static SoundSource? MusicSource { get => Mine.MusicSource; set => Mine.MusicSource = value; }
 
-    public static MusicType CurrentMusic { get; private set; } = MusicType.None;
+    public static MusicType CurrentMusic { get => Mine.CurrentMusic; private set => Mine.CurrentMusic = value; }
 
     public static void PlayButtonSound()
     {
@@ -100,7 +114,7 @@ public static class TemplateLayer
     // ---- scene loading ----
 
     /// <summary>Whether the scene being loaded should fade in from black.</summary>
-    public static bool FadeInNextScene { get; set; }
+    public static bool FadeInNextScene { get => Mine.FadeInNextScene; set => Mine.FadeInNextScene = value; }
 
     /// <summary>Loads a scene by build index, through the scene's fader when asked and one is there.</summary>
     public static void LoadScene(int buildIndex, bool useScreenFader) => Load(useScreenFader, s => s.Load(buildIndex), $"build index {buildIndex}");
@@ -146,8 +160,9 @@ public static class TemplateLayer
     /// <summary>Forgets the scene-bound references; called when a scene goes.</summary>
     internal static void ForgetScene()
     {
-        OpenDialog = null;
-        CurrentMusic = MusicType.None;
+        if (GameServices.CurrentOrNull is not { } game) return;
+        game.Template.OpenDialog = null;
+        game.Template.CurrentMusic = MusicType.None;
     }
 
     // stands still until the app hands over the real clock; tests set their own

@@ -9,7 +9,7 @@ public static class VersionRecord
     private const string Key = "version";
 
     /// <summary>The version that wrote the record before this start; empty on a first start.</summary>
-    public static string Previous { get; private set; } = "";
+    public static string Previous { get => GameServices.Current.PreviousVersion; private set => GameServices.Current.PreviousVersion = value; }
 
     /// <summary>Keeps the running version, remembering the one before.</summary>
     public static void Record(string version)

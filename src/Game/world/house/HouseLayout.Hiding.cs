@@ -28,7 +28,7 @@ public sealed partial class HouseLayout
 public sealed class HidingPlaceDef
 {
     public const string Wardrobe = "wardrobe", Closet = "closet", LoftBed = "loftBed";
-    public static readonly string[] Kinds = [Wardrobe, Closet, LoftBed];
+    public static readonly ImmutableArray<string> Kinds = [Wardrobe, Closet, LoftBed];
 
     public string Kind { get; set; } = Wardrobe;
     public float X { get; set; }

@@ -11,7 +11,7 @@ public sealed partial class HouseLayout
     public List<AmmoPickupDef> Ammo { get; set; } = [];
 
     /// <summary>The weapon kinds a house file may name.</summary>
-    public static readonly string[] WeaponKindNames = ["pistol", "rifle", "shotgun", "sniper", "bat", "axe", "knife"];
+    public static readonly ImmutableArray<string> WeaponKindNames = ["pistol", "rifle", "shotgun", "sniper", "bat", "axe", "knife"];
 
     partial void CheckWeapons(Action<string> fail)
     {
@@ -38,7 +38,7 @@ public sealed partial class HouseLayout
 
     private static void CheckKind(string? kind, string what, Action<string> fail)
     {
-        if (kind is null || Array.IndexOf(WeaponKindNames, kind) < 0) fail($"{what} kind '{kind}' is none of {string.Join(", ", WeaponKindNames)}");
+        if (kind is null || WeaponKindNames.IndexOf(kind) < 0) fail($"{what} kind '{kind}' is none of {string.Join(", ", WeaponKindNames)}");
     }
 
     private void CheckSpot(float x, float z, int storey, string what, Action<string> fail)

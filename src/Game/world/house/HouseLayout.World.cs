@@ -17,8 +17,8 @@ public sealed partial class HouseLayout
     /// <summary>Places where the player's camera breaks.</summary>
     public List<AreaDef> CameraBreakers { get; set; } = [];
 
-    public static readonly string[] TrashKinds = ["bottle", "can", "pizzaBox", "paper", "bag"];
-    public static readonly string[] ExamineKinds = ["photoFrame", "radio", "book", "toy", "vase"];
+    public static readonly ImmutableArray<string> TrashKinds = ["bottle", "can", "pizzaBox", "paper", "bag"];
+    public static readonly ImmutableArray<string> ExamineKinds = ["photoFrame", "radio", "book", "toy", "vase"];
 
     partial void CheckWorld(Action<string> fail)
     {

@@ -5,7 +5,7 @@ public sealed partial class HouseLayout
 {
     public const int MaxZombies = 32, MaxZombieRoutes = 16, MaxRoutePoints = 64, MaxFood = 32;
     /// <summary>The states a zombie may start in.</summary>
-    public static readonly string[] ZombieStartStates = ["Idle", "Patrol", "Alerted"];
+    public static readonly ImmutableArray<string> ZombieStartStates = ["Idle", "Patrol", "Alerted"];
 
     public List<ZombieDef> Zombies { get; set; } = [];
     public List<ZombieRouteDef> ZombieRoutes { get; set; } = [];
@@ -47,7 +47,7 @@ public sealed partial class HouseLayout
             Point(zd.X, zd.Z, zd.Storey, $"zombie {i}");
             if (!float.IsFinite(zd.Yaw) || MathF.Abs(zd.Yaw) > 720) fail($"zombie {i} yaw must be a number in -720..720");
             if (zd.Look is < 0 or > 15) fail($"zombie {i} look {zd.Look} is outside 0..15");
-            if (zd.State is null || Array.IndexOf(ZombieStartStates, zd.State) < 0) fail($"zombie {i} starts in '{zd.State}'; it may start in {string.Join(", ", ZombieStartStates)}");
+            if (zd.State is null || ZombieStartStates.IndexOf(zd.State) < 0) fail($"zombie {i} starts in '{zd.State}'; it may start in {string.Join(", ", ZombieStartStates)}");
             if (zd.Route is null) fail($"zombie {i} has a null route");
             else if (zd.Route.Length > 0 && !routes.Contains(zd.Route)) fail($"zombie {i} walks route '{zd.Route}', which the house does not have");
         }
