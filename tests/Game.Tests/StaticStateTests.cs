@@ -39,7 +39,7 @@ public class StaticStateTests
         ["Homestead.Game.Combat.Weapons.WeaponSounds.Cache"] = "the synthesised weapon sounds, made once under a lock and never changed",
         ["Homestead.Game.Art.Icons.Cache"] = "the drawn icons, made once under a lock and never changed",
         ["Homestead.Game.Art.Palette.Cache"] = "the flat colour textures, a concurrent map of pictures never changed once made",
-        ["PuzzleArt.Cache"] = "the drawn puzzle pictures, made once under a lock and never changed",
+        ["Homestead.Game.Flow.PuzzleArt.Cache"] = "the drawn puzzle pictures, made once under a lock and never changed",
         ["Homestead.Engine.Skeleton.BoneMeshes"] = "meshes made from constant input, filled under a lock",
         ["Homestead.Engine.Skeleton.PartMeshes"] = "meshes made from constant input, filled under the bone meshes' lock",
         ["Homestead.Engine.SoundSynth.Cache"] = "the synthesised clips, made once under a lock and never changed",
