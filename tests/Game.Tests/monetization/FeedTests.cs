@@ -15,7 +15,21 @@ public sealed class FeedTests : IAsyncLifetime
     private WebApplication? _server;
     private string _url = "";
     private GameRig? _rig;
-    private GameRig Rig => _rig!;
+
+    // made on the test's own thread: the game is bound to the thread that builds it, and the awaits of the set-up
+    // below may end on another worker thread than the one that runs the test
+    private GameRig Rig => _rig ??= MakeRig();
+
+    private static GameRig MakeRig()
+    {
+        var rig = new GameRig();
+        OutsideServices.Web = new HttpWebRequests();
+        // what an earlier run stored: a failing fetch must leave it
+        rig.Prefs.SetString(MoreGame.MoreGameLink, "old-links");
+        rig.Prefs.SetString(MoreGame.MoreGameImageLink, "old-images");
+        rig.Prefs.SetString(MoreGame.Version, "1.0.0");
+        return rig;
+    }
 
     public async Task InitializeAsync()
     {
@@ -48,13 +62,6 @@ public sealed class FeedTests : IAsyncLifetime
             ]
             """);
         await File.WriteAllTextAsync(Path.Combine(sheets, "NoMatch.json"), """[{ "MoreGamesLink": "first", "moreGamesImageLink": "first.png", "Version": 2 }, { "MoreGamesLink": "second" }]""");
-
-        _rig = new GameRig();
-        OutsideServices.Web = new HttpWebRequests();
-        // what an earlier run stored: a failing fetch must leave it
-        Rig.Prefs.SetString(MoreGame.MoreGameLink, "old-links");
-        Rig.Prefs.SetString(MoreGame.MoreGameImageLink, "old-images");
-        Rig.Prefs.SetString(MoreGame.Version, "1.0.0");
     }
 
     public async Task DisposeAsync()
@@ -79,16 +86,22 @@ public sealed class FeedTests : IAsyncLifetime
         return c;
     }
 
-    /// <summary>Steps frames (1/60 s of game time each) while real HTTP completes on its own threads.</summary>
+    /// <summary>
+    /// Steps frames (1/60 s of game time each) while real HTTP completes on its own threads. The feed's wait limit is
+    /// game time and the server answers in real time, so game time may lead real time by a second at most: unpaced,
+    /// the 10 s limit passed in about a second of real time, which a loaded machine's first request could exceed.
+    /// </summary>
     private void StepUntil(Func<bool> done)
     {
+#pragma warning disable RS0030 // the server answers in real time; each frame gives it a moment
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < 3000 && !done(); i++)
         {
             Rig.Host.StepFrames(1);
-#pragma warning disable RS0030 // the server answers in real time; each frame gives it a moment
-            Thread.Sleep(2);
-#pragma warning restore RS0030
+            do Thread.Sleep(2);
+            while (i / 60.0 - 1.0 > clock.Elapsed.TotalSeconds && !done());
         }
+#pragma warning restore RS0030
         Assert.True(done(), "the feed never finished");
     }
 
@@ -210,6 +223,7 @@ public sealed class FeedTests : IAsyncLifetime
     public void Pictures_TogetherOverTheBudget_AreDroppedWithOneLine()
     {
         var web = new FakeWeb();
+        _ = Rig; // the game is bound on this thread before its services are set
         OutsideServices.Web = web;
         var huge = new Texture("huge", 1024, 512); // 2 MB decoded: a server that ignores the size asked for
         for (int i = 0; i < 3; i++) web.Answers[$"http://p/{i}.png"] = (null, i == 0 ? new Texture("small", 16, 16) : huge, null);
