@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private int _fps;
     private long _lastFrameStart;
     private float? _scaleOverride;
+    private RenderScaleController? _scaler;
     private readonly bool _uncapped;
     private RenderProfile _profile;
     private RenderQuality? _appliedQuality;
@@ -63,7 +64,8 @@ public sealed class DesktopHost : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
         _fps = _uncapped ? 0 : runtime.TargetFrameRate;
-        SetTargetFPS(Math.Max(0, _fps));
+        // the host waits out the cap itself, so it knows how long a frame's work took
+        SetTargetFPS(0);
 
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         runtime.Screen = _screen;
@@ -97,10 +99,13 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
     public SceneRenderer Renderer { get; }
-    /// <summary>Share of the window's resolution the 3D picture is drawn at: set, it overrides the quality's choice.</summary>
+    /// <summary>
+    /// Share of the window's resolution the 3D picture is drawn at: set, it overrides the quality's choice; unset,
+    /// on software GL it follows the frame time between the quality's floor and its own scale.
+    /// </summary>
     public float RenderScale
     {
-        get => _scaleOverride ?? _profile.RenderScale;
+        get => _scaleOverride ?? _scaler?.Scale ?? _profile.RenderScale;
         set
         {
             if (!float.IsFinite(value)) Runtime.Log.Warning($"render scale {value} is not a number; the display quality chooses it");
@@ -133,7 +138,7 @@ public sealed class DesktopHost : IDisposable
             long start = RealTime.Timestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int cap = _uncapped ? 0 : Runtime.TargetFrameRate;
-            if (cap != _fps) { _fps = cap; SetTargetFPS(Math.Max(0, _fps)); }
+            _fps = cap;
             ApplyDisplay();
             _screen.Width = GetScreenWidth();
             _screen.Height = GetScreenHeight();
@@ -151,7 +156,8 @@ public sealed class DesktopHost : IDisposable
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
             long end = RealTime.Timestamp();
-            if (Runtime.ActiveScene != _drawnScene)
+            bool sceneStarted = Runtime.ActiveScene != _drawnScene;
+            if (sceneStarted)
             {
                 // a scene is built at the end of the step that loads it, so that step and this draw are its first frame
                 _drawnScene = Runtime.ActiveScene;
@@ -163,6 +169,14 @@ public sealed class DesktopHost : IDisposable
             _lastFrameStart = start;
             LastFrame = new FrameTiming(Ms(simulated - start), Ms(end - simulated), whole, GC.GetAllocatedBytesForCurrentThread() - allocated);
             _stats.Add(LastFrame);
+            int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60;
+            // a first frame of a scene builds it; its time says nothing of the frames that follow
+            if (_scaleOverride is null && !sceneStarted) _scaler?.Add(Ms(end - start), 1000.0 / rate);
+            if (cap > 0)
+            {
+                double left = 1.0 / cap - Ms(RealTime.Timestamp() - start) / 1000.0;
+                if (left > 0) WaitTime(left);
+            }
         }
         return shotOk;
     }
@@ -215,6 +229,7 @@ public sealed class DesktopHost : IDisposable
             Renderer.LightsPerDraw = _profile.LightsPerDraw;
             Renderer.TrilinearFiltering = _profile.TrilinearFiltering;
             Renderer.DrawContactShadows = _profile.ContactShadows;
+            _scaler = Renderer.IsSoftwareGpu && _profile.FollowsFrameTime ? new RenderScaleController(_profile.MinRenderScale, _profile.RenderScale) : null;
             Runtime.Log.Info($"display quality {d.Quality}: 3D at {RenderScale * 100:0} %, {_profile.LightsPerDraw} lights per surface" +
                 $"{(_profile.ContactShadows ? ", contact shadows" : "")}{(Renderer.IsSoftwareGpu ? " (software GL)" : "")}");
         }

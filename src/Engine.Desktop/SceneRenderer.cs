@@ -23,8 +23,10 @@ public sealed class RenderStats
     public int Triangles { get; internal set; }
     /// <summary>Contact shadows drawn under objects.</summary>
     public int ShadowBlobs { get; internal set; }
+    /// <summary>Renderers drawn with a coarser mesh for their distance.</summary>
+    public int Coarser { get; internal set; }
 
-    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Occluded = Objects = ShadowBlobs = Triangles = 0; }
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Occluded = Objects = ShadowBlobs = Triangles = Coarser = 0; }
 }
 
 /// <summary>
@@ -273,6 +275,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.Objects++;
             if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
+            if (r.Detail is { } detail && !r.IsStatic && !cam.ClearDepthOnly)
+            {
+                // from the nearest point of the box: a long sofa keeps its detail while its near end is close
+                r.DetailLevel = detail.Choose(Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye), r.DetailLevel);
+                mesh = detail.MeshFor(r.DetailLevel, mesh);
+                if (r.DetailLevel > 0) Stats.Coarser++;
+            }
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var mat = r.MaterialFor(s) ?? DefaultMaterial;
