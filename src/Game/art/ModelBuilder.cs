@@ -88,15 +88,16 @@ internal sealed class ModelBuilder
     public ModelBuilder Ball(Material m, Vector3 center, Vector3 radii, Vector3 euler = default, int rings = 12, int slices = 18)
     {
         float r = MathF.Max(MathF.Abs(radii.X), MathF.Max(MathF.Abs(radii.Y), MathF.Abs(radii.Z)));
-        // rings span half a turn, so they need half the divisions of the slices for the same error
-        return Part(m, t => MeshFactory.Sphere(1, (Segments(r, t, rings * 2, 6) + 1) / 2, Segments(r, t, slices, 6)), Matrix4x4.CreateScale(radii) * Pose(center, euler));
+        // rings span half a turn, so they need half the divisions of the slices for the same error; the two errors
+        // add up where a ring's polygon is narrower than the ring, so each takes half
+        return Part(m, t => MeshFactory.Sphere(1, (Segments(r, t / 2, rings * 2, 6) + 1) / 2, Segments(r, t / 2, slices, 6)), Matrix4x4.CreateScale(radii) * Pose(center, euler));
     }
 
     public ModelBuilder Ball(Material m, Vector3 center, float radius) => Ball(m, center, new Vector3(radius));
 
     /// <summary>A capsule, upright unless turned, <paramref name="height"/> including both ends.</summary>
     public ModelBuilder Capsule(Material m, Vector3 center, float radius, float height, Vector3 euler = default) =>
-        Part(m, t => MeshFactory.Capsule(radius, height, Segments(radius, t, 16, 6), (Segments(radius, t, 20, 4) + 3) / 4), Pose(center, euler));
+        Part(m, t => MeshFactory.Capsule(radius, height, Segments(radius, t / 2, 16, 6), (Segments(radius, t / 2, 20, 4) + 3) / 4), Pose(center, euler));
 
     /// <summary>A solid of revolution about Y through the point: profile points are (radius, height) from bottom to top.</summary>
     public ModelBuilder Lathe(Material m, Vector3 baseCenter, ReadOnlySpan<Vector2> profile, int slices = 24, Vector3 euler = default)
