@@ -125,6 +125,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool VertexLighting { get; set; } = true;
     /// <summary>Skip what walls, floors and ceilings hide, tested against a small depth picture drawn on the CPU.</summary>
     public bool OcclusionCulling { get; set; } = true;
+    /// <summary>Draw a renderer's coarser meshes at a distance (off: always its own mesh, for comparing).</summary>
+    public bool DetailLevels { get; set; } = true;
     /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
     public bool DrawContactShadows { get; set; } = true;
     /// <summary>Trilinear filtering for smooth textures; off, they are filtered bilinearly between the nearest mip levels.</summary>
@@ -275,7 +277,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.Objects++;
             if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
-            if (r.Detail is { } detail && !r.IsStatic && !cam.ClearDepthOnly)
+            if (DetailLevels && r.Detail is { } detail && !r.IsStatic && !cam.ClearDepthOnly)
             {
                 // from the nearest point of the box: a long sofa keeps its detail while its near end is close
                 r.DetailLevel = detail.Choose(Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye), r.DetailLevel);

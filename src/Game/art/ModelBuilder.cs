@@ -16,8 +16,11 @@ internal sealed class ModelBuilder
     /// </summary>
     public const float SideInset = 0.01f;
 
-    /// <summary>Where the coarser levels of detail start, in metres from the eye.</summary>
-    public const float Level1Distance = 3f, Level2Distance = 7f;
+    /// <summary>
+    /// Where the coarser levels of detail start, in metres from the eye. Each is divided for half a pixel at its own
+    /// start, so a change of level moves no edge by more than that wherever the levels start.
+    /// </summary>
+    private static ReadOnlySpan<float> LevelDistances => [1.5f, 3f, 6f];
     /// <summary>The nearest look a model is divided for (examined, or walked up to), in metres.</summary>
     public const float NearestDistance = 0.5f;
     /// <summary>One pixel of a 1280x720 window at a 60 degree field of view, in radians.</summary>
@@ -188,7 +191,7 @@ internal sealed class ModelBuilder
         var meshes = new List<Mesh>();
         var distances = new List<float>();
         var last = finest;
-        foreach (float d in new[] { Level1Distance, Level2Distance })
+        foreach (float d in LevelDistances)
         {
             var coarser = Combine(parts, d, $"{name} from {d:0} m");
             if (coarser.TriangleCount > last.TriangleCount * (1 - WorthwhileSaving)) continue;

@@ -55,8 +55,8 @@ public class CatalogueTests
                 {
                     var coarser = detail.MeshFor(level, mesh);
                     string what = $"{e.Id} {r.SceneObject.Name} level {level}";
-                    // never while the player stands at it
-                    Assert.True(detail.Distances[level - 1] >= 2.5f, what);
+                    // never where the player stands at it or examines it
+                    Assert.True(detail.Distances[level - 1] >= 1.5f, what);
                     Assert.Equal(mesh.SubMeshes.Count, coarser.SubMeshes.Count);
                     Assert.True(coarser.TriangleCount < last.TriangleCount, $"{what}: {coarser.TriangleCount} triangles, {last.TriangleCount} before");
                     // both are inscribed in the true shape; the coarser strays from it by at most half a pixel where it starts
