@@ -137,7 +137,7 @@ public static class WindowBench
     }
 
     /// <summary>Saved records of floor furniture on a grid over the house's rooms, clear of the player's start.</summary>
-    private static void AddItems(Runtime rt, int level, int count)
+    internal static void AddItems(Runtime rt, int level, int count)
     {
         var house = GameplayScene.LoadHouse(level, rt.Log);
         var floorItems = new List<int>();
@@ -160,7 +160,7 @@ public static class WindowBench
     }
 
     /// <summary>Forward all the way, strafing one way and the other, looking left and right.</summary>
-    private sealed class WalkPath(Runtime rt)
+    internal sealed class WalkPath(Runtime rt)
     {
         private int _frame;
 
