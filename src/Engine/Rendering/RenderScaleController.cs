@@ -10,8 +10,9 @@ public sealed class RenderScaleController
 {
     /// <summary>Smallest change of the scale in force.</summary>
     public const float Step = 0.025f;
-    // the smoothed frame time is held between these shares of the budget
-    private const float HighWater = 0.9f, LowWater = 0.7f;
+    // the smoothed frame time is held between these shares of the budget: below it enough to leave room for the
+    // slow frames of a busy machine, which the average hides
+    private const float HighWater = 0.75f, LowWater = 0.55f;
     // per frame: down quickly enough to catch a heavy room in a fraction of a second, up slowly so it settles
     private const float MaxFall = 0.01f, Rise = 0.0015f;
     // weight of the newest frame in the average (about 10 frames)

@@ -11,26 +11,26 @@ public class RenderScaleControllerTests
     public void FramesWithRoom_KeepTheQualitysOwnScale()
     {
         var c = new RenderScaleController(0.45f, 0.65f);
-        for (int i = 0; i < 600; i++) c.Add(FrameMs(c.Scale, 3, 10), Budget);
+        for (int i = 0; i < 600; i++) c.Add(FrameMs(c.Scale, 3, 8), Budget);
         Assert.Equal(0.65f, c.Scale);
     }
 
     [Fact]
     public void SlowFrames_BringItDownUntilTheyFit_InSmallSteps_AndItStaysThere()
     {
-        // 1920x1080 at 65 % would take 5 + 40 * 0.42 = 22 ms; 50 % just fits (15 ms, 90 % of the budget)
+        // 1920x1080 at 65 % would take 4 + 30 * 0.42 = 16.7 ms; 53 % just fits (12.5 ms, three quarters of the budget)
         var c = new RenderScaleController(0.45f, 0.65f);
         float last = c.Scale;
         var seen = new List<float>();
         for (int i = 0; i < 900; i++)
         {
-            c.Add(FrameMs(c.Scale, 5, 40), Budget);
+            c.Add(FrameMs(c.Scale, 4, 30), Budget);
             Assert.True(MathF.Abs(c.Scale - last) <= RenderScaleController.Step + 1e-4f, $"frame {i}: {last} to {c.Scale}");
             last = c.Scale;
             if (i >= 600) seen.Add(c.Scale);
         }
-        Assert.InRange(FrameMs(c.Scale, 5, 40), 0, Budget * 0.9 + 0.01);
-        Assert.InRange(c.Scale, 0.5f - RenderScaleController.Step - 1e-4f, 0.5f + 1e-4f);
+        Assert.InRange(FrameMs(c.Scale, 4, 30), 0, Budget * 0.75);
+        Assert.InRange(c.Scale, 0.5f - 1e-4f, 0.533f);
         // settled: one size, or two neighbouring steps at most
         Assert.True(seen.Max() - seen.Min() <= RenderScaleController.Step + 1e-4f, $"{seen.Min()}..{seen.Max()}");
     }
