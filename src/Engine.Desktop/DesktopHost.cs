@@ -42,6 +42,8 @@ public sealed class DesktopHost : IDisposable
     private long _lastFrameStart;
     private float? _scaleOverride;
     private RenderScaleController? _scaler;
+    private int _sceneFrames;
+    private const int SettleFrames = 30;
     private readonly bool _uncapped;
     private RenderProfile _profile;
     private RenderQuality? _appliedQuality;
@@ -156,9 +158,9 @@ public sealed class DesktopHost : IDisposable
             bool ok = DrawFrame(last ? screenshotPath : null);
             if (last && screenshotPath is not null) shotOk = ok;
             long end = RealTime.Timestamp();
-            bool sceneStarted = Runtime.ActiveScene != _drawnScene;
-            if (sceneStarted)
+            if (Runtime.ActiveScene != _drawnScene)
             {
+                _sceneFrames = 0;
                 // a scene is built at the end of the step that loads it, so that step and this draw are its first frame
                 _drawnScene = Runtime.ActiveScene;
                 Runtime.Log.Info($"first frame of {_drawnScene?.Name ?? "no scene"}: {Ms(end - start):0} ms (build and step {Ms(simulated - start):0} ms, " +
@@ -170,8 +172,8 @@ public sealed class DesktopHost : IDisposable
             LastFrame = new FrameTiming(Ms(simulated - start), Ms(end - simulated), whole, GC.GetAllocatedBytesForCurrentThread() - allocated);
             _stats.Add(LastFrame);
             int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60;
-            // a first frame of a scene builds it; its time says nothing of the frames that follow
-            if (_scaleOverride is null && !sceneStarted) _scaler?.Add(Ms(end - start), 1000.0 / rate);
+            // a scene's first frames build it and compile what it draws first; their time says nothing of the frames that follow
+            if (_scaleOverride is null && ++_sceneFrames > SettleFrames) _scaler?.Add(Ms(end - start), 1000.0 / rate);
             if (cap > 0)
             {
                 double left = 1.0 / cap - Ms(RealTime.Timestamp() - start) / 1000.0;

@@ -17,8 +17,9 @@ public sealed class RenderScaleController
     private const float MaxFall = 0.01f, Rise = 0.0015f;
     // weight of the newest frame in the average (about 10 frames)
     private const float Smoothing = 0.1f;
-    // one slow frame (a level loading) says nothing about the next
-    private const double LongestFrameMs = 100;
+    // a frame counts as at most this many budgets: one hitch (a texture upload, the collector) then moves the
+    // average too little to bring the scale down, while frames that are slow all along still do
+    private const double LongestFrame = 2;
 
     private float _wanted;
     private double _average, _scaleSquared;
@@ -42,7 +43,7 @@ public sealed class RenderScaleController
     public void Add(double frameMs, double budgetMs)
     {
         if (!double.IsFinite(frameMs) || frameMs < 0 || !double.IsFinite(budgetMs) || budgetMs <= 0) return;
-        frameMs = Math.Min(frameMs, LongestFrameMs);
+        frameMs = Math.Min(frameMs, budgetMs * LongestFrame);
         double drawn = (double)Scale * Scale;
         _average = _started ? _average + (frameMs - _average) * Smoothing : frameMs;
         // the scale those frames were drawn at, averaged alike, so the two answer for the same frames

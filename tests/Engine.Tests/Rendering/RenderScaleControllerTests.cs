@@ -48,12 +48,13 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void OneLongFrame_DoesNotDropTheScaleAtOnce_AndBrokenTimesAreIgnored()
+    public void OneHitch_LeavesTheScaleAlone_AndBrokenTimesAreIgnored()
     {
         var c = new RenderScaleController(0.45f, 0.65f);
         for (int i = 0; i < 100; i++) c.Add(8, Budget);
         c.Add(5000, Budget);
-        Assert.True(c.Scale >= 0.65f - RenderScaleController.Step, $"{c.Scale}");
+        for (int i = 0; i < 30; i++) c.Add(8, Budget);
+        Assert.Equal(0.65f, c.Scale);
         foreach (double bad in new[] { double.NaN, double.PositiveInfinity, -1 }) c.Add(bad, Budget);
         c.Add(8, double.NaN);
         c.Add(8, 0);
