@@ -43,6 +43,8 @@ public sealed class DesktopHost : IDisposable
     private float? _scaleOverride;
     private RenderScaleController? _scaler;
     private int _sceneFrames;
+    private long _capStart;
+    private double _capMs, _waitedMs, _showMs;
     private const int SettleFrames = 30;
     private readonly bool _uncapped;
     private RenderProfile _profile;
@@ -66,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
         _fps = _uncapped ? 0 : runtime.TargetFrameRate;
-        // the host waits out the cap itself, so it knows how long a frame's work took
+        // the host waits out the cap itself (see Run), so it knows how long a frame's work took
         SetTargetFPS(0);
 
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
@@ -155,7 +157,12 @@ public sealed class DesktopHost : IDisposable
             frames++;
             FramesRun++;
             bool last = Runtime.QuitRequested || (maxFrames is not null && frames >= maxFrames);
+            // the cap is waited out before the picture is shown, as long before the frame's end as its showing took
+            // last time, so input is read straight after the wait and the wait is known apart from the work
+            _capStart = start;
+            _capMs = cap > 0 ? 1000.0 / cap - _showMs : 0;
             bool ok = DrawFrame(last ? screenshotPath : null);
+            _capMs = 0;
             if (last && screenshotPath is not null) shotOk = ok;
             long end = RealTime.Timestamp();
             if (Runtime.ActiveScene != _drawnScene)
@@ -173,12 +180,7 @@ public sealed class DesktopHost : IDisposable
             _stats.Add(LastFrame);
             int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60;
             // a scene's first frames build it and compile what it draws first; their time says nothing of the frames that follow
-            if (_scaleOverride is null && ++_sceneFrames > SettleFrames) _scaler?.Add(Ms(end - start), 1000.0 / rate);
-            if (cap > 0)
-            {
-                double left = 1.0 / cap - Ms(RealTime.Timestamp() - start) / 1000.0;
-                if (left > 0) WaitTime(left);
-            }
+            if (_scaleOverride is null && ++_sceneFrames > SettleFrames) _scaler?.Add(Ms(end - start) - _waitedMs, 1000.0 / rate);
         }
         return shotOk;
     }
@@ -216,7 +218,21 @@ public sealed class DesktopHost : IDisposable
         if (fade > 0) DrawRectangle(0, 0, sw, sh, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(fade * 255)));
         if (screenshotPath is not null) ok = SaveScreen(screenshotPath, Runtime.Log);
         while (_requestedShots.Count > 0) SaveScreen(_requestedShots.Dequeue(), Runtime.Log);
+        _waitedMs = 0;
+        if (_capMs > 0)
+        {
+            double left = _capMs - Ms(RealTime.Timestamp() - _capStart);
+            if (left > 0)
+            {
+                long waitStart = RealTime.Timestamp();
+                WaitTime(left / 1000);
+                _waitedMs = Ms(RealTime.Timestamp() - waitStart);
+            }
+        }
+        long show = RealTime.Timestamp();
+        // software GL finishes the picture here; the window library then reads the input
         EndDrawing();
+        _showMs = Math.Clamp(Ms(RealTime.Timestamp() - show), 0, 1000.0 / 60);
         return ok;
     }
 
