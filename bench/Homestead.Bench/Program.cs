@@ -1,7 +1,7 @@
 using Homestead.Bench;
 
-// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|zombies|puzzle|ads|shop|weapons|impacts|audio|render|figures [--shots DIR]|window [low|medium|high]|all]
-// "render", "figures" and "window" open a window (run them under xvfb-run) and are left out of "all".
+// Usage: dotnet run -c Release --project bench/Homestead.Bench -- [frame|physics|ragdoll|prefs|gameplay|house|furnishing|navigation|navhouse|animation|effects|zombies|puzzle|ads|shop|weapons|impacts|audio|render|figures [--shots DIR]|window [low|medium|high]|detail [DIR]|all]
+// "render", "figures", "window" and "detail" open a window (run them under xvfb-run) and are left out of "all".
 string which = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 bool all = which == "all";
@@ -26,4 +26,5 @@ if (all || which == "audio") AudioBench.Run(output);
 if (which == "render") RenderBench.Run(output);
 if (which == "window") WindowBench.Run(output, args[1..]);
 if (which == "floor") WindowBench.Run(output, args[1..], floorOnly: true);
+if (which == "detail") DetailShots.Run(output, args[1..]);
 if (which == "figures") FiguresRenderBench.Run(output, args[1..]);

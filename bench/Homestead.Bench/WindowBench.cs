@@ -216,7 +216,7 @@ public static class WindowBench
     }
 
     /// <summary>Forward all the way, strafing one way and the other, looking left and right.</summary>
-    private sealed class WalkPath(Runtime rt)
+    internal sealed class WalkPath(Runtime rt)
     {
         private int _frame;
 

@@ -41,6 +41,11 @@ public sealed class DesktopHost : IDisposable
     private int _fps;
     private long _lastFrameStart;
     private float? _scaleOverride;
+    private RenderScaleController? _scaler;
+    private int _sceneFrames;
+    private long _capStart;
+    private double _capMs, _waitedMs, _showMs;
+    private const int SettleFrames = 30;
     private readonly bool _uncapped;
     private RenderProfile _profile;
     private RenderQuality? _appliedQuality;
@@ -68,7 +73,8 @@ public sealed class DesktopHost : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null);
         _fps = _uncapped ? 0 : runtime.TargetFrameRate;
-        SetTargetFPS(Math.Max(0, _fps));
+        // the host waits out the cap itself (see Run), so it knows how long a frame's work took
+        SetTargetFPS(0);
 
         _screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         runtime.Screen = _screen;
@@ -101,10 +107,13 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime { get; }
     public SceneRenderer Renderer { get; }
-    /// <summary>Share of the window's resolution the 3D picture is drawn at: set, it overrides the quality's choice.</summary>
+    /// <summary>
+    /// Share of the window's resolution the 3D picture is drawn at: set, it overrides the quality's choice; unset,
+    /// on software GL it follows the frame time between the quality's floor and its own scale.
+    /// </summary>
     public float RenderScale
     {
-        get => _scaleOverride ?? _profile.RenderScale;
+        get => _scaleOverride ?? _scaler?.Scale ?? _profile.RenderScale;
         set
         {
             if (!float.IsFinite(value)) Runtime.Log.Warning($"render scale {value} is not a number; the display quality chooses it");
@@ -137,7 +146,7 @@ public sealed class DesktopHost : IDisposable
             long start = RealTime.Timestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int cap = _uncapped ? 0 : Runtime.TargetFrameRate;
-            if (cap != _fps) { _fps = cap; SetTargetFPS(Math.Max(0, _fps)); }
+            _fps = cap;
             ApplyDisplay();
             _screen.Width = GetScreenWidth();
             _screen.Height = GetScreenHeight();
@@ -155,7 +164,12 @@ public sealed class DesktopHost : IDisposable
             frames++;
             FramesRun++;
             bool last = Runtime.QuitRequested || (maxFrames is not null && frames >= maxFrames);
+            // the cap is waited out before the picture is shown, as long before the frame's end as its showing took
+            // last time, so input is read straight after the wait and the wait is known apart from the work
+            _capStart = start;
+            _capMs = cap > 0 ? 1000.0 / cap - _showMs : 0;
             bool ok = DrawFrame(last ? screenshotPath : null);
+            _capMs = 0;
             if (last && screenshotPath is not null) shotOk = ok;
             long end = RealTime.Timestamp();
             if (_logNextFrame)
@@ -166,6 +180,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (Runtime.ActiveScene != _drawnScene)
             {
+                _sceneFrames = 0;
                 // a scene is built at the end of the step that loads it (or during a loading panel's wait before it),
                 // so that step and this draw are its first frame
                 _drawnScene = Runtime.ActiveScene;
@@ -178,6 +193,9 @@ public sealed class DesktopHost : IDisposable
             _lastFrameStart = start;
             LastFrame = new FrameTiming(Ms(simulated - start), Ms(end - simulated), whole, GC.GetAllocatedBytesForCurrentThread() - allocated);
             _stats.Add(LastFrame);
+            int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : 60;
+            // a scene's first frames build it and compile what it draws first; their time says nothing of the frames that follow
+            if (_scaleOverride is null && ++_sceneFrames > SettleFrames) _scaler?.Add(Ms(end - start) - _waitedMs, 1000.0 / rate);
         }
         return shotOk;
     }
@@ -215,7 +233,21 @@ public sealed class DesktopHost : IDisposable
         if (fade > 0) DrawRectangle(0, 0, sw, sh, new Raylib_cs.Color(0, 0, 0, (int)MathF.Round(fade * 255)));
         if (screenshotPath is not null) ok = SaveScreen(screenshotPath, Runtime.Log);
         while (_requestedShots.Count > 0) SaveScreen(_requestedShots.Dequeue(), Runtime.Log);
+        _waitedMs = 0;
+        if (_capMs > 0)
+        {
+            double left = _capMs - Ms(RealTime.Timestamp() - _capStart);
+            if (left > 0)
+            {
+                long waitStart = RealTime.Timestamp();
+                WaitTime(left / 1000);
+                _waitedMs = Ms(RealTime.Timestamp() - waitStart);
+            }
+        }
+        long show = RealTime.Timestamp();
+        // software GL finishes the picture here; the window library then reads the input
         EndDrawing();
+        _showMs = Math.Clamp(Ms(RealTime.Timestamp() - show), 0, 1000.0 / 60);
         return ok;
     }
 
@@ -230,6 +262,7 @@ public sealed class DesktopHost : IDisposable
             Renderer.LightsPerDraw = _profile.LightsPerDraw;
             Renderer.TrilinearFiltering = _profile.TrilinearFiltering;
             Renderer.DrawContactShadows = _profile.ContactShadows;
+            _scaler = Renderer.IsSoftwareGpu && _profile.FollowsFrameTime ? new RenderScaleController(_profile.MinRenderScale, _profile.RenderScale) : null;
             Runtime.Log.Info($"display quality {d.Quality}: 3D at {RenderScale * 100:0} %, {_profile.LightsPerDraw} lights per surface" +
                 $"{(_profile.ContactShadows ? ", contact shadows" : "")}{(Renderer.IsSoftwareGpu ? " (software GL)" : "")}");
         }

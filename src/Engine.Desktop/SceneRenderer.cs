@@ -23,8 +23,10 @@ public sealed class RenderStats
     public int Triangles { get; internal set; }
     /// <summary>Contact shadows drawn under objects.</summary>
     public int ShadowBlobs { get; internal set; }
+    /// <summary>Renderers drawn with a coarser mesh for their distance.</summary>
+    public int Coarser { get; internal set; }
 
-    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Occluded = Objects = ShadowBlobs = Triangles = 0; }
+    internal void Reset() { Cameras = DrawCalls = InstancedCalls = Instances = StaticChunksDrawn = Culled = Occluded = Objects = ShadowBlobs = Triangles = Coarser = 0; }
 }
 
 /// <summary>
@@ -123,6 +125,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool VertexLighting { get; set; } = true;
     /// <summary>Skip what walls, floors and ceilings hide, tested against a small depth picture drawn on the CPU.</summary>
     public bool OcclusionCulling { get; set; } = true;
+    /// <summary>Draw a renderer's coarser meshes at a distance (off: always its own mesh, for comparing).</summary>
+    public bool DetailLevels { get; set; } = true;
     /// <summary>Soft dark blobs on the floor under furniture and figures.</summary>
     public bool DrawContactShadows { get; set; } = true;
     /// <summary>Trilinear filtering for smooth textures; off, they are filtered bilinearly between the nearest mip levels.</summary>
@@ -307,6 +311,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.Objects++;
             if (shadows && !r.IsStatic) _shadows.Add(r, m, box);
             float key = Vector3.Distance(box.Center, eye) + box.Size.Length() * 0.5f;
+            if (DetailLevels && r.Detail is { } detail && !r.IsStatic && !cam.ClearDepthOnly)
+            {
+                // from the nearest point of the box: a long sofa keeps its detail while its near end is close
+                r.DetailLevel = detail.Choose(Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye), r.DetailLevel);
+                mesh = detail.MeshFor(r.DetailLevel, mesh);
+                if (r.DetailLevel > 0) Stats.Coarser++;
+            }
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var mat = r.MaterialFor(s) ?? DefaultMaterial;

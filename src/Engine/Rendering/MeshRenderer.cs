@@ -12,6 +12,10 @@ public sealed class MeshRenderer : Component
     public bool IsStatic;
     /// <summary>Whether a moving renderer leaves a soft contact shadow on what it stands on.</summary>
     public bool CastShadows = true;
+    /// <summary>Coarser meshes drawn in place of <see cref="Mesh"/> at a distance (not for static renderers, which are merged as they are).</summary>
+    public MeshDetail? Detail;
+    /// <summary>The level of <see cref="Detail"/> drawn last, kept by the renderer so a level holds near its edge.</summary>
+    public int DetailLevel { get; set; }
 
     /// <summary>Slot 0.</summary>
     public Material? Material

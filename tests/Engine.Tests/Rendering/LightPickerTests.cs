@@ -78,6 +78,10 @@ public class RenderProfileTests
         Assert.InRange(high.LightsPerDraw, 1, RenderProfile.MaxLightsPerDraw);
         Assert.Equal(1f, RenderProfile.For(RenderQuality.High, false).RenderScale);
         Assert.Equal(1f, RenderProfile.For(RenderQuality.Medium, false).RenderScale);
+        // software GL follows the frame time down to a floor that rises with the quality; a GPU holds its scale
+        Assert.All(new[] { low, medium, high }, p => Assert.True(p.FollowsFrameTime && p.MinRenderScale < p.RenderScale));
+        Assert.True(low.MinRenderScale < medium.MinRenderScale && medium.MinRenderScale < high.MinRenderScale);
+        Assert.All(Enum.GetValues<RenderQuality>(), q => Assert.False(RenderProfile.For(q, false).FollowsFrameTime));
     }
 
     [Fact]

@@ -40,6 +40,41 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void CoarserLevels_KeepTheSlotsAndTheShapeToHalfAPixel_WithFewerTriangles()
+    {
+        int finest = 0, farthest = 0;
+        foreach (var e in Entries)
+            foreach (var r in e.Template.FindAllInChildren<MeshRenderer>(includeInactive: true))
+            {
+                var mesh = r.Mesh!;
+                finest += mesh.TriangleCount;
+                farthest += r.Detail?.MeshFor(r.Detail.Count, mesh).TriangleCount ?? mesh.TriangleCount;
+                if (r.Detail is not { } detail) continue;
+                var last = mesh;
+                for (int level = 1; level <= detail.Count; level++)
+                {
+                    var coarser = detail.MeshFor(level, mesh);
+                    string what = $"{e.Id} {r.SceneObject.Name} level {level}";
+                    // never where the player stands at it or examines it
+                    Assert.True(detail.Distances[level - 1] >= 1.5f, what);
+                    Assert.Equal(mesh.SubMeshes.Count, coarser.SubMeshes.Count);
+                    Assert.True(coarser.TriangleCount < last.TriangleCount, $"{what}: {coarser.TriangleCount} triangles, {last.TriangleCount} before");
+                    // both are inscribed in the true shape; the coarser strays from it by at most half a pixel where it starts
+                    float tolerance = detail.Distances[level - 1] * 0.0016f * 0.5f + 1e-4f;
+                    var fine = mesh.Bounds;
+                    var box = coarser.Bounds;
+                    var grown = Vector3.Max(box.Max - fine.Max, fine.Min - box.Min);
+                    var shrunk = Vector3.Max(fine.Max - box.Max, box.Min - fine.Min);
+                    Assert.True(MathF.Max(grown.X, MathF.Max(grown.Y, grown.Z)) < tolerance, $"{what} grows past the model by {grown}");
+                    Assert.True(MathF.Max(shrunk.X, MathF.Max(shrunk.Y, shrunk.Z)) < tolerance, $"{what} shrinks by {shrunk}, more than half a pixel");
+                    last = coarser;
+                }
+            }
+        // what 200 items far off cost the vertex stage: well under half of what they cost near
+        Assert.True(farthest < finest / 2, $"{farthest} triangles far, {finest} near");
+    }
+
+    [Fact]
     public void EveryCategory_HasThreeItems_WhoseTemplatesCarryItsTag()
     {
         Assert.Equal(13, CatalogueCategories.Tags.Count);
