@@ -74,6 +74,7 @@ public static class WindowBench
         host.BeforeFrame += path.Apply;
         var frame = new double[MeasuredFrames];
         double sim = 0, draw = 0;
+        long allocated = 0;
         var process = Process.GetCurrentProcess();
         TimeSpan cpuStart = default;
         try
@@ -89,6 +90,7 @@ public static class WindowBench
                 if (shots is not null && i == MeasuredFrames / 4) host.RequestScreenshot(Path.Combine(shots, $"window-level{level}-{extra}.png"));
                 sim += host.LastFrame.SimulationMs;
                 draw += host.LastFrame.DrawingMs;
+                allocated += host.LastFrame.AllocatedBytes;
             }
         }
         finally { host.BeforeFrame -= path.Apply; }
@@ -101,7 +103,7 @@ public static class WindowBench
         var s = host.Renderer.Stats;
         string name = $"level {level}" + (extra > 0 ? $" +{extra} items" : "");
         output.WriteLine($"  {name,-22} {1000 / worst,8:0.0} {1000 / median,7:0.0} {p95,7:0.0} {sim / MeasuredFrames,7:0.00} {draw / MeasuredFrames,8:0.00} {cpu,7:0.0}  " +
-            $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles}");
+            $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles}, {allocated / (double)MeasuredFrames:0} B allocated per frame");
     }
 
     /// <summary>A sofa and a table on a lit floor, with contact shadows and without, for looking at.</summary>
