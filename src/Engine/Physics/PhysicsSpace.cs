@@ -293,7 +293,15 @@ internal sealed partial class PhysicsSpace : IDisposable
                 var pos = b.Transform.Position;
                 var rot = b.Transform.Rotation;
                 foreach (var v in b.AttachedVolumes)
-                    if (!NearlyEqual(v.ToFrame(pos, rot), v.BuiltMatrix)) { Rebuild(b); break; }
+                {
+                    var frame = v.ToFrame(pos, rot);
+                    if (NearlyEqual(frame, v.BuiltMatrix)) continue;
+                    // a trigger adds no mass, so one moving on its body (a zombie's hand on its forearm, every frame
+                    // its arms swing) is reshaped where it is; rebuilding the body made all its shapes anew each step
+                    if (v.IsTrigger && !v.Excluded && Reshape(v, pos, rot, frame, frame * Matrix4x4.CreateTranslation(-b.ComLocal))) continue;
+                    Rebuild(b);
+                    break;
+                }
             }
         }
         SyncJoints();
@@ -339,7 +347,7 @@ internal sealed partial class PhysicsSpace : IDisposable
     }
 
     /// <summary>
-    /// Moves and sizes a static volume's shape in place, keeping its body and the pairs it is in (a sound that shrinks);
+    /// Moves and sizes a volume's shape in place, keeping its body and the pairs it is in (a sound that shrinks, a hand that swings);
     /// false when the shape has to be made again.
     /// </summary>
     private bool Reshape(Volume v, Vector3 pos, Quaternion rot, in Matrix4x4 built, in Matrix4x4 toShapes)
