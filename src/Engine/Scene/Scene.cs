@@ -137,6 +137,25 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
         AllObjects(includeInactive).SelectMany(o => o.GetAll<T>()).ToList();
 
+    /// <summary>
+    /// Adds what <see cref="FindAll{T}(bool)"/> finds, in the same order, to a list the caller keeps: nothing is
+    /// allocated once the list has grown (the state hash of a recorded run walks the scene every second).
+    /// </summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], into, includeInactive);
+
+        static void Collect(SceneObject o, List<T> into, bool includeInactive)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].Destroyed) into.Add(t);
+            var t2 = o.Transform;
+            for (int i = 0; i < t2.ChildCount; i++) Collect(t2.GetChild(i).SceneObject, into, includeInactive);
+        }
+    }
+
     // ---- roots ----
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
