@@ -88,9 +88,11 @@ public sealed class Scene
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var r in _roots.ToArray())
+        // by index: a copy of the roots and a boxed enumerator for each object's children were made at every look
+        // (a sign looks for the player now and then while there is none)
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindByName(r, name);
+            var f = FindByName(_roots[i], name);
             if (f is not null) return f;
         }
         return null;
@@ -99,9 +101,10 @@ public sealed class Scene
         {
             if (!o.ActiveInHierarchy) return null;
             if (o.Name == name) return o;
-            foreach (var c in o.Transform.Children)
+            var t = o.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
             {
-                var f = FindByName(c.SceneObject, name);
+                var f = FindByName(t.GetChild(i).SceneObject, name);
                 if (f is not null) return f;
             }
             return null;
