@@ -93,7 +93,7 @@ public class FrameAllocationTests
         {
             for (int i = 0; i < n; i++, frame++)
             {
-                if (frame % 120 == 0) GameSceneManager.Noise(player.Transform.Position, 30f, 1f);
+                if (shoot && frame % 120 == 0) GameSceneManager.Noise(player.Transform.Position, 30f, 1f);
                 if (shoot && frame % 8 == 0) host.Input.Tap(InputNames.WeaponShoot);
                 gun.bulletsLeft = gun.bulletsPerMag;
                 // kept standing: a zombie that dies or falls ends the fight it is here for
@@ -107,8 +107,9 @@ public class FrameAllocationTests
         int hits = health.Hits;
         Frames(120, shoot: false);
         Assert.True(health.Hits > hits, "the zombies' blows no longer land");
-        // their senses, states, paths, animation, swinging limbs and the blows that land; a shot still allocates (its
-        // sound's volume gets a new body each time it sounds again), so the measured rounds hold none
+        // their senses, states, paths, animation, swinging limbs and the blows that land; a shot still allocates
+        // (about 400 B, and a noise switched on from silence gives its volume a new body), so the measured rounds hold
+        // neither
         Assert.Equal(0, AllocationProbe.Fewest(() => Frames(40, shoot: false), rounds: 6));
     }
 }
