@@ -23,10 +23,9 @@ public class TextLayoutsTests
         Assert.Same(first, layouts.Of(Words, 10f, false, true, 50f));
 
         var changed = layouts.Of(text, size, bold, wrap, width);
-        Assert.NotSame(first, changed);
+        Assert.False(ReferenceEquals(first, changed), $"the {change} changed, and the old layout was kept");
         Assert.Equal(lines, changed.Lines);
         Assert.Equal(lines.Select(l => Measure(l, size, bold)), changed.Widths);
-        _ = change;
     }
 
     [Fact]
