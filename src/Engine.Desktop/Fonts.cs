@@ -185,6 +185,20 @@ public sealed unsafe class Fonts
         DrawTextEx(font, text, position, size, spacing, color);
     }
 
+    /// <summary>Width and height of one line given as UTF-8 ending in a zero byte: measured without a string.</summary>
+    internal unsafe Vector2 Measure(ReadOnlySpan<byte> utf8z, float size, bool bold)
+    {
+        var (font, spacing) = Pick(size, bold);
+        fixed (byte* p = utf8z) return MeasureTextEx(font, (sbyte*)p, size, spacing);
+    }
+
+    /// <summary>Draws one line given as UTF-8 ending in a zero byte: the string form converts the text on every call.</summary>
+    internal unsafe void Draw(ReadOnlySpan<byte> utf8z, Vector2 position, float size, bool bold, Raylib_cs.Color color)
+    {
+        var (font, spacing) = Pick(size, bold);
+        fixed (byte* p = utf8z) DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+    }
+
     public void Unload()
     {
         var done = new HashSet<uint>();

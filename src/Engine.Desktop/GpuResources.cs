@@ -59,13 +59,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         _frame++;
         if (_frame % 120 != 0) return;
-        foreach (var (mesh, e) in _meshes.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames).ToArray())
+        // removing while walking a dictionary is allowed; a query with a copy took a closure and two arrays each time
+        foreach (var (mesh, e) in _meshes)
         {
+            if (_frame - e.LastUsed <= EvictAfterFrames) continue;
             Free(e);
             _meshes.Remove(mesh);
         }
-        foreach (var (tex, e) in _textures.Where(kv => _frame - kv.Value.LastUsed > EvictAfterFrames).ToArray())
+        foreach (var (tex, e) in _textures)
         {
+            if (_frame - e.LastUsed <= EvictAfterFrames) continue;
             UnloadTexture(e.Gpu);
             _textures.Remove(tex);
         }

@@ -19,19 +19,7 @@ public sealed class UiPainter
     private readonly Func<Texture?, Texture2D>? _sharedTextures;
     private GpuResources? _ownTextures;
     private readonly List<Rect> _clips = [];
-    private readonly List<string> _lines = [];
-    // a text's lines and their widths, kept while it is drawn: splitting, wrapping and measuring it every frame
-    // allocated for every label and asked the font library for each word of a wrapped one
-    private readonly Dictionary<(string Text, float Size, bool Bold, bool Wrap, float Width), TextLayout> _layouts = [];
-    private long _frame;
-    private const int LayoutFrames = 120;
-
-    private sealed class TextLayout(string[] lines, float[] widths)
-    {
-        public readonly string[] Lines = lines;
-        public readonly float[] Widths = widths;
-        public long UsedAt;
-    }
+    private readonly TextLayouts _layouts;
 
     public UiPainter(Runtime rt) : this(rt, null) { }
 
@@ -41,6 +29,7 @@ public sealed class UiPainter
         _rt = rt;
         _fonts = new Fonts(rt.Log);
         _sharedTextures = textures;
+        _layouts = new TextLayouts((text, size, bold) => _fonts.Measure(text, size, bold).X);
     }
 
     /// <summary>The text faces, for other overlays drawn after the widgets.</summary>
@@ -77,10 +66,7 @@ public sealed class UiPainter
             }
         }
         if (_clips.Count > 0) { _clips.Clear(); EndScissorMode(); }
-        // texts not drawn for a while (a counter that changed, a panel that closed) are let go now and then
-        if (++_frame % LayoutFrames == 0)
-            foreach (var (key, layout) in _layouts)
-                if (_frame - layout.UsedAt > LayoutFrames) _layouts.Remove(key);
+        _layouts.EndFrame();
     }
 
     private static void Scissor(Rect r) =>
@@ -104,7 +90,7 @@ public sealed class UiPainter
     {
         string text = c.Text ?? "";
         float size = MathF.Max(1, c.FontSize);
-        var layout = LayoutOf(text, size, c.Bold, c.Wrap, c.Rect.Width);
+        var layout = _layouts.Of(text, size, c.Bold, c.Wrap, c.Rect.Width);
         var lines = layout.Lines;
         float lineHeight = size * LineSpacing;
         float total = lineHeight * (lines.Length - 1) + size;
@@ -129,45 +115,6 @@ public sealed class UiPainter
             _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, c.Bold, color);
             y += lineHeight;
         }
-    }
-
-    private TextLayout LayoutOf(string text, float size, bool bold, bool wrap, float width)
-    {
-        // the width matters only to wrapped text; a window resize leaves the other layouts as they are
-        var key = (text, size, bold, wrap, wrap ? width : 0f);
-        if (!_layouts.TryGetValue(key, out var layout))
-        {
-            _lines.Clear();
-            foreach (var paragraph in text.Split('\n'))
-            {
-                if (wrap) WrapInto(paragraph, size, bold, width);
-                else _lines.Add(paragraph);
-            }
-            var widths = new float[_lines.Count];
-            for (int i = 0; i < widths.Length; i++) widths[i] = _fonts.Measure(_lines[i], size, bold).X;
-            layout = new TextLayout([.. _lines], widths);
-            _layouts[key] = layout;
-        }
-        layout.UsedAt = _frame;
-        return layout;
-    }
-
-    /// <summary>Breaks a paragraph at spaces so each line fits the width; a single long word stays whole.</summary>
-    private void WrapInto(string paragraph, float size, bool bold, float width)
-    {
-        var words = paragraph.Split(' ');
-        string current = "";
-        foreach (var word in words)
-        {
-            string attempt = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && _fonts.Measure(attempt, size, bold).X > width)
-            {
-                _lines.Add(current);
-                current = word;
-            }
-            else current = attempt;
-        }
-        _lines.Add(current);
     }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

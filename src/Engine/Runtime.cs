@@ -401,6 +401,14 @@ public sealed class Runtime : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
         [.. ActiveScene?.FindAll<T>(includeInactive) ?? [], .. Survivors.FindAll<T>(includeInactive)];
 
+    /// <summary>Fills a list the caller keeps with what <see cref="FindAll{T}(bool)"/> finds, in the same order.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        ActiveScene?.FindAll(into, includeInactive);
+        Survivors.FindAll(into, includeInactive);
+    }
+
     internal int LiveComponentCount => _all.Count(c => !c.Destroyed);
 
     public void Dispose()

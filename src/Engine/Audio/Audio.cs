@@ -34,8 +34,8 @@ public interface IAudioDevice
 public readonly record struct PlayRequest(int Voice, string Clip, float Volume, float Pitch, bool Loop);
 
 /// <summary>
-/// No sound; remembers what it was asked to play, and reports each voice as playing for the clip's length
-/// (at its pitch) on the given clock, real time unless one is given.
+/// No sound; remembers what it was asked to play (the last <see cref="HistoryLimit"/> requests), and reports each
+/// voice as playing for the clip's length (at its pitch) on the given clock, real time unless one is given.
 /// </summary>
 public sealed class SilentAudio : IAudioDevice
 {
@@ -43,6 +43,11 @@ public sealed class SilentAudio : IAudioDevice
     private readonly Dictionary<int, (float Volume, float Pan)> _levels = [];
     private readonly Func<double> _clock;
     private int _next = 1;
+    private int _pruneAt = MinPrune;
+    private const int MinPrune = 64;
+
+    /// <summary>Requests kept in <see cref="Played"/> and <see cref="Requests"/>: a long headless run grew them without end.</summary>
+    public const int HistoryLimit = 1024;
 
     /// <param name="clock">Seconds now; tests pass the game clock so that lengths follow stepped frames.</param>
     public SilentAudio(Func<double>? clock = null)
@@ -60,11 +65,24 @@ public sealed class SilentAudio : IAudioDevice
     public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
         int v = _next++;
+        // the oldest quarter goes at once, so the lists stay in their storage instead of growing with the run
+        if (Played.Count >= HistoryLimit) Played.RemoveRange(0, HistoryLimit / 4);
+        if (Requests.Count >= HistoryLimit) Requests.RemoveRange(0, HistoryLimit / 4);
+        if (_voices.Count >= _pruneAt) Prune();
         Played.Add(clip.Name);
         Requests.Add(new PlayRequest(v, clip.Name, volume, pitch, loop));
         _voices[v] = (loop, _clock() + clip.Length / Math.Max(0.01f, pitch));
         _levels[v] = (volume, 0f);
         return v;
+    }
+
+    /// <summary>Forgets the voices that have ended, so the table holds what plays, not every sound of the run.</summary>
+    private void Prune()
+    {
+        double now = _clock();
+        foreach (var (voice, e) in _voices)
+            if (!e.Loop && now >= e.Until) { _voices.Remove(voice); _levels.Remove(voice); }
+        _pruneAt = Math.Max(MinPrune, _voices.Count * 2);
     }
 
     public void Stop(int voice)
@@ -85,7 +103,7 @@ public sealed class SilentAudio : IAudioDevice
         if (_levels.TryGetValue(voice, out var l)) _levels[voice] = (l.Volume, pan);
     }
 
-    /// <summary>The volume and pan a voice was last given; zeros for a voice it does not know.</summary>
+    /// <summary>The volume and pan a voice was last given; zeros for a voice it does not know (or has forgotten since it ended).</summary>
     public (float Volume, float Pan) LevelsOf(int voice) => _levels.GetValueOrDefault(voice);
 
     // this clock only decides how long a silent voice reports itself as playing, for a device made without a loop's clock

@@ -69,8 +69,8 @@ public sealed class InputRecorder : IDisposable
             _height = screen.Height;
             Write(frame, $"screen {_width.ToString(CultureInfo.InvariantCulture)} {_height.ToString(CultureInfo.InvariantCulture)}");
         }
-        if (seconds != _frameSeconds) { _frameSeconds = seconds; Write(frame, $"dt {F(seconds)}"); }
-        if (s.FrameSeconds != _deviceSeconds) { _deviceSeconds = s.FrameSeconds; Write(frame, $"device seconds {F(s.FrameSeconds)}"); }
+        if (seconds != _frameSeconds) { _frameSeconds = seconds; WriteNumbers(frame, "dt", seconds); }
+        if (s.FrameSeconds != _deviceSeconds) { _deviceSeconds = s.FrameSeconds; WriteNumbers(frame, "device seconds", s.FrameSeconds); }
         foreach (var e in s.Events) Write(frame, "device " + Event(e));
         if (!_keys.SetEquals(s.Keys))
         {
@@ -88,9 +88,9 @@ public sealed class InputRecorder : IDisposable
             var sorted = s.MouseButtons.Order().ToArray();
             Write(frame, sorted.Length == 0 ? "device buttons" : "device buttons " + string.Join(' ', sorted));
         }
-        if (s.MousePosition != _pointer) { _pointer = s.MousePosition; Write(frame, $"device pointer {F(_pointer.X)} {F(_pointer.Y)}"); }
-        if (s.MouseDelta != Vector2.Zero) Write(frame, $"device move {F(s.MouseDelta.X)} {F(s.MouseDelta.Y)}");
-        if (s.Wheel != 0) Write(frame, $"device wheel {F(s.Wheel)}");
+        if (s.MousePosition != _pointer) { _pointer = s.MousePosition; WriteNumbers(frame, "device pointer", _pointer.X, _pointer.Y); }
+        if (s.MouseDelta != Vector2.Zero) WriteNumbers(frame, "device move", s.MouseDelta.X, s.MouseDelta.Y);
+        if (s.Wheel != 0) WriteNumbers(frame, "device wheel", s.Wheel);
         if (s.TouchHeld != _touch) { _touch = s.TouchHeld; Write(frame, $"device touch {(_touch ? 1 : 0)}"); }
         if (PadChanged(s)) Write(frame, "device pad " + Pad(s));
         // a crash report wants what came just before it; a second's worth is little to lose otherwise
@@ -130,6 +130,45 @@ public sealed class InputRecorder : IDisposable
         _line.Clear();
         _line.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(rest);
         WriteRaw(_line.ToString());
+    }
+
+    private readonly char[] _numbers = new char[128];
+
+    /// <summary>
+    /// A line of one or two numbers, written through a kept buffer: in a window the frame's length changes every
+    /// frame and the mouse moves most of them, and making each line a string allocated every frame.
+    /// </summary>
+    private void WriteNumbers(long frame, string verb, float x, float? y = null)
+    {
+        if (_out is null || _failed || _disposed) return;
+        if (frame < _frame) frame = _frame;
+        _frame = frame;
+        var ci = CultureInfo.InvariantCulture;
+        Span<char> line = _numbers;
+        bool ok = frame.TryFormat(line, out int n, default, ci) && n + verb.Length + 2 < line.Length;
+        if (ok)
+        {
+            line[n++] = ' ';
+            verb.CopyTo(line[n..]);
+            n += verb.Length;
+            line[n++] = ' ';
+            ok = x.TryFormat(line[n..], out int w, "R", ci);
+            n += w;
+            if (ok && y is { } second && n + 1 < line.Length)
+            {
+                line[n++] = ' ';
+                ok = second.TryFormat(line[n..], out w, "R", ci);
+                n += w;
+            }
+            else ok &= y is null;
+        }
+        if (!ok)
+        {
+            Write(frame, y is { } v ? $"{verb} {F(x)} {F(v)}" : $"{verb} {F(x)}");
+            return;
+        }
+        try { _out.WriteLine(line[..n]); }
+        catch (IOException e) { Fail(e); }
     }
 
     private void WriteRaw(string line)

@@ -14,4 +14,13 @@ public class BoxVolume : Volume
         var s = Vector3.Max(Vector3.Abs(_size), new Vector3(1e-4f));
         AddConvex(into, toFrame, scale => new VolumeBox(this, s * scale), () => new BoxShape(s.X, s.Y, s.Z));
     }
+
+    private protected override bool Resize(RigidBodyShape shape, Vector3? scale)
+    {
+        var s = Vector3.Max(Vector3.Abs(_size), new Vector3(1e-4f));
+        if (scale is { } k) { if (shape is not VolumeBox) return false; s *= k; }
+        else if (shape is not BoxShape || shape is VolumeBox) return false;
+        ((BoxShape)shape).Size = JitterMath.J(s);
+        return true;
+    }
 }

@@ -43,6 +43,24 @@ public class CapsuleVolume : Volume
             () => h - 2 * r < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, h - 2 * r));
     }
 
+    private protected override bool Resize(RigidBodyShape shape, Vector3? scale)
+    {
+        float r = MathF.Max(MathF.Abs(_radius), 1e-4f);
+        float h = MathF.Max(MathF.Abs(_height), 2 * r);
+        if (scale is { } k)
+        {
+            if (!(MathF.Abs(k.X - k.Z) < 1e-5f * k.X) || shape is not (VolumeSphere or VolumeCapsule)) return false;
+            r *= k.X;
+            h *= k.Y;
+        }
+        else if (shape is VolumeSphere or VolumeCapsule) return false;
+        // the kind follows the length between the caps: a sphere cannot become a capsule in place
+        bool round = h - 2 * r < 1e-4f;
+        if (round && shape is SphereShape sphere) { sphere.Radius = r; return true; }
+        if (!round && shape is CapsuleShape capsule) { capsule.Radius = r; capsule.Length = h - 2 * r; return true; }
+        return false;
+    }
+
     private RigidBodyShape Capsule(float radius, float height) =>
         height - 2 * radius < 1e-4f ? new VolumeSphere(this, radius) : new VolumeCapsule(this, radius, height - 2 * radius);
 }

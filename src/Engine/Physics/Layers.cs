@@ -59,6 +59,14 @@ public static class Layers
         return mask;
     }
 
+    // the common counts without the array a params call makes: a ground ray every stride or every frame of driving took one
+    public static int Mask(int a) => Bit(a);
+    public static int Mask(int a, int b) => Bit(a) | Bit(b);
+    public static int Mask(int a, int b, int c) => Bit(a) | Bit(b) | Bit(c);
+
+    private static int Bit(int layer) =>
+        layer is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31") : 1 << layer;
+
     /// <summary>The mask with exactly the given layers set.</summary>
     public static int Mask(params int[] layers)
     {

@@ -26,6 +26,8 @@ internal sealed partial class PhysicsSpace
     private readonly List<(Volume A, Volume B)> _enters = [];
     private readonly List<(Volume A, Volume B)> _stays = [];
     private readonly List<long> _staleKeys = [];
+    // pairs that ended, kept for the next to begin: a blow landing and ending made one each time
+    private readonly Stack<TriggerPair> _sparePairs = [];
     private readonly List<IDynamicTreeProxy> _triggerCandidates = [];
     private readonly HashSet<Volume> _found = [];
     private readonly List<Component> _handlers = [];
@@ -83,7 +85,11 @@ internal sealed partial class PhysicsSpace
                     }
                     else
                     {
-                        _pairs[key] = new TriggerPair { A = v, B = o, Stamp = _triggerStamp };
+                        var fresh = _sparePairs.Count > 0 ? _sparePairs.Pop() : new TriggerPair { A = v, B = o };
+                        fresh.A = v;
+                        fresh.B = o;
+                        fresh.Stamp = _triggerStamp;
+                        _pairs[key] = fresh;
                         _enters.Add((v, o));
                     }
                 }
@@ -98,6 +104,7 @@ internal sealed partial class PhysicsSpace
             var pair = _pairs[key];
             _pairs.Remove(key);
             _exits.Add((pair.A, pair.B));
+            Spare(pair);
         }
 
         if (_exits.Count + _enters.Count + _stays.Count == 0) return;
@@ -180,6 +187,13 @@ internal sealed partial class PhysicsSpace
     }
 
     /// <summary>A volume leaving the world ends its overlaps; the exits go out with the next step's trigger calls.</summary>
+    private void Spare(TriggerPair pair)
+    {
+        // let go of the volumes, so a spare keeps no destroyed object alive
+        pair.A = pair.B = null!;
+        _sparePairs.Push(pair);
+    }
+
     private void DropPairs(Volume v)
     {
         if (_pairs.Count == 0) return;
@@ -191,6 +205,7 @@ internal sealed partial class PhysicsSpace
             var pair = _pairs[key];
             _pairs.Remove(key);
             _pendingExits.Add((pair.A, pair.B));
+            Spare(pair);
         }
     }
 

@@ -271,7 +271,15 @@ internal sealed partial class PhysicsSpace : IDisposable
                 var pos = b.Transform.Position;
                 var rot = b.Transform.Rotation;
                 foreach (var v in b.AttachedVolumes)
-                    if (!NearlyEqual(v.ToFrame(pos, rot), v.BuiltMatrix)) { Rebuild(b); break; }
+                {
+                    var frame = v.ToFrame(pos, rot);
+                    if (NearlyEqual(frame, v.BuiltMatrix)) continue;
+                    // a trigger adds no mass, so one moving on its body (a zombie's hand on its forearm, every frame
+                    // its arms swing) is reshaped where it is; rebuilding the body made all its shapes anew each step
+                    if (v.IsTrigger && !v.Excluded && Reshape(v, pos, rot, frame, frame * Matrix4x4.CreateTranslation(-b.ComLocal))) continue;
+                    Rebuild(b);
+                    break;
+                }
             }
         }
         SyncJoints();
@@ -304,7 +312,9 @@ internal sealed partial class PhysicsSpace : IDisposable
         if (rebuild || !NearlyEqual(m, v.BuiltMatrix))
         {
             if (!made) v.Moves = true;
+            if (!made && Reshape(v, pos, rot, m, m)) return;
             v.ShapeDirty = false;
+            v.TriggerChanged = false;
             if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
             var shapes = new List<RigidBodyShape>();
             v.CreateShapes(shapes, m);
@@ -312,6 +322,23 @@ internal sealed partial class PhysicsSpace : IDisposable
             if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             v.BuiltMatrix = m;
         }
+    }
+
+    /// <summary>
+    /// Moves and sizes a volume's shape in place, keeping its body and the pairs it is in (a sound that shrinks, a hand that swings);
+    /// false when the shape has to be made again.
+    /// </summary>
+    private bool Reshape(Volume v, Vector3 pos, Quaternion rot, in Matrix4x4 built, in Matrix4x4 toShapes)
+    {
+        if (v.TriggerChanged || !Admit(v, pos, rot, ShapeLocalIn(v, toShapes)) || !v.TryReshape(toShapes)) return false;
+        v.BuiltMatrix = built;
+        v.ShapeDirty = false;
+        foreach (var shape in v.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            _world.DynamicTree.Update(shape);
+        }
+        return true;
     }
 
     /// <summary>Rebuilds a body's shapes about their joint centre of mass, scaled to the body's mass.</summary>
@@ -333,6 +360,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             v.BuiltMatrix = v.ToFrame(pos, rot);
             v.SyncedVersion = v.Transform.Version;
+            v.TriggerChanged = false;
             v.Excluded = !Admit(v, pos, rot, ShapeLocalIn(v, v.BuiltMatrix));
             if (v.IsTrigger || v.Excluded) continue;
             _scratchShapes.Clear();

@@ -26,6 +26,7 @@ public abstract class Volume : Component
             // turned solid where it stands (furniture put down): it came to what it overlaps, not the other way
             if (_isTrigger) Moves = true;
             _isTrigger = value;
+            TriggerChanged = true;
             ShapeChanged();
         }
     }
@@ -68,6 +69,8 @@ public abstract class Volume : Component
     internal Matrix4x4 BuiltMatrix;
     internal int SyncedVersion = int.MinValue;
     internal bool ShapeDirty;
+    /// <summary>Turned trigger or solid since its shapes were made: they are made again, not reshaped, so old pairs go.</summary>
+    internal bool TriggerChanged;
     internal bool PoseRejected;
     /// <summary>Left out of its body's shapes because its pose is not finite.</summary>
     internal bool Excluded;
@@ -99,7 +102,7 @@ public abstract class Volume : Component
     {
         _instanceId = 0;
         Space = null; Owner = null; StaticBody = null; Shapes = [];
-        SyncedVersion = int.MinValue; ShapeDirty = false; Id = 0; SpaceIndex = -1;
+        SyncedVersion = int.MinValue; ShapeDirty = false; TriggerChanged = false; Id = 0; SpaceIndex = -1;
         PoseRejected = false; Excluded = false; Moves = false; EverBuilt = false;
     }
 
@@ -154,6 +157,32 @@ public abstract class Volume : Component
         if (JitterMath.IsAxisScale(m, out var scale) && plain(scale) is { } shape) into.Add(shape);
         else into.Add(new VolumeShape(this, unscaled(), JitterMath.J(m.Translation), JitterMath.Linear(m)));
     }
+
+    /// <summary>
+    /// Places and sizes the volume's one convex shape anew in the body frame, in place; false when it has to be made
+    /// again (another kind of shape, or a plain one that no longer sits at the origin). Making it again took a shape,
+    /// a list and two closures every step for a trigger that moves on its body or a sound that shrinks.
+    /// </summary>
+    internal bool TryReshape(in Matrix4x4 toFrame)
+    {
+        if (Shapes.Count != 1) return false;
+        var m = ShapeLocal * toFrame;
+        if (MathF.Abs(JitterMath.Determinant3(m)) < 1e-12f) return false;
+        if (Shapes[0] is VolumeShape placed)
+        {
+            if (!Resize(placed.OriginalShape, null)) return false;
+            placed.Translation = JitterMath.J(m.Translation);
+            placed.Transformation = JitterMath.Linear(m);
+            return true;
+        }
+        return JitterMath.IsAxisScale(m, out var scale) && Resize(Shapes[0], scale);
+    }
+
+    /// <summary>
+    /// Gives a shape this volume made the size it would make now: the plain shape at a scale, or the unscaled one
+    /// inside a placed shape (no scale); false when the shape is not the kind it would make.
+    /// </summary>
+    private protected virtual bool Resize(RigidBodyShape shape, Vector3? scale) => false;
 
     private BoundingBox UnplacedBounds()
     {

@@ -40,12 +40,16 @@ public sealed class RenderWorld
         private readonly HashSet<T> _set = new(ReferenceEqualityComparer.Instance);
         private readonly List<T> _items = [];
         private bool _dirty;
+        // made once: a lambda written at each compaction took a delegate every time a flash or light came and went
+        private readonly Predicate<T> _gone;
+
+        public Registry() => _gone = x => !_set.Contains(x);
 
         public IReadOnlyList<T> Items
         {
             get
             {
-                if (_dirty) { _items.RemoveAll(x => !_set.Contains(x)); _dirty = false; }
+                if (_dirty) { _items.RemoveAll(_gone); _dirty = false; }
                 return _items;
             }
         }
@@ -53,7 +57,7 @@ public sealed class RenderWorld
         public bool Add(T item)
         {
             // compact first: an item removed and added back in one frame must not appear twice
-            if (_dirty) { _items.RemoveAll(x => !_set.Contains(x)); _dirty = false; }
+            if (_dirty) { _items.RemoveAll(_gone); _dirty = false; }
             if (!_set.Add(item)) return false;
             _items.Add(item);
             return true;

@@ -88,9 +88,11 @@ public sealed class Scene
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var r in _roots.ToArray())
+        // by index: a copy of the roots and a boxed enumerator for each object's children were made at every look
+        // (a sign looks for the player now and then while there is none)
+        for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindByName(r, name);
+            var f = FindByName(_roots[i], name);
             if (f is not null) return f;
         }
         return null;
@@ -99,9 +101,10 @@ public sealed class Scene
         {
             if (!o.ActiveInHierarchy) return null;
             if (o.Name == name) return o;
-            foreach (var c in o.Transform.Children)
+            var t = o.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
             {
-                var f = FindByName(c.SceneObject, name);
+                var f = FindByName(t.GetChild(i).SceneObject, name);
                 if (f is not null) return f;
             }
             return null;
@@ -136,6 +139,25 @@ public sealed class Scene
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class =>
         AllObjects(includeInactive).SelectMany(o => o.GetAll<T>()).ToList();
+
+    /// <summary>
+    /// Adds what <see cref="FindAll{T}(bool)"/> finds, in the same order, to a list the caller keeps: nothing is
+    /// allocated once the list has grown (the state hash of a recorded run walks the scene every second).
+    /// </summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], into, includeInactive);
+
+        static void Collect(SceneObject o, List<T> into, bool includeInactive)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].Destroyed) into.Add(t);
+            var t2 = o.Transform;
+            for (int i = 0; i < t2.ChildCount; i++) Collect(t2.GetChild(i).SceneObject, into, includeInactive);
+        }
+    }
 
     // ---- roots ----
 

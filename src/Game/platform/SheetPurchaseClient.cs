@@ -152,14 +152,27 @@ public sealed class SheetPurchaseClient : IPurchaseClient
 
     private void Later(double delay, Action run) => _queue.Add((Runtime.Time.RealTimeSinceStartup + delay, run));
 
+    // what falls due is taken out before any of it runs, so a run may queue more, which waits for a later frame;
+    // filtered in place, as picking them out with a query took a closure and an array every frame while one waited
+    private readonly List<Action> _due = [];
+
     private void Pump()
     {
         if (_queue.Count == 0) return;
         double now = Runtime.Time.RealTimeSinceStartup;
-        var due = _queue.Where(q => q.Due <= now).ToArray();
-        if (due.Length == 0) return;
-        _queue.RemoveAll(q => q.Due <= now);
-        foreach (var (_, run) in due) run();
+        int kept = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            if (_queue[i].Due <= now) _due.Add(_queue[i].Run);
+            else _queue[kept++] = _queue[i];
+        }
+        if (_due.Count == 0) return;
+        _queue.RemoveRange(kept, _queue.Count - kept);
+        try
+        {
+            for (int i = 0; i < _due.Count; i++) _due[i]();
+        }
+        finally { _due.Clear(); }
     }
 
     private SceneObject BuildSheet(Scene scene, StoreProduct product)

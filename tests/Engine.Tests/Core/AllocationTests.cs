@@ -88,4 +88,32 @@ public class AllocationTests
         Assert.Equal(20 * 300, receiver.Pings - pings);
         Assert.Equal(receiver.Pings, receiver.Hits);
     }
+
+    [Fact]
+    public void FindAllIntoAKeptList_FindsWhatTheListFormFinds_InItsOrder_WithoutAllocating()
+    {
+        using var rig = new TestRig();
+        for (int i = 0; i < 5; i++)
+        {
+            var root = rig.Scene.Create($"Root {i}");
+            root.Add<Busy>();
+            var child = rig.Scene.Create("Child", root.Transform);
+            child.Add<Busy>();
+            child.Add<Busy>();
+            if (i % 2 == 0) child.SetActive(false);
+        }
+        rig.Host.StepFrame();
+        var kept = new List<Busy>();
+        foreach (bool inactive in new[] { false, true })
+        {
+            kept.Clear();
+            rig.Scene.FindAll(kept, inactive);
+            Assert.Equal(rig.Scene.FindAll<Busy>(inactive), kept);
+        }
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
+        {
+            kept.Clear();
+            rig.Scene.FindAll(kept, includeInactive: true);
+        }));
+    }
 }

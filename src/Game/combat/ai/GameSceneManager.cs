@@ -46,11 +46,17 @@ public class GameSceneManager : Component
         if (_view is not null && now - _viewFoundAt < 1f && now >= _viewFoundAt) return _view;
         _viewFoundAt = now;
         Camera? best = null;
-        foreach (var c in CurrentScene.FindAll<Camera>())
+        // into a kept list: a new one each second walked the scene's components into arrays
+        _cameras.Clear();
+        CurrentScene.FindAll(_cameras);
+        foreach (var c in _cameras)
             if (!c.ClearDepthOnly && (best is null || c.Depth > best.Depth)) best = c;
+        _cameras.Clear();
         _view = best;
         return _view;
     }
+
+    private readonly List<Camera> _cameras = [];
 
     /// <summary>
     /// A noise zombies may hear: a sound volume of the given radius at the point, shrinking away over the seconds

@@ -26,6 +26,15 @@ public class CoinCounter : Component, IEveryFrame
             float k = Math.Clamp(_age / countSeconds, 0, 1);
             _shown = _from + (_target - _from) * (1 - (1 - k) * (1 - k));
         }
-        if (GetComponent<Label>() is { } l) l.Text = Shown.ToString();
+        // written when the figure changes, not every frame: each write made a string
+        int shown = Shown;
+        if (shown == _written && _label is not null) return;
+        _label ??= GetComponent<Label>();
+        if (_label is null) return;
+        _label.Text = shown.ToString();
+        _written = shown;
     }
+
+    private Label? _label;
+    private int _written = int.MinValue;
 }
