@@ -62,7 +62,6 @@ public class StaticStateTests
         ["Homestead.Engine.Layers.Names"] = "engine table",
         ["Homestead.Engine.Desktop.DesktopInput.MouseButtons"] = "engine table",
         ["Homestead.Engine.Desktop.DesktopInput.PadButtons"] = "engine table",
-        ["Homestead.Engine.Desktop.StatsOverlay.Waiting"] = "engine table",
     };
 
     private static readonly Assembly[] Assemblies =
