@@ -25,8 +25,19 @@ public sealed class OcclusionBuffer
         _rowFar = new float[Width * Height];
     }
 
+    private static readonly Vector<float> Lanes = LaneIndices();
+
+    private static Vector<float> LaneIndices()
+    {
+        Span<float> k = stackalloc float[Vector<float>.Count];
+        for (int i = 0; i < k.Length; i++) k[i] = i;
+        return new Vector<float>(k);
+    }
+
     public int Width { get; }
     public int Height { get; }
+    /// <summary>The nearest depth drawn at a pixel (before the edges are widened), for tests.</summary>
+    internal float DrawnDepth(int x, int y) => _drawn[y * Width + x];
     /// <summary>Triangles drawn into the buffer since <see cref="Begin"/>.</summary>
     public int Occluders { get; private set; }
 
@@ -153,7 +164,8 @@ public sealed class OcclusionBuffer
         _poly.AddRange(_clipped);
     }
 
-    // pixels whose centre is inside take the nearer depth
+    // pixels whose centre is inside take the nearer depth; each row walks only the span the three edges leave
+    // (found with a pixel to spare, then tested pixel by pixel), not the whole bounding box
     private void Raster(Vector3 a, Vector3 b, Vector3 c)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
@@ -165,18 +177,57 @@ public sealed class OcclusionBuffer
         float inv = 1 / area;
         // the edge weights change by a constant from one pixel to the next along a row
         float s0 = -(c.Y - b.Y) * inv, s1 = -(a.Y - c.Y) * inv, s2 = -(b.Y - a.Y) * inv;
-        for (int y = y0; y <= y1; y++)
+        // and from one row to the next
+        float r0 = (c.X - b.X) * inv, r1 = (a.X - c.X) * inv, r2 = (b.X - a.X) * inv;
+        float i0 = s0 != 0 ? 1 / s0 : 0, i1 = s1 != 0 ? 1 / s1 : 0, i2 = s2 != 0 ? 1 / s2 : 0;
+        float px = x0 + 0.5f, py0 = y0 + 0.5f;
+        float v0 = Edge(b, c, px, py0) * inv, v1 = Edge(c, a, px, py0) * inv, v2 = Edge(a, b, px, py0) * inv;
+        for (int y = y0; y <= y1; y++, v0 += r0, v1 += r1, v2 += r2)
         {
-            float py = y + 0.5f, px = x0 + 0.5f;
             int row = y * Width;
-            float w0 = Edge(b, c, px, py) * inv, w1 = Edge(c, a, px, py) * inv, w2 = Edge(a, b, px, py) * inv;
-            for (int x = x0; x <= x1; x++, w0 += s0, w1 += s1, w2 += s2)
+            float w0 = v0, w1 = v1, w2 = v2;
+            float from = 0, to = x1 - x0;
+            if (!Span(w0, s0, i0, ref from, ref to) || !Span(w1, s1, i1, ref from, ref to) || !Span(w2, s2, i2, ref from, ref to)) continue;
+            // a span that is not a number (a degenerate edge) falls back to the whole row
+            int last = x1 - x0;
+            int k0 = float.IsFinite(from) ? Math.Max(0, (int)MathF.Floor(MathF.Min(from, last)) - 1) : 0;
+            int k1 = float.IsFinite(to) ? Math.Min(last, (int)MathF.Ceiling(MathF.Max(to, 0)) + 1) : last;
+            int k = k0;
+            if (Vector.IsHardwareAccelerated)
             {
-                if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
-                if (z < _drawn[row + x]) _drawn[row + x] = z;
+                // several pixels at once, with the same sums as one at a time
+                for (; k + Vector<float>.Count - 1 <= k1; k += Vector<float>.Count)
+                {
+                    var kk = Lanes + new Vector<float>(k);
+                    var u0 = new Vector<float>(w0) + new Vector<float>(s0) * kk;
+                    var u1 = new Vector<float>(w1) + new Vector<float>(s1) * kk;
+                    var u2 = new Vector<float>(w2) + new Vector<float>(s2) * kk;
+                    var z = u0 * a.Z + u1 * b.Z + u2 * c.Z;
+                    int i = row + x0 + k;
+                    var old = new Vector<float>(_drawn.AsSpan(i));
+                    var inside = Vector.GreaterThanOrEqual(u0, Vector<float>.Zero) & Vector.GreaterThanOrEqual(u1, Vector<float>.Zero)
+                        & Vector.GreaterThanOrEqual(u2, Vector<float>.Zero) & Vector.LessThan(z, old);
+                    Vector.ConditionalSelect(inside, z, old).CopyTo(_drawn.AsSpan(i));
+                }
+            }
+            for (; k <= k1; k++)
+            {
+                float u0 = w0 + s0 * k, u1 = w1 + s1 * k, u2 = w2 + s2 * k;
+                if (u0 < 0 || u1 < 0 || u2 < 0) continue;
+                float z = u0 * a.Z + u1 * b.Z + u2 * c.Z;
+                int i = row + x0 + k;
+                if (z < _drawn[i]) _drawn[i] = z;
             }
         }
+    }
+
+    // narrows [from, to] (pixels along the row) to where w + s k is not negative; false when nothing is left
+    private static bool Span(float w, float s, float invS, ref float from, ref float to)
+    {
+        if (s > 0) from = MathF.Max(from, -w * invS);
+        else if (s < 0) to = MathF.Min(to, -w * invS);
+        else if (w < 0) return false;
+        return !(from > to + 1);
     }
 
     private static float Edge(Vector3 a, Vector3 b, float x, float y) => (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);
