@@ -87,7 +87,18 @@ internal sealed partial class PhysicsSpace : IDisposable
         _bodies.Insert(i, b);
     }
 
-    internal int JitterBodyCount => IsDisposed ? 0 : _world.RigidBodies.Count - 1;
+    internal int JitterBodyCount => IsDisposed ? 0 : _world.RigidBodies.Count - 1 - _parked;
+
+    private int _parked;
+
+    /// <summary>Lets go of the body a switched-off trigger kept, as it is destroyed.</summary>
+    internal void DropParked(Volume v)
+    {
+        if (v.ParkedBody is { } body && !IsDisposed) { _world.Remove(body); _parked--; }
+        v.ParkedBody = null;
+        v.ParkedShapes = null;
+        v.ParkedIn = null;
+    }
 
     public void Dispose()
     {
@@ -121,7 +132,7 @@ internal sealed partial class PhysicsSpace : IDisposable
     public void Remove(Volume v)
     {
         if (v.Space != this) return;
-        DetachShapes(v);
+        DetachShapes(v, park: v.IsTrigger && !v.IsDestroyed);
         if (v.Owner is { } owner)
         {
             owner.AttachedVolumes.Remove(v);
@@ -218,11 +229,28 @@ internal sealed partial class PhysicsSpace : IDisposable
         _dirty = true;
     }
 
-    private void DetachShapes(Volume v)
+    private void DetachShapes(Volume v, bool park = false)
     {
         if (!IsDisposed)
         {
-            if (v.StaticBody is { } sb) _world.Remove(sb);
+            if (v.StaticBody is { } sb && park)
+            {
+                // a trigger switched off keeps its body and shape, out of the tree, for when it is switched on again:
+                // a noise that sounds after a silence made a new body, shape and lists each time
+                // one by one, from the last: clearing them all at once copied the list
+                for (int i = sb.Shapes.Count - 1; i >= 0; i--) sb.RemoveShape(sb.Shapes[i], MassInertiaUpdateMode.Preserve);
+                v.ParkedBody = sb;
+                v.ParkedShapes = v.Shapes;
+                v.ParkedIn = this;
+                _parked++;
+                v.StaticBody = null;
+                // the two lists take turns: no new one at each switch
+                v.Shapes = v.SpareShapes ?? [];
+                v.Shapes.Clear();
+                v.SpareShapes = null;
+                return;
+            }
+            if (v.StaticBody is { } sb2) _world.Remove(sb2);
             else if (v.Owner?.Body is { } body && v.Shapes.Count > 0) body.RemoveShapes(v.Shapes, MassInertiaUpdateMode.Preserve);
         }
         v.StaticBody = null;
@@ -293,11 +321,24 @@ internal sealed partial class PhysicsSpace : IDisposable
         if (!Admit(v, pos, rot, ShapeLocalIn(v, m))) return;
         var body = v.StaticBody;
         bool made = body is null;
+        List<RigidBodyShape>? parked = null;
         if (body is null)
         {
-            body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = v;
+            if (v.ParkedBody is { } kept && v.ParkedIn == this)
+            {
+                body = kept;
+                parked = v.ParkedShapes;
+                v.ParkedBody = null;
+                v.ParkedShapes = null;
+                v.ParkedIn = null;
+                _parked--;
+            }
+            else
+            {
+                body = _world.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                body.Tag = v;
+            }
             v.StaticBody = body;
             rebuild = true;
             // made again after it left the simulation (a collider switched back on): it may come back anywhere
@@ -313,6 +354,19 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             if (!made) v.Moves = true;
             if (!made && Reshape(v, pos, rot, m, m)) return;
+            if (parked is not null && !v.TriggerChanged)
+            {
+                v.SpareShapes = v.Shapes;
+                v.Shapes = parked;
+                if (v.TryReshape(m))
+                {
+                    v.ShapeDirty = false;
+                    for (int i = 0; i < parked.Count; i++) body.AddShape(parked[i], MassInertiaUpdateMode.Preserve);
+                    v.BuiltMatrix = m;
+                    return;
+                }
+                v.Shapes = [];
+            }
             v.ShapeDirty = false;
             v.TriggerChanged = false;
             if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);

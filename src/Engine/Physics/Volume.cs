@@ -65,6 +65,12 @@ public abstract class Volume : Component
     internal PhysicsSpace? Space;
     internal RigidBody? Owner;
     internal JBody? StaticBody;
+    /// <summary>The body and shapes a trigger kept while switched off, in the space that made them.</summary>
+    internal JBody? ParkedBody;
+    internal List<RigidBodyShape>? ParkedShapes;
+    internal PhysicsSpace? ParkedIn;
+    internal List<RigidBodyShape>? SpareShapes;
+    private Action? _onLayerChanged;
     internal List<RigidBodyShape> Shapes = [];
     internal Matrix4x4 BuiltMatrix;
     internal int SyncedVersion = int.MinValue;
@@ -90,25 +96,30 @@ public abstract class Volume : Component
     protected internal override void WhenEnabled()
     {
         LayerBit = 1 << SceneObject.Layer;
-        SceneObject.LayerChanged += OnLayerChanged;
+        // one delegate for the life of the volume: a trigger switched on and off made one each time
+        SceneObject.LayerChanged += _onLayerChanged ??= OnLayerChanged;
         SceneObject.Scene?.Physics.Space.Add(this);
     }
 
     protected internal override void WhenDisabled() => Leave();
 
-    protected internal override void WhenDestroyed() => Leave();
+    protected internal override void WhenDestroyed()
+    {
+        Leave();
+        ParkedIn?.DropParked(this);
+    }
 
     protected internal override void AfterCopy(CopyMap map)
     {
         _instanceId = 0;
-        Space = null; Owner = null; StaticBody = null; Shapes = [];
+        Space = null; Owner = null; StaticBody = null; Shapes = []; ParkedBody = null; ParkedShapes = null; ParkedIn = null; SpareShapes = null; _onLayerChanged = null;
         SyncedVersion = int.MinValue; ShapeDirty = false; TriggerChanged = false; Id = 0; SpaceIndex = -1;
         PoseRejected = false; Excluded = false; Moves = false; EverBuilt = false;
     }
 
     private void Leave()
     {
-        SceneObject.LayerChanged -= OnLayerChanged;
+        if (_onLayerChanged is not null) SceneObject.LayerChanged -= _onLayerChanged;
         Space?.Remove(this);
     }
 

@@ -129,12 +129,22 @@ public sealed class Scene
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
+        // walked in place, in the order of AllObjects: its stack was a new array per look (agents and obstacles
+        // look for their navigation world, a noise for its registry)
+        for (int i = 0; i < _roots.Count; i++)
+            if (First(_roots[i], includeInactive) is { } found) return found;
+        return null;
+
+        static T? First(SceneObject o, bool includeInactive)
         {
+            if (!includeInactive && !o.ActiveInHierarchy) return null;
             var c = o.Get<T>();
             if (c is not null && (includeInactive || c is not Component comp || comp.Enabled)) return c;
+            var t = o.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (First(t.GetChild(i).SceneObject, includeInactive) is { } found) return found;
+            return null;
         }
-        return null;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class =>

@@ -116,4 +116,28 @@ public class AllocationTests
             rig.Scene.FindAll(kept, includeInactive: true);
         }));
     }
+
+    [Fact]
+    public void FindFirst_FindsTheFirstOfTheSceneWalk_SkippingWhatIsOff_WithoutAllocating()
+    {
+        using var rig = new TestRig();
+        var first = rig.Scene.Create("First");
+        var hidden = rig.Scene.Create("Hidden", first.Transform);
+        var offBusy = hidden.Add<Busy>();
+        hidden.SetActive(false);
+        var sleeping = rig.Scene.Create("Sleeping", first.Transform).Add<Busy>();
+        sleeping.Enabled = false;
+        var deep = rig.Scene.Create("Deep", rig.Scene.Create("Middle", first.Transform).Transform).Add<Busy>();
+        rig.Scene.Create("Later root").Add<Busy>();
+        rig.Host.StepFrame();
+
+        Assert.Same(deep, rig.Scene.FindFirst<Busy>());
+        Assert.Same(offBusy, rig.Scene.FindFirst<Busy>(includeInactive: true));
+        Assert.Null(rig.Scene.FindFirst<Recorder>());
+        // looked for every frame (a navigation world, a noise's registry) in a scene of many objects
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 100; i++) rig.Scene.FindFirst<Busy>();
+        }));
+    }
 }

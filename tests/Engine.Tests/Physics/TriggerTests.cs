@@ -204,4 +204,52 @@ public class TriggerTests
         rig.Step(20);
         Assert.Equal(0, AllocationProbe.Fewest(() => rig.Step(20)));
     }
+
+    [Fact]
+    public void ATriggerSwitchedOffAndOn_HearsAsWhenNew_AllocatesNothing_AndLeavesNoBodyWhenDestroyed()
+    {
+        using var rig = new PhysicsRig();
+        rig.Box("Crate", new Vector3(3, 0.5f, 0), new Vector3(1, 1, 1));
+        rig.Step();
+        int bodies = rig.Physics.Space.JitterBodyCount;
+        var sound = rig.Scene.Create("Sound");
+        sound.Transform.Position = new Vector3(0, 0.5f, 0);
+        var sphere = sound.Add<SphereVolume>(s => { s.IsTrigger = true; s.Radius = 1; });
+        var log = sound.Add<TriggerLog>();
+        rig.Step();
+        Assert.Empty(log.Take());
+
+        // switched on again grown (a noise after a silence) and moved: found where and as large as it is now
+        void Sound(float radius, Vector3 at)
+        {
+            sphere.Enabled = false;
+            rig.Step();
+            sound.Transform.Position = at;
+            sphere.Radius = radius;
+            sphere.Enabled = true;
+            rig.Step();
+        }
+        var cases = new (float Radius, Vector3 At, string[] Heard)[]
+        {
+            (3, new Vector3(0, 0.5f, 0), ["enter Crate"]),
+            (1, new Vector3(0, 0.5f, 0), ["exit Crate"]),
+            (1, new Vector3(3, 0.5f, 1), ["enter Crate"]),
+            (0.5f, new Vector3(-3, 0.5f, 0), ["exit Crate"]),
+        };
+        foreach (var (radius, at, heard) in cases)
+        {
+            Sound(radius, at);
+            Assert.Equal(heard, log.Take().Where(e => !e.StartsWith("stay", StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(0, AllocationProbe.Fewest(() =>
+        {
+            for (int i = 0; i < 5; i++) Sound(1 + i % 2, new Vector3(0, 0.5f, 0));
+        }));
+        sphere.Enabled = false;
+        rig.Step();
+        rig.Host.Runtime.Destroy(sound);
+        rig.Step();
+        Assert.Equal(bodies, rig.Physics.Space.JitterBodyCount);
+    }
 }

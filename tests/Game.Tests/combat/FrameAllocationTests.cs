@@ -9,7 +9,7 @@ namespace Homestead.Game.Tests.Combat;
 
 /// <summary>
 /// Steady play in a house allocates nothing per frame once warm: the widgets' draw list and the text layouts the
-/// window's painter draws from, and a fight of three zombies striking the player while it shoots.
+/// window's painter draws from, and a fight of three zombies striking the player while it shoots them.
 /// </summary>
 public class FrameAllocationTests
 {
@@ -102,14 +102,24 @@ public class FrameAllocationTests
             }
         }
         // shots at them until the scene's impact marks fill their pool, whose copies are made once
-        Frames(1500, shoot: true);
+        var marks = ImpactEffects.Of(rig.Runtime.ActiveScene!);
+        for (int i = 0; i < 40 && marks.Count < ImpactEffects.Capacity; i++) Frames(120, shoot: true);
+        Assert.Equal(ImpactEffects.Capacity, marks.Count);
         Assert.Contains(zombies, z => z._currentStateType == AIStateType.Attack);
         int hits = health.Hits;
-        Frames(120, shoot: false);
+        var landed = rig.Runtime.FindFirst<Velm_WeaponsManager>()!.SceneObject.Add<ShotsLanded>();
+        // their senses, states, paths, animation, swinging limbs and the blows that land, with the shots that hit
+        // them (marks, blood, the hit marker) and their noises, each round holding a noise after a silence
+        Assert.Equal(0, AllocationProbe.Fewest(() => Frames(120, shoot: true), rounds: 6));
         Assert.True(health.Hits > hits, "the zombies' blows no longer land");
-        // their senses, states, paths, animation, swinging limbs and the blows that land; a shot still allocates
-        // (about 400 B, and a noise switched on from silence gives its volume a new body), so the measured rounds hold
-        // neither
-        Assert.Equal(0, AllocationProbe.Fewest(() => Frames(40, shoot: false), rounds: 6));
+        // at least half the taps of a round (the fewest rounds run is one)
+        Assert.True(landed.Count >= 120 / 8 / 2, $"{landed.Count} shots hit a zombie");
+    }
+
+    /// <summary>Hears the hit marker a shot that lands sends up to the weapons.</summary>
+    private sealed class ShotsLanded : Component
+    {
+        public int Count;
+        public void HitMarker() => Count++;
     }
 }

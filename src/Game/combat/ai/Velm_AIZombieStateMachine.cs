@@ -37,7 +37,7 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
     private readonly List<BodyPartSnapshot> _bodyPartSnapShots = [];
     private float _ragdollEndTime = float.MinValue;
     private Vector3 _ragdollHipPosition, _ragdollFeetPosition, _ragdollHeadPosition;
-    private StepRoutine? _reanimationCoroutine;
+    private Action? _reanimate;
     private readonly float _mecanimTransitionTime = 0.1f;
 
     private readonly int _speedHash = AnimationController.Hash(Speed), _seekingHash = AnimationController.Hash(Seeking),
@@ -223,14 +223,18 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
 
         if (_health > 0)
         {
-            StopRoutine(_reanimationCoroutine);
-            _reanimationCoroutine = StartRoutine(Reanimate(), nameof(Reanimate));
+            CancelCall(nameof(Reanimate));
+            // a delayed call, not a routine: a knock-down made an iterator, a routine and a wait each time
+            if (_boneControlType == AIBoneControlType.Ragdoll && _animator is not null && SceneObject.ActiveInHierarchy)
+            {
+                if (_reanimate?.Target != this) _reanimate = Reanimate;
+                CallLater(_reanimate, _reanimationWaitTime);
+            }
         }
         else
         {
             // killed while lying: the pending get-up must not stand a dead zombie up
-            StopRoutine(_reanimationCoroutine);
-            _reanimationCoroutine = null;
+            CancelCall(nameof(Reanimate));
             _currentStateType = AIStateType.Dead;
         }
     }
@@ -302,10 +306,10 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
         }
     }
 
-    private IEnumerator<object?> Reanimate()
+    private void Reanimate()
     {
-        if (_boneControlType != AIBoneControlType.Ragdoll || _animator is null) yield break;
-        yield return new WaitSeconds(_reanimationWaitTime);
+        // as the routine it was stopped with its object
+        if (_animator is null || !SceneObject.ActiveInHierarchy) return;
 
         _ragdollEndTime = Time.GameTimeF;
         SetBodyPartsKinematic(true);
@@ -328,7 +332,6 @@ public class Velm_AIZombieStateMachine : Velm_AIStateMachine, IAfterAnimation
             var axis = BackAxis(_rootBone, _rootBoneAlignment);
             _animator.SetTrigger(axis.Y < 0 ? _reanimateFromFrontHash : _reanimateFromBackHash);
         }
-        _reanimationCoroutine = null;
     }
 
     /// <summary>The root bone's axis of the alignment: right, up or forward of the bone, negated for the inverted kinds.</summary>

@@ -149,7 +149,17 @@ public class Velm_WeaponsManager : Component, IEveryFrame, IGuiPass
     public void AddAmmos(int ammo) => Gun?.AddMagazines(ammo);
 
     /// <summary>Receives "HitMarker" from the weapons below.</summary>
-    public void HitMarker() => StartRoutine(DrawCrosshair());
+    public void HitMarker()
+    {
+        // a delayed call, not a routine: a routine for each hit was an iterator, a routine and its stack per shot
+        if (!SceneObject.ActiveInHierarchy) return;
+        // bound to this one: a copy of the manager must not call the original
+        if (_showHit?.Target != this) _showHit = ShowHit;
+        CallLater(_showHit, HitMarkerDelay);
+    }
+
+    private const float HitMarkerDelay = 0.05f;
+    private Action? _showHit;
 
     private IEnumerator PutdownGun(bool drawmelee, bool removegun)
     {
@@ -192,9 +202,10 @@ public class Velm_WeaponsManager : Component, IEveryFrame, IGuiPass
         audioSource.Play();
     }
 
-    private IEnumerator DrawCrosshair()
+    private void ShowHit()
     {
-        yield return new WaitSeconds(0.05f);
+        // as a routine would have stopped with its object
+        if (!SceneObject.ActiveInHierarchy) return;
         alphaHit = 1;
         audioSource?.PlayOneShot(hitSound, 0.2f);
     }
