@@ -16,18 +16,24 @@ public static class DetailShots
 {
     private static readonly int[] Moments = [90, 180, 270, 360, 450];
 
+    /// <summary>The same frame drawn with the coarser meshes (<c>-detail.png</c>) and at full detail (<c>-full.png</c>): the triangles of both and the renderers drawn coarser.</summary>
+    private static (int Coarse, int Full, int Coarser) Pair(DesktopHost host, string path)
+    {
+        var stats = host.Renderer.Stats;
+        host.Renderer.DetailLevels = true;
+        host.DrawFrame(path + "-detail.png");
+        int coarse = stats.Triangles, coarser = stats.Coarser;
+        host.Renderer.DetailLevels = false;
+        host.DrawFrame(path + "-full.png");
+        int full = stats.Triangles;
+        host.Renderer.DetailLevels = true;
+        return (coarse, full, coarser);
+    }
+
     /// <summary>The models with the most round parts in a row on a lit floor, seen from just inside and outside each switch distance.</summary>
     private static void Lineup(DesktopHost host, string folder, TextWriter output)
     {
-        var scene = host.Runtime.Scenes.CreateEmpty("Detail lineup");
-        scene.Create("Lighting").Add<SceneLighting>(l => l.AmbientColor = new Color(0.3f, 0.3f, 0.32f));
-        scene.Create("Floor").Add<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshFactory.Plane(30, 30, 1);
-            r.Material = new Material("floor", Color.White, Homestead.Game.Art.SurfaceTextures.Find("planks"));
-            r.IsStatic = true;
-        });
-        scene.Create("Lamp", null, new Vector3(0, 2.6f, 1f)).Add<Light>(l => { l.Range = 9; l.Intensity = 1.2f; l.Color = new Color(1, 0.93f, 0.8f); });
+        var scene = WindowBench.LitFloor(host, "Detail lineup", 30, new Color(0.3f, 0.3f, 0.32f), new Vector3(0, 2.6f, 1f), 9, 1.2f);
         string[] ids = ["sofaLeather", "flowerVase", "pottedPlant", "officeChair", "dresser", "fruitBowl", "cactus", "kettle"];
         for (int i = 0; i < ids.Length; i++)
         {
@@ -43,14 +49,8 @@ public static class DetailShots
             cam.Transform.Position = new Vector3(0, 1.5f, d);
             cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, -MathF.Atan2(1.1f, d), 0);
             host.Run(2);
-            var stats = host.Renderer.Stats;
-            host.Renderer.DetailLevels = true;
-            host.DrawFrame(Path.Combine(folder, $"lineup-{d:0.0}m-detail.png"));
-            int coarse = stats.Triangles, coarser = stats.Coarser;
-            host.Renderer.DetailLevels = false;
-            host.DrawFrame(Path.Combine(folder, $"lineup-{d:0.0}m-full.png"));
-            output.WriteLine($"  lineup at {d:0.0} m: {coarse,6} / {stats.Triangles,6} triangles, {coarser} drawn coarser");
-            host.Renderer.DetailLevels = true;
+            var (coarse, full, coarser) = Pair(host, Path.Combine(folder, $"lineup-{d:0.0}m"));
+            output.WriteLine($"  lineup at {d:0.0} m: {coarse,6} / {full,6} triangles, {coarser} drawn coarser");
         }
     }
 
@@ -88,14 +88,7 @@ public static class DetailShots
                 {
                     host.Run(moment - frame);
                     frame = moment;
-                    var stats = host.Renderer.Stats;
-                    host.Renderer.DetailLevels = true;
-                    host.DrawFrame(Path.Combine(folder, $"level{level}-{moment}-detail.png"));
-                    int coarse = stats.Triangles, coarser = stats.Coarser;
-                    host.Renderer.DetailLevels = false;
-                    host.DrawFrame(Path.Combine(folder, $"level{level}-{moment}-full.png"));
-                    int full = stats.Triangles;
-                    host.Renderer.DetailLevels = true;
+                    var (coarse, full, coarser) = Pair(host, Path.Combine(folder, $"level{level}-{moment}"));
                     output.WriteLine($"  level {level} frame {moment,3}: {coarse,6} / {full,6} triangles, {coarser} drawn coarser");
                 }
             }

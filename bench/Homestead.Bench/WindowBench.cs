@@ -160,18 +160,25 @@ public static class WindowBench
             $"{s.DrawCalls + s.InstancedCalls}/{s.Objects}/{s.Triangles} | {1000 / bare.Median,9:0.0} {bare.P95,7:0.0} {bare.CpuMs,7:0.0} {bare.Median / game.Median,6:0.00}");
     }
 
-    /// <summary>A sofa and a table on a lit floor, with contact shadows and without, for looking at.</summary>
-    private static void ShadowShots(DesktopHost host, string folder)
+    /// <summary>An empty scene with a planked floor of the given size, an ambient light and one warm lamp, for pictures of furniture.</summary>
+    internal static Scene LitFloor(DesktopHost host, string name, float size, Color ambient, Vector3 lamp, float range, float intensity)
     {
-        var scene = host.Runtime.Scenes.CreateEmpty("Contact shadows");
-        scene.Create("Lighting").Add<SceneLighting>(l => l.AmbientColor = new Color(0.25f, 0.25f, 0.28f));
+        var scene = host.Runtime.Scenes.CreateEmpty(name);
+        scene.Create("Lighting").Add<SceneLighting>(l => l.AmbientColor = ambient);
         scene.Create("Floor").Add<MeshRenderer>(r =>
         {
-            r.Mesh = MeshFactory.Plane(10, 10, 1);
+            r.Mesh = MeshFactory.Plane(size, size, 1);
             r.Material = new Material("floor", Color.White, Homestead.Game.Art.SurfaceTextures.Find("planks"));
             r.IsStatic = true;
         });
-        scene.Create("Lamp", null, new Vector3(0.5f, 2.6f, 0.5f)).Add<Light>(l => { l.Range = 7; l.Intensity = 1.1f; l.Color = new Color(1, 0.93f, 0.8f); });
+        scene.Create("Lamp", null, lamp).Add<Light>(l => { l.Range = range; l.Intensity = intensity; l.Color = new Color(1, 0.93f, 0.8f); });
+        return scene;
+    }
+
+    /// <summary>A sofa and a table on a lit floor, with contact shadows and without, for looking at.</summary>
+    private static void ShadowShots(DesktopHost host, string folder)
+    {
+        var scene = LitFloor(host, "Contact shadows", 10, new Color(0.25f, 0.25f, 0.28f), new Vector3(0.5f, 2.6f, 0.5f), 7, 1.1f);
         foreach (var (id, at, yaw) in new[] { ("sofa", new Vector3(-0.6f, 0, -0.4f), 20f), ("coffeeTable", new Vector3(0.9f, 0, 0.6f), 0f) })
         {
             var entry = FurnitureCatalogue.Entries.FirstOrDefault(e => e.Id == id) ?? FurnitureCatalogue.Entries[0];

@@ -2,6 +2,7 @@ using Homestead.Engine.Logging;
 using Homestead.Engine.Preferences;
 using Homestead.Game.Flow;
 using Homestead.Game.Platform;
+using Homestead.Game.Profile;
 
 namespace Homestead.Game.Tests;
 
@@ -15,6 +16,18 @@ internal sealed class GameRig : IDisposable
         Host.Runtime.RethrowCallbackErrors = true;
         _binding = GameServices.Bind(Host.Runtime);
         if (registerScenes) GameScenes.Register(Host.Runtime.Scenes);
+    }
+
+    /// <summary>A rig in a house past its first visit (no first-visit furniture), at the stored difficulty or the one given.</summary>
+    public static GameRig InHouse(int level, Difficulty? difficulty = null)
+    {
+        var rig = new GameRig();
+        rig.Prefs.SetInt($"FirtTime{level}", 1);
+        if (difficulty is { } d) rig.Prefs.SetInt(GameSettings.DifficultyKey, (int)d);
+        Constants.CurrentLevel = level;
+        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
+        rig.Host.StepFrame();
+        return rig;
     }
 
     public HeadlessHost Host { get; }

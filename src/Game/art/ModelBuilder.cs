@@ -46,17 +46,8 @@ internal sealed class ModelBuilder
         var group = _groups.FindIndex(g => ReferenceEquals(g.Material, m));
         if (group < 0) { _groups.Add((m, [])); group = _groups.Count - 1; }
         _groups[group].Parts.Add((make, transform));
-        var mesh = make(Tolerance(NearestDistance));
         // from the vertices, not the mesh's box: a turned box's box would be loose
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in mesh.Positions)
-        {
-            var w = Vector3.Transform(p, transform);
-            min = Vector3.Min(min, w);
-            max = Vector3.Max(max, w);
-        }
-        _bounds = _bounds.Encapsulate(new BoundingBox(min, max));
+        _bounds = _bounds.Encapsulate(PartsByMaterial.PosedBounds(make(Tolerance(NearestDistance)), transform));
         return this;
     }
 

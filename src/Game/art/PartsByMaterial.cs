@@ -35,19 +35,23 @@ internal sealed class PartsByMaterial
         var box = BoundingBox.Empty;
         foreach (var (_, pieces) in _groups)
             foreach (var (mesh, pose) in pieces)
-            {
-                if (mesh.VertexCount == 0) continue;
-                var min = new Vector3(float.MaxValue);
-                var max = new Vector3(float.MinValue);
-                foreach (var p in mesh.Positions)
-                {
-                    var w = Vector3.Transform(p, pose);
-                    min = Vector3.Min(min, w);
-                    max = Vector3.Max(max, w);
-                }
-                box = box.Encapsulate(new BoundingBox(min, max));
-            }
+                box = box.Encapsulate(PosedBounds(mesh, pose));
         return box;
+    }
+
+    /// <summary>The box round one mesh as posed, from its vertices; empty for a mesh with none.</summary>
+    public static BoundingBox PosedBounds(Mesh mesh, Matrix4x4 pose)
+    {
+        if (mesh.VertexCount == 0) return BoundingBox.Empty;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions)
+        {
+            var w = Vector3.Transform(p, pose);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return new BoundingBox(min, max);
     }
 
     /// <summary>Each material with its pieces merged into one mesh, in the order the materials first came.</summary>

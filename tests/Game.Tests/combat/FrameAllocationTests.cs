@@ -1,9 +1,7 @@
 using Homestead.Engine.Tests;
 using Homestead.Game.Combat.AI;
 using Homestead.Game.Combat.Weapons;
-using Homestead.Game.Flow;
 using Homestead.Game.Player;
-using Homestead.Game.Profile;
 
 namespace Homestead.Game.Tests.Combat;
 
@@ -13,15 +11,7 @@ namespace Homestead.Game.Tests.Combat;
 /// </summary>
 public class FrameAllocationTests
 {
-    private static GameRig House(int level)
-    {
-        var rig = new GameRig();
-        rig.Prefs.SetInt($"FirtTime{level}", 1);
-        Constants.CurrentLevel = level;
-        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
-        rig.Host.StepFrame();
-        return rig;
-    }
+    private static GameRig House(int level) => GameRig.InHouse(level);
 
     // each character half the size wide: the painter's fonts need the window, the wrapping and the caching do not
     private static float Measure(string text, float size, bool bold) => text.Length * size * 0.5f;

@@ -1,5 +1,4 @@
 using Homestead.Game.Combat.AI;
-using Homestead.Game.Flow;
 using Homestead.Game.Profile;
 
 namespace Homestead.Game.Tests.Combat;
@@ -11,16 +10,7 @@ namespace Homestead.Game.Tests.Combat;
 /// </summary>
 public class HousePacingTests
 {
-    private static GameRig Play(int level, Difficulty? difficulty = null)
-    {
-        var rig = new GameRig();
-        rig.Prefs.SetInt($"FirtTime{level}", 1);
-        if (difficulty is { } d) rig.Prefs.SetInt(GameSettings.DifficultyKey, (int)d);
-        Constants.CurrentLevel = level;
-        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
-        rig.Host.StepFrame();
-        return rig;
-    }
+    private static GameRig Play(int level, Difficulty? difficulty = null) => GameRig.InHouse(level, difficulty);
 
     [Theory]
     // level, the first room (x, z, width, depth), difficulty

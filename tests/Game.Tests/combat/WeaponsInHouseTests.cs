@@ -9,15 +9,7 @@ namespace Homestead.Game.Tests.Combat;
 /// <summary>The weapons in the gameplay scene: the starting kit, who owns the left button, pickups in the house.</summary>
 public class WeaponsInHouseTests
 {
-    private static GameRig House(int level = 0)
-    {
-        var rig = new GameRig();
-        rig.Prefs.SetInt($"FirtTime{level}", 1);
-        Constants.CurrentLevel = level;
-        rig.Runtime.Scenes.Load(GameScenes.Gameplay);
-        rig.Host.StepFrame();
-        return rig;
-    }
+    private static GameRig House(int level = 0) => GameRig.InHouse(level);
 
     private static Velm_WeaponsManager Manager(GameRig rig) => rig.Runtime.FindFirst<Velm_WeaponsManager>()!;
 
